@@ -1,0 +1,205 @@
+using TinyOven.Platform.Runtime;
+
+namespace TinyOven.Platform.Scenes;
+
+/// <summary>
+/// The one loaded scene plus the objects that survive loads. A load asked for during a frame happens
+/// at that frame's end; an unknown name is logged and the current scene stays.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly List<ISceneSource> sources = [];
+    private readonly List<SceneObject> survivors = [];
+    private string? pending;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Active = new Scene("(empty)");
+    }
+
+    public Scene Active { get; private set; }
+
+    public IReadOnlyList<SceneObject> Survivors => survivors;
+
+    /// <summary>Raised after a scene has been switched to and its objects made live.</summary>
+    public event Action<Scene>? Loaded;
+
+    public void AddSource(ISceneSource source) => sources.Add(source);
+
+    public bool Exists(string name) => sources.Exists(s => s.Has(name));
+
+    public void Load(string name) => pending = name;
+
+    public string? PendingLoad => pending;
+
+    /// <summary>Loads at once (start-up and tests); during a frame use <see cref="Load"/>.</summary>
+    public bool LoadNow(string name)
+    {
+        var source = sources.Find(s => s.Has(name));
+        if (source is null)
+        {
+            engine.EngineLog.Write($"scene '{name}' not found; staying in '{Active.Name}'");
+            return false;
+        }
+        SceneBuildResult built;
+        try
+        {
+            built = source.Build(name, engine);
+        }
+        catch (Exception e)
+        {
+            engine.EngineLog.Write($"scene '{name}' could not be built: {e.Message}; staying in '{Active.Name}'");
+            return false;
+        }
+        if (!built.Ok)
+        {
+            foreach (var fault in built.Faults)
+            {
+                engine.EngineLog.Write(fault);
+            }
+            engine.EngineLog.Write($"scene '{name}' refused ({built.Faults.Count} faults); staying in '{Active.Name}'");
+            return false;
+        }
+        var old = Active;
+        foreach (var root in old.roots.ToArray())
+        {
+            engine.Lifecycle.DestroyNow(root);
+        }
+        old.roots.Clear();
+        var scene = new Scene(name);
+        Active = scene;
+        foreach (var root in built.Roots)
+        {
+            AssignScene(root, scene);
+            scene.roots.Add(root);
+        }
+        foreach (var root in built.Roots)
+        {
+            engine.Lifecycle.Commit(root);
+        }
+        Loaded?.Invoke(scene);
+        return true;
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (pending is null)
+        {
+            return;
+        }
+        var name = pending;
+        pending = null;
+        LoadNow(name);
+    }
+
+    /// <summary>The first active object with exactly that name, in the scene and then among the survivors.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in Active.roots)
+        {
+            var found = FindActive(root, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        foreach (var root in survivors)
+        {
+            var found = FindActive(root, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>An object by path from a root ("Bowl/Batter"), active or not.</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Active.roots.Concat(survivors))
+        {
+            if (root.Name != rootName || root.IsDestroyed)
+            {
+                continue;
+            }
+            if (slash < 0)
+            {
+                return root;
+            }
+            var t = root.Transform.Find(path[(slash + 1)..]);
+            if (t != null)
+            {
+                return t.Owner;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return null;
+        }
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindActive(children[i].Owner, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<SceneObject> AllRoots() => Active.roots.Concat(survivors);
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!obj.Live)
+        {
+            return;
+        }
+        var list = obj.SurvivesSceneLoads ? survivors : Active.roots;
+        if (!list.Contains(obj))
+        {
+            list.Add(obj);
+        }
+        obj.Scene = obj.SurvivesSceneLoads ? null : Active;
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        Active.roots.Remove(obj);
+        survivors.Remove(obj);
+    }
+
+    internal void MoveToSurvivors(SceneObject obj)
+    {
+        Active.roots.Remove(obj);
+        if (!survivors.Contains(obj))
+        {
+            survivors.Add(obj);
+        }
+        AssignScene(obj, null);
+    }
+
+    private static void AssignScene(SceneObject obj, Scene? scene)
+    {
+        obj.Scene = scene;
+        foreach (var child in obj.Transform.Children)
+        {
+            AssignScene(child.Owner, scene);
+        }
+    }
+}
