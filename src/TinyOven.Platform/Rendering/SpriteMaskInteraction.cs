@@ -1,0 +1,8 @@
+namespace TinyOven.Platform.Rendering;
+
+public enum SpriteMaskInteraction
+{
+    None,
+    VisibleInsideMask,
+    VisibleOutsideMask,
+}

@@ -1,0 +1,24 @@
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Scenes;
+
+namespace TinyOven.Platform.Rendering;
+
+/// <summary>Draws a sprite at its object's transform, ordered by sorting layer, then order, then z.</summary>
+public class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public Colour color = Colour.White;
+    public bool flipX;
+    public bool flipY;
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
+    public SpriteMaskInteraction maskInteraction;
+
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
+
+    public Colour Color { get => color; set => color = value; }
+
+    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value ?? "Default"; }
+
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+}

@@ -1,0 +1,33 @@
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+
+namespace TinyOven.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Radial,
+}
+
+/// <summary>A sprite on the canvas, optionally partly filled (a loading bar, a radial timer).</summary>
+public class Image : UIElement
+{
+    public Sprite? sprite;
+    public Colour color = Colour.White;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    private float fillAmount = 1f;
+
+    /// <summary>Kept within 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The scene-file spelling; values outside 0..1 are clamped on the way in.</summary>
+    public float fillAmountValue
+    {
+        get => fillAmount;
+        set => FillAmount = value;
+    }
+}

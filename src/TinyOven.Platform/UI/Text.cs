@@ -1,0 +1,21 @@
+using TinyOven.Platform.Mathx;
+
+namespace TinyOven.Platform.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A string drawn on the canvas; the game reads and writes it.</summary>
+public class Text : UIElement
+{
+    public string text = "";
+    public float fontSize = 48f;
+    public Colour color = Colour.Black;
+    public TextAlignment alignment = TextAlignment.Center;
+
+    public string Value { get => text; set => text = value ?? ""; }
+}
