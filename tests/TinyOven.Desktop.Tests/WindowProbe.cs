@@ -27,6 +27,8 @@ public static class WindowProbe
         File.WriteAllText(Path.Combine(art, "yellow.svg"), Rect(100, 100, "#FFFF00"));
         File.WriteAllText(Path.Combine(art, "shape.svg"), Rect(100, 100, "#FFFFFF"));
         File.WriteAllText(Path.Combine(art, "button.svg"), Rect(240, 120, "#FFCF4D"));
+        File.WriteAllText(Path.Combine(art, "half.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' width='200' height='100'><rect width='100' height='100' fill='#00FFFF'/><rect x='100' width='100' height='100' fill='#FF8000'/></svg>");
         File.WriteAllText(Path.Combine(art, "broken.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'><rect");
         File.WriteAllText(Path.Combine(contentRoot, "art", "variants.yaml"), "pink: {base: yellow, colours: {\"#FFFF00\": \"#FF9EC4\"}}\n");
     }
@@ -38,22 +40,24 @@ public static class WindowProbe
     /// The frame, camera at the origin with half height 5 (108 reference pixels per unit):
     /// red 4x2 at (-4, 0) visible inside a 2x2 mask there; blue 4x2 at (4, 0) visible outside a 2x2 mask there;
     /// yellow 1x1 at (-4, 1), not masked, across the top edge of the left mask; pink 1x1 at (0, -3);
-    /// a sprite id with no art at (0, 3); the broken SVG at (2, 3).
+    /// a sprite id with no art at (0, 3); the broken SVG at (2, 3); a two-colour sprite flipped at (-6, -2.5)
+    /// and turned 90 degrees at (6, -2.5).
     /// UI: button 240x120 centred at (1700, 960); a half-filled bar 400x40 at (100, 100); text at top centre.
     /// </summary>
     public static DrawList Frame()
     {
         var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
         Sprite S(string id) => new(id, 100, 100, new Vector2(0.5f, 0.5f));
-        void World(DrawKind kind, string id, float x, float y, float w, float h, SpriteMaskInteraction mi = SpriteMaskInteraction.None)
+        ref DrawItem World(DrawKind kind, string id, float x, float y, float w, float h, SpriteMaskInteraction mi = SpriteMaskInteraction.None)
         {
             ref var it = ref list.AddWorld();
             it.Kind = kind;
             it.Sprite = S(id);
             it.Colour = Colour.White;
             it.MaskInteraction = mi;
-            // Unit quad to world: scale to the size, then move the centre (pivot 0.5) to (x, y).
-            it.World = Matrix4x4.CreateScale(w, h, 1) * Matrix4x4.CreateTranslation(x - w / 2, y - h / 2, 0);
+            // The sprites are 1 x 1 unit around their centre pivot: scale to the size, move to (x, y).
+            it.World = Matrix4x4.CreateScale(w, h, 1) * Matrix4x4.CreateTranslation(x, y, 0);
+            return ref it;
         }
         World(DrawKind.Mask, "shape", -4, 0, 2, 2);
         World(DrawKind.Sprite, "red", -4, 0, 4, 2, SpriteMaskInteraction.VisibleInsideMask);
@@ -63,6 +67,14 @@ public static class WindowProbe
         World(DrawKind.Sprite, "pink", 0, -3, 1, 1);
         World(DrawKind.Sprite, "no_such_sprite", 0, 3, 1, 1);
         World(DrawKind.Sprite, "broken", 2, 3, 1, 1);
+        // The two-colour sprite (cyan left, orange right; 2 x 1 units) mirrored, and turned a quarter left.
+        var half = new Sprite("half", 200, 100, new Vector2(0.5f, 0.5f));
+        ref var flipped = ref World(DrawKind.Sprite, "half", -6, -2.5f, 1, 1);
+        flipped.Sprite = half;
+        flipped.FlipX = true;
+        ref var turned = ref World(DrawKind.Sprite, "half", 6, -2.5f, 1, 1);
+        turned.Sprite = half;
+        turned.World = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(6, -2.5f, 0);
 
         ref var button = ref list.AddUi();
         button.Kind = DrawKind.UiImage;
@@ -113,7 +125,7 @@ public static class WindowProbe
         using (window)
         {
             var frame = Frame();
-            return window.RunLoop(engine, () => frame, seconds: 0.1, screenshotPath: output);
+            return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => frame);
         }
     }
 }

@@ -153,16 +153,32 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sprite's unit quad (0..1, y up, pivot already in the matrix) through its world matrix and the
-    /// camera into window pixels, in the order top-left, bottom-left, bottom-right, top-right.
+    /// The sprite's picture rectangle in sprite-local units (pixels from the pivot over pixels per unit, y
+    /// up) through its world matrix and the camera into window pixels, in the order top-left, bottom-left,
+    /// bottom-right, top-right. Same corners as <see cref="DrawItem.WorldCorner"/>, without the calls.
     /// </summary>
     private void WorldCorners(in DrawItem item)
     {
+        float x0, x1, y0, y1;
+        if (item.Sprite is { } sp)
+        {
+            float ppu = sp.PixelsPerUnit > 0 ? sp.PixelsPerUnit : 1f;
+            float w = sp.PixelWidth / ppu, h = sp.PixelHeight / ppu;
+            x0 = -sp.Pivot.X * w;
+            x1 = x0 + w;
+            y0 = -sp.Pivot.Y * h;
+            y1 = y0 + h;
+        }
+        else
+        {
+            x0 = y0 = -0.5f;
+            x1 = y1 = 0.5f;
+        }
         ref readonly var m = ref item.World;
-        corners[0] = ToWindow(m.M21 + m.M41, m.M22 + m.M42);                   // (0, 1)
-        corners[1] = ToWindow(m.M41, m.M42);                                   // (0, 0)
-        corners[2] = ToWindow(m.M11 + m.M41, m.M12 + m.M42);                   // (1, 0)
-        corners[3] = ToWindow(m.M11 + m.M21 + m.M41, m.M12 + m.M22 + m.M42);   // (1, 1)
+        corners[0] = ToWindow(x0 * m.M11 + y1 * m.M21 + m.M41, x0 * m.M12 + y1 * m.M22 + m.M42);
+        corners[1] = ToWindow(x0 * m.M11 + y0 * m.M21 + m.M41, x0 * m.M12 + y0 * m.M22 + m.M42);
+        corners[2] = ToWindow(x1 * m.M11 + y0 * m.M21 + m.M41, x1 * m.M12 + y0 * m.M22 + m.M42);
+        corners[3] = ToWindow(x1 * m.M11 + y1 * m.M21 + m.M41, x1 * m.M12 + y1 * m.M22 + m.M42);
     }
 
     private Vector2 ToWindow(float x, float y) => new((x - cx) * k + bx, -(y - cy) * k + by);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using TinyOven.Desktop.Art;
 using TinyOven.Desktop.Rendering;
@@ -112,6 +111,23 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(engine, options, log);
     }
 
+    /// <summary>
+    /// Everything the app needs for a windowed run: open, load art, loop, close. Returns the exit code
+    /// (0; <see cref="ExitNoDisplay"/> without a display; <see cref="ExitScreenshotFailed"/>).
+    /// </summary>
+    public static int Run(Engine engine, DesktopOptions? options = null, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null)
+    {
+        var window = Open(engine, options, out int exitCode);
+        if (window is null)
+        {
+            return exitCode;
+        }
+        using (window)
+        {
+            return window.RunLoop(engine, seconds, screenshotPath, scriptDone);
+        }
+    }
+
     /// <summary>False on Linux and BSD when neither X nor Wayland is reachable (checked before Raylib tries).</summary>
     public static bool HasDisplay()
     {
@@ -126,11 +142,16 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>
     /// Runs frames until the window closes, the game quits, <paramref name="seconds"/> of game time pass or
     /// <paramref name="scriptDone"/> says so; then saves the last frame to <paramref name="screenshotPath"/>
-    /// as PNG. <paramref name="drawList"/> gives the frame to draw (the render system's list).
-    /// Returns the process exit code.
+    /// as PNG. <paramref name="drawList"/> gives the frame to draw; by default the engine's
+    /// <see cref="RenderSystem"/> list. Returns the process exit code.
     /// </summary>
-    public int RunLoop(Engine engine, Func<DrawList?> drawList, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null)
+    public int RunLoop(Engine engine, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null, Func<DrawList?>? drawList = null)
     {
+        if (drawList is null)
+        {
+            var render = engine.GetSystem<RenderSystem>();
+            drawList = () => render?.DrawList;
+        }
         if (Closed)
         {
             return 0;
@@ -323,6 +344,4 @@ public sealed class DesktopWindow : IDisposable
         atlas.Dispose();
         Raylib.CloseWindow();
     }
-
-    internal static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 }

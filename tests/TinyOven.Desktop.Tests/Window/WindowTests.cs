@@ -69,6 +69,12 @@ public sealed class WindowTests
         AssertColour(shot, WorldToWindow(screen, 0, -3), new SKColor(0xFF, 0x9E, 0xC4), "pink variant");
         AssertColour(shot, WorldToWindow(screen, 0, 3), SKColors.Magenta, "missing sprite placeholder");
         AssertColour(shot, WorldToWindow(screen, 2, 3), SKColors.Magenta, "broken SVG placeholder");
+        // Flip mirrors the picture in place; rotation turns it about the pivot (left half ends up below).
+        AssertColour(shot, WorldToWindow(screen, -6.5f, -2.5f), new SKColor(0xFF, 0x80, 0x00), "flipped sprite's left");
+        AssertColour(shot, WorldToWindow(screen, -5.5f, -2.5f), SKColors.Cyan, "flipped sprite's right");
+        AssertColour(shot, WorldToWindow(screen, 6, -3.2f), SKColors.Cyan, "turned sprite's bottom");
+        AssertColour(shot, WorldToWindow(screen, 6, -1.8f), new SKColor(0xFF, 0x80, 0x00), "turned sprite's top");
+        AssertColour(shot, WorldToWindow(screen, 6.7f, -2.5f), Green, "beside the turned sprite");
         // UI: the button where the canvas says, the bar filled halfway.
         AssertColour(shot, screen.ReferenceToWindow(new Vector2(1700, 960)), new SKColor(0xFF, 0xCF, 0x4D), "button face");
         AssertColour(shot, screen.ReferenceToWindow(new Vector2(1560, 960)), Green, "left of the button");
@@ -114,8 +120,8 @@ public sealed class WindowTests
         string cache = Path.Combine(dir.Path, "cache");
         var (_, cold) = Shoot(dir, 640, 360, cache);
         var (_, warm) = Shoot(dir, 640, 360, cache);
-        Assert.Contains("art: 6 sprites rasterised, 0 from cache", cold.StdErr);
-        Assert.Contains("art: 0 sprites rasterised, 6 from cache", warm.StdErr);
+        Assert.Contains("art: 7 sprites rasterised, 0 from cache", cold.StdErr);
+        Assert.Contains("art: 0 sprites rasterised, 7 from cache", warm.StdErr);
     }
 
     [WindowFact]
