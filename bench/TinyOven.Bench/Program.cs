@@ -11,21 +11,15 @@ public static class Program
             case "frame":
                 FrameBench.Run();
                 return 0;
-<<<<<<< HEAD
             case "contacts":
                 ContactBench.Run();
                 return 0;
-            default:
-                Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts");
-=======
             case "tweens":
                 TweenBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, tweens");
->>>>>>> main
+                Console.Error.WriteLine("modes: frame, contacts, tweens");
                 return 2;
         }
     }
