@@ -1,0 +1,20 @@
+namespace TinyOven.Bench;
+
+/// <summary>Benchmarks print figures; they never fail on a slow machine. Run one by name.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "frame":
+                FrameBench.Run();
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
+                Console.Error.WriteLine("modes: frame");
+                return 2;
+        }
+    }
+}

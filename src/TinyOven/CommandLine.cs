@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace TinyOven;
+
+/// <summary>The app's options; see the README for what each one does.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public double? Seconds { get; private set; }
+
+    public string? Script { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string? Settings { get; private set; }
+
+    public string? Content { get; private set; }
+
+    public bool Validate { get; private set; }
+
+    public List<string> ValidateFiles { get; } = [];
+
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: TinyOven [options]
+          (no options)          open the window at the first scene
+          --scene NAME          start at that scene
+          --headless            no window; fixed 60 Hz steps as fast as the machine allows
+          --seconds S           stop after S seconds of game time
+          --script FILE         play scripted input (taps, drags, keys, waits, expectations)
+          --screenshot FILE     with a window, save the last frame as PNG before exiting
+          --settings FILE       the settings store to use
+          --content DIR         the content folder (default: found next to the app or above the working folder)
+          --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
+          --help                this text
+        """;
+
+    /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--help" or "-h": cl.Help = true; break;
+                case "--validate":
+                    cl.Validate = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        cl.ValidateFiles.Add(args[++i]);
+                    }
+                    break;
+                case "--scene" or "--script" or "--screenshot" or "--settings" or "--content":
+                    var v = Value();
+                    if (v is null)
+                    {
+                        error = $"{a} needs a value";
+                        return cl;
+                    }
+                    switch (a)
+                    {
+                        case "--scene": cl.Scene = v; break;
+                        case "--script": cl.Script = v; break;
+                        case "--screenshot": cl.Screenshot = v; break;
+                        case "--settings": cl.Settings = v; break;
+                        default: cl.Content = v; break;
+                    }
+                    break;
+                case "--seconds":
+                    var s = Value();
+                    if (s is null || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || secs < 0 || !double.IsFinite(secs))
+                    {
+                        error = "--seconds needs a number of seconds, 0 or more";
+                        return cl;
+                    }
+                    cl.Seconds = secs;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return cl;
+            }
+        }
+        if (cl.Screenshot != null && cl.Headless)
+        {
+            error = "--screenshot needs a window; leave out --headless (use xvfb-run where there is no display)";
+        }
+        return cl;
+    }
+}

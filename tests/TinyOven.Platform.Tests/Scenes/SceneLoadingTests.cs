@@ -1,0 +1,97 @@
+using TinyOven.Platform.Scenes;
+
+namespace TinyOven.Platform.Tests.Scenes;
+
+public class SceneLoadingTests
+{
+    private sealed class Marker : Component
+    {
+        public static List<string> Calls = [];
+
+        protected internal override void Awake() => Calls.Add(Name + ".Awake");
+
+        protected internal override void OnDisable() => Calls.Add(Name + ".OnDisable");
+    }
+
+    private static TestWorld TwoScenes()
+    {
+        Marker.Calls = [];
+        var world = new TestWorld();
+        world.Scenes.Add("A", (e, r) =>
+        {
+            foreach (var n in new[] { "a1", "keeper" })
+            {
+                var o = e.CreateStaged(n);
+                o.Attach(new Marker());
+                r.Roots.Add(o);
+            }
+        });
+        world.Scenes.Add("B", (e, r) =>
+        {
+            var o = e.CreateStaged("b1");
+            o.Attach(new Marker());
+            r.Roots.Add(o);
+        });
+        world.Scenes.Add("Broken", (e, r) => r.Faults.Add("content/scenes/Broken.scene.yaml:3: unknown field 'x'"));
+        world.Engine.Scenes.LoadNow("A");
+        return world;
+    }
+
+    [Fact]
+    public void Load_HappensAtFrameEnd_OldObjectsDisabled_SurvivorsKept()
+    {
+        var world = TwoScenes();
+        world.Engine.Find("keeper")!.SurviveSceneLoads();
+        world.Frame();
+        Marker.Calls.Clear();
+        world.Engine.Scenes.Load("B");
+        Assert.Equal("A", world.Engine.Scenes.Active.Name);
+        world.Frame();
+        Assert.Equal("B", world.Engine.Scenes.Active.Name);
+        Assert.Equal(["a1.OnDisable", "b1.Awake"], Marker.Calls);
+        Assert.NotNull(world.Engine.Find("keeper"));
+        Assert.Null(world.Engine.Find("a1"));
+        Assert.NotNull(world.Engine.Find("b1"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere", "scene 'Nowhere' not found")]
+    [InlineData("Broken", "content/scenes/Broken.scene.yaml:3: unknown field 'x'")]
+    public void UnknownOrFaultyScene_IsLogged_AndTheCurrentSceneStays(string name, string logged)
+    {
+        var world = TwoScenes();
+        world.Engine.Scenes.Load(name);
+        world.Frame();
+        Assert.Equal("A", world.Engine.Scenes.Active.Name);
+        Assert.NotNull(world.Engine.Find("a1"));
+        Assert.Contains(world.EngineLines, l => l.Contains(logged));
+    }
+
+    [Fact]
+    public void Clone_CopiesTreeAtPlace_AndRedirectsInnerReferences()
+    {
+        var world = new TestWorld();
+        var root = world.Engine.CreateObject("Spot");
+        var child = world.Engine.CreateObject("Crumb", root.Transform);
+        var link = root.AddComponent<Linker>();
+        link.inner = child;
+        link.outer = root;
+        link.many = [child];
+        var copy = world.Engine.Clone(root, new System.Numerics.Vector3(3, 4, 0), new System.Numerics.Vector3(0, 0, 90));
+        var copyLink = copy.GetComponent<Linker>()!;
+        var copyChild = copy.Transform.Find("Crumb")!.Owner;
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), copy.Transform.Position);
+        Assert.Equal(90f, copy.Transform.EulerAngles.Z, 3);
+        Assert.Same(copyChild, copyLink.inner);
+        Assert.Same(copyChild, copyLink.many[0]);
+        Assert.NotSame(link.many, copyLink.many);
+        Assert.Same(copy, copyLink.outer);
+    }
+
+    private sealed class Linker : Component
+    {
+        public SceneObject? inner;
+        public SceneObject? outer;
+        public List<SceneObject> many = [];
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Sequences;
+
+namespace TinyOven.Platform.Tests.Sequences;
+
+public class SequenceTimingTests
+{
+    private sealed class Timed : Component
+    {
+        public readonly List<(string what, long frame)> Marks = [];
+
+        public IEnumerator Waits(float seconds)
+        {
+            Marks.Add(("begin", Engine.Clock.FrameCount));
+            yield return Wait.Seconds(seconds);
+            Marks.Add(("after", Engine.Clock.FrameCount));
+        }
+
+        public IEnumerator OneFrame()
+        {
+            Marks.Add(("begin", Engine.Clock.FrameCount));
+            yield return null;
+            Marks.Add(("after", Engine.Clock.FrameCount));
+        }
+
+        private IEnumerator named_seq()
+        {
+            Marks.Add(("named", Engine.Clock.FrameCount));
+            yield return Wait.Seconds(0.5f);
+            Marks.Add(("named done", Engine.Clock.FrameCount));
+        }
+
+        private void later() => Marks.Add(("later", Engine.Clock.FrameCount));
+
+        public IEnumerator Real(float seconds)
+        {
+            yield return Wait.RealSeconds(seconds);
+            Marks.Add(("real", Engine.Clock.FrameCount));
+        }
+    }
+
+    private static (TestWorld, Timed) Make()
+    {
+        var world = new TestWorld();
+        var t = world.Engine.CreateObject("t").AddComponent<Timed>();
+        world.Frame();
+        return (world, t);
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(1.5f, 90)]
+    [InlineData(2.5f, 150)]
+    [InlineData(0f, 1)]
+    public void WaitSeconds_ResumesAtTheFrameThatReachesTheDelay(float seconds, int frames)
+    {
+        var (world, t) = Make();
+        long start = world.Engine.Clock.FrameCount;
+        t.StartSequence(t.Waits(seconds));
+        Assert.Equal([("begin", start)], t.Marks);
+        world.Frames(frames - 1);
+        Assert.Single(t.Marks);
+        world.Frame();
+        Assert.Equal(("after", start + frames), t.Marks[1]);
+    }
+
+    [Fact]
+    public void YieldNull_ResumesNextFrame_AndRealWaitsFollowFramesHeadless()
+    {
+        var (world, t) = Make();
+        long start = world.Engine.Clock.FrameCount;
+        t.StartSequence(t.OneFrame());
+        t.StartSequence(t.Real(0.5f));
+        world.Frame();
+        Assert.Contains(("after", start + 1), t.Marks);
+        world.Frames(30);
+        Assert.Contains(("real", start + 30), t.Marks);
+    }
+
+    [Fact]
+    public void ByName_AndInvoke_RunPrivateMethods_SeveralAtOnce()
+    {
+        var (world, t) = Make();
+        long start = world.Engine.Clock.FrameCount;
+        t.StartSequence("named_seq");
+        t.StartSequence("named_seq");
+        t.Invoke("later", 0.25f);
+        world.Frames(30);
+        Assert.Equal(2, t.Marks.Count(m => m == ("named", start)));
+        Assert.Equal(2, t.Marks.Count(m => m == ("named done", start + 30)));
+        Assert.Contains(("later", start + 15), t.Marks);
+    }
+
+    [Fact]
+    public void StoppedOrDestroyed_SequencesAndCallsAreDiscarded()
+    {
+        var (world, t) = Make();
+        var handle = t.StartSequence(t.Waits(0.5f));
+        t.Invoke("later", 0.5f);
+        handle.Stop();
+        Assert.False(handle.IsRunning);
+        t.StartSequence(t.Waits(0.5f));
+        world.Engine.Destroy(t.Owner);
+        world.Frames(60);
+        Assert.DoesNotContain(t.Marks, m => m.what is "after" or "later");
+        Assert.Equal(0, world.Engine.Sequences.RunningCount);
+    }
+
+    [Fact]
+    public void UnknownName_IsLoggedNotThrown()
+    {
+        var (world, t) = Make();
+        t.StartSequence("nope");
+        t.Invoke("nope_either", 1f);
+        Assert.Contains(world.EngineLines, l => l.Contains("'nope'"));
+        Assert.Contains(world.EngineLines, l => l.Contains("'nope_either'"));
+    }
+
+    private sealed class ThrowsMidway : Component
+    {
+        public int Reached;
+
+        public IEnumerator Run()
+        {
+            Reached = 1;
+            yield return null;
+            Reached = 2;
+            throw new InvalidOperationException("half way");
+        }
+    }
+
+    [Fact]
+    public void FaultInASequenceStep_EndsItAndIsLogged_StepsBeforeStay()
+    {
+        var world = new TestWorld();
+        var c = world.Engine.CreateObject("o").AddComponent<ThrowsMidway>();
+        c.StartSequence(c.Run());
+        world.Frames(3);
+        Assert.Equal(2, c.Reached);
+        Assert.Contains(world.EngineLines, l => l.Contains("half way") && l.Contains("'o'"));
+        Assert.Equal(0, world.Engine.Sequences.RunningCount);
+    }
+}
