@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TinyOven.Platform.Input;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.UI;
@@ -9,12 +10,13 @@ namespace TinyOven.Platform.Ads;
 /// <summary>
 /// The ads as the player sees them: cards on the canvas, each marked "Ad", and the presses they take.
 ///
-/// Ordering: the cards are appended to <see cref="DrawTarget"/> in this system's FrameEnd, so the system
-/// must be added to the engine after the render system that clears and fills the list; ads then draw over
-/// the game's UI. Presses: whoever routes the pointer offers each press to <see cref="HandlePress"/> first;
-/// a press it takes never reaches the game.
+/// Ordering: the cards are appended to the draw list in this system's FrameEnd, so the system must be
+/// added to the engine after the <see cref="RenderSystem"/> that clears and fills the list; ads then draw
+/// over the game's UI. A service added before it says so once in the engine log. Presses: the pointer
+/// offers each press to the ads (<see cref="IUiPointerTarget"/>) before the game's UI and world; a press
+/// they take never reaches the game.
 /// </summary>
-public sealed partial class AdService
+public sealed partial class AdService : IUiPointerTarget
 {
     public static readonly Vector2 BannerSize = new(960, 120);
     public static readonly Vector2 MediumRectangleSize = new(600, 500);
@@ -32,8 +34,9 @@ public sealed partial class AdService
     private int debuggerVersion = -1;
     private Sprite? badge;
     private bool badgeLookedUp;
+    private bool orderChecked;
 
-    /// <summary>The frame's draw list, filled by the render system before this system's FrameEnd.</summary>
+    /// <summary>The frame's draw list; when unset, the render system's.</summary>
     public DrawList? DrawTarget { get; set; }
 
     /// <summary>Finds a sprite by id; the "Ad" badge uses "ad_badge" when there is one.</summary>
@@ -56,11 +59,45 @@ public sealed partial class AdService
 
     public void FrameEnd(Runtime.Engine engine)
     {
-        if (DrawTarget != null)
+        var render = engine.GetSystem<RenderSystem>();
+        if (!orderChecked)
         {
-            Draw(DrawTarget);
+            orderChecked = true;
+            CheckOrder(engine, render);
+        }
+        var target = DrawTarget ?? render?.DrawList;
+        if (target != null)
+        {
+            Draw(target);
         }
     }
+
+    private void CheckOrder(Runtime.Engine engine, RenderSystem? render)
+    {
+        var systems = engine.Systems;
+        int mine = -1, theirs = -1;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (ReferenceEquals(systems[i], this))
+            {
+                mine = i;
+            }
+            else if (ReferenceEquals(systems[i], render))
+            {
+                theirs = i;
+            }
+        }
+        if (theirs > mine)
+        {
+            Log("ads: the ad service is stepped before the render system, which clears the draw list after it; add the ad service after the render system");
+        }
+    }
+
+    bool IUiPointerTarget.Press(Vector2 referencePoint) => HandlePress(referencePoint);
+
+    void IUiPointerTarget.Drag(Vector2 referencePoint) { }
+
+    void IUiPointerTarget.Release(Vector2 referencePoint) { }
 
     /// <summary>Appends what is on screen: banners, the medium rectangle, the full-screen card, the debugger.</summary>
     public void Draw(DrawList list)

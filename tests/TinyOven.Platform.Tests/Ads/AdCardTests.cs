@@ -154,6 +154,26 @@ public class AdCardTests
         Assert.False(w.Ads.IsMediationDebuggerOpen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutATarget_CardsGoIntoTheRenderSystemsList_WhichMustBeSteppedFirst(bool renderFirst)
+    {
+        var render = new RenderSystem();
+        var w = new AdWorld(before: renderFirst ? render : null);
+        if (!renderFirst)
+        {
+            w.World.Engine.AddSystem(render);
+        }
+        w.Ads.CreateBanner("b", BannerPosition.TopLeft);
+        w.Ads.ShowBanner("b");
+        w.Seconds(1.1);
+
+        bool drawn = Ui(render.DrawList).Exists(i => i.Kind == DrawKind.UiRect && i.Rect == w.Ads.BannerRect("b"));
+        Assert.Equal(renderFirst, drawn);
+        Assert.Equal(renderFirst ? 0 : 1, w.World.EngineLines.Count(l => l.Contains("stepped before the render system")));
+    }
+
     [Fact]
     public void Drawing_InSteadyState_AllocatesNothing()
     {

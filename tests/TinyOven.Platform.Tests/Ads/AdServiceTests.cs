@@ -222,7 +222,7 @@ public class AdServiceTests
     {
         var w = new AdWorld();
         w.Ads.ShowMediationDebugger();
-        var list = new Rendering.DrawList();
+        var list = new TinyOven.Platform.Rendering.DrawList();
         w.Ads.Draw(list);
         w.Seconds(1);
         var wrong = new AdWorld(initialise: false);
