@@ -14,6 +14,7 @@ internal struct Particle
     public float Spin;
     public float Size;
     public Colour Colour;
+    public Colour Tint;
 }
 
 /// <summary>

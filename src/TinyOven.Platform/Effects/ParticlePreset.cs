@@ -23,49 +23,52 @@ public enum EmissionShape
 /// </summary>
 public sealed class ParticlePreset
 {
-    public string Id { get; init; } = "";
+    public string Id { get; set; } = "";
 
-    public string Sprite { get; init; } = "particle_dot";
+    public string Sprite { get; set; } = "particle_dot";
 
     /// <summary>Particles emitted at once when the effect starts (and at each loop).</summary>
-    public int Burst { get; init; }
+    public int Burst { get; set; }
 
     /// <summary>Particles per second while emitting.</summary>
-    public float Rate { get; init; }
+    public float Rate { get; set; }
 
     /// <summary>How long one cycle emits; 0 with no rate is a pure burst.</summary>
-    public float Duration { get; init; }
+    public float Duration { get; set; }
 
-    public bool Loop { get; init; }
+    public bool Loop { get; set; }
 
-    public FloatRange Lifetime { get; init; } = new(1f, 1f);
+    public FloatRange Lifetime { get; set; } = new(1f, 1f);
 
-    public FloatRange Speed { get; init; } = new(1f, 1f);
+    public FloatRange Speed { get; set; } = new(1f, 1f);
 
-    public float Direction { get; init; } = 90f;
+    public float Direction { get; set; } = 90f;
 
     /// <summary>Width of the cone around <see cref="Direction"/>; 360 is every way.</summary>
-    public float Spread { get; init; } = 360f;
+    public float Spread { get; set; } = 360f;
 
-    public float Gravity { get; init; }
+    public float Gravity { get; set; }
 
-    public EmissionShape Shape { get; init; }
+    public EmissionShape Shape { get; set; }
 
-    public float Radius { get; init; }
+    public float Radius { get; set; }
 
-    public Colour StartColour { get; init; } = Colour.White;
+    public Colour StartColour { get; set; } = Colour.White;
 
-    public Colour EndColour { get; init; } = Colour.White;
+    public Colour EndColour { get; set; } = Colour.White;
 
-    public float StartSize { get; init; } = 0.2f;
+    /// <summary>When not empty, each particle picks one of these tints, multiplied into the start-to-end colour (confetti).</summary>
+    public IReadOnlyList<Colour> Palette { get; set; } = [];
 
-    public float EndSize { get; init; } = 0.2f;
+    public float StartSize { get; set; } = 0.2f;
+
+    public float EndSize { get; set; } = 0.2f;
 
     /// <summary>Spin in degrees per second, picked per particle (either way round when Min is negative).</summary>
-    public FloatRange Spin { get; init; }
+    public FloatRange Spin { get; set; }
 
     /// <summary>Most particles alive at once; 0 derives it from burst, rate and lifetime.</summary>
-    public int Max { get; init; }
+    public int Max { get; set; }
 
     public int Capacity
     {

@@ -167,7 +167,7 @@ public sealed class ParticleSystem : IFrameSystem
             q.Rotation += q.Spin * dt;
             float t = q.Age / q.Life;
             q.Size = preset.StartSize + (preset.EndSize - preset.StartSize) * t;
-            q.Colour = Mathx.Colour.Lerp(preset.StartColour, preset.EndColour, t);
+            q.Colour = Tinted(Mathx.Colour.Lerp(preset.StartColour, preset.EndColour, t), q.Tint);
             i++;
         }
     }
@@ -197,8 +197,13 @@ public sealed class ParticleSystem : IFrameSystem
         q.Rotation = pool.Next01() * MathF.Tau;
         q.Spin = pool.Range(preset.Spin) * (MathF.PI / 180f);
         q.Size = preset.StartSize;
-        q.Colour = preset.StartColour;
+        var palette = preset.Palette;
+        q.Tint = palette.Count == 0 ? Mathx.Colour.White : palette[Math.Min(palette.Count - 1, (int)(pool.Next01() * palette.Count))];
+        q.Colour = Tinted(preset.StartColour, q.Tint);
     }
+
+    private static Mathx.Colour Tinted(Mathx.Colour c, Mathx.Colour tint) =>
+        new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
 
     private static uint Fnv(string s)
     {

@@ -246,6 +246,57 @@ public class DragTests
         Assert.False(f.HandOn.Enabled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OwnTweens_ArePausedWhileHeld_OnlyWhenTheObjectCarriesAPulse(bool pulse)
+    {
+        var drag = Ingredient(Vector3.Zero, d =>
+        {
+            if (pulse)
+            {
+                d.Owner.AddComponent<Scale_script>();
+            }
+        });
+        world.Grow(drag.Owner);
+
+        world.Press(drag);
+        Assert.Equal(!pulse, world.Moves(drag.Owner));
+        world.Release(drag);
+        Assert.True(world.Moves(drag.Owner));
+    }
+
+    [Fact]
+    public void ListedObjectsTweens_ArePausedWhileHeld_AndResumedOnRelease()
+    {
+        SceneObject stopped = null!, pulsing = null!, bare = null!;
+        var drag = Ingredient(Vector3.Zero, d =>
+        {
+            stopped = world.Obj("stopped");
+            pulsing = world.Obj("pulsing");
+            pulsing.AddComponent<Scale_script>();
+            pulsing.AddComponent<BoxCollider>();
+            bare = world.Obj("bare");
+            bare.AddComponent<BoxCollider>();
+            d.listofScale_Stop.Add(stopped);
+            d.listofbc_false.AddRange([pulsing, bare]);
+        });
+        foreach (var o in new[] { stopped, pulsing, bare })
+        {
+            world.Drift(o);
+        }
+
+        world.Press(drag);
+        world.Frame();
+        Assert.Equal((false, false, true), (world.Moves(stopped), world.Moves(pulsing), world.Moves(bare)));
+        Assert.False(bare.GetComponent<BoxCollider>()!.Enabled);
+
+        world.Release(drag);
+        world.Frame();
+        Assert.Equal((true, true, true), (world.Moves(stopped), world.Moves(pulsing), world.Moves(bare)));
+        Assert.True(bare.GetComponent<BoxCollider>()!.Enabled);
+    }
+
     [Fact]
     public void Events_ReachTheirSubscribersInOrder_AndUnsubscribeStopsThem()
     {

@@ -152,6 +152,53 @@ public class EventFunTests
     }
 
     [Fact]
+    public void ScaleTrue_EnablesAndResumesPulses_AndSkipsObjectsWithout()
+    {
+        Scale_script pulse = null!;
+        SceneObject bare = null!;
+        var fun = Load(f =>
+        {
+            pulse = world.With<Scale_script>("whisk");
+            pulse.Enabled = false;
+            bare = world.Obj("bare");
+            f.listofscale_resume.AddRange([pulse.Owner, bare]);
+        });
+        foreach (var o in new[] { pulse.Owner, bare })
+        {
+            world.Drift(o);
+            world.Tweens.Pause(o);
+        }
+
+        fun.scaletrue_fun();
+
+        Assert.True(pulse.Enabled);
+        Assert.True(world.Moves(pulse.Owner));
+        Assert.False(world.Moves(bare));
+    }
+
+    [Fact]
+    public void BCtrue_WithAColliderAndAPulse_EnablesBoth_AndResumesTheTweens()
+    {
+        Scale_script pulse = null!;
+        BoxCollider box = null!;
+        var fun = Load(f =>
+        {
+            pulse = world.With<Scale_script>("whisk");
+            pulse.Enabled = false;
+            box = pulse.Owner.AddComponent<BoxCollider>();
+            box.Enabled = false;
+            f.listofbc_true.Add(pulse.Owner);
+        });
+        world.Drift(pulse.Owner);
+        world.Tweens.Pause(pulse.Owner);
+
+        fun.BCtrue_fun();
+
+        Assert.True(box.Enabled && pulse.Enabled);
+        Assert.True(world.Moves(pulse.Owner));
+    }
+
+    [Fact]
     public void BCtrue_SkipsAnObjectWithoutACollider_EvenWithAPulse()
     {
         Scale_script pulse = null!;

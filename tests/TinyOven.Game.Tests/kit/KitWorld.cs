@@ -123,6 +123,22 @@ internal sealed class KitWorld
         Pointer.Position = new Vector2(screen.X, screen.Y);
     }
 
+    /// <summary>Starts a slow move along x, so a test can see whether the object's tweens run.</summary>
+    public void Drift(SceneObject obj) =>
+        Tweens.Move(obj, new AxisTarget(obj.Transform.Position.X + 10f, null), new TweenSpec(10f));
+
+    /// <summary>Starts a slow growth along x, for objects whose position the test itself moves.</summary>
+    public void Grow(SceneObject obj) =>
+        Tweens.Scale(obj, new AxisTarget(obj.Transform.LocalScale.X + 10f, null), new TweenSpec(10f));
+
+    /// <summary>Runs one frame and tells whether the object's drift or growth went on in it.</summary>
+    public bool Moves(SceneObject obj)
+    {
+        float x = obj.Transform.Position.X, sx = obj.Transform.LocalScale.X;
+        Frame();
+        return obj.Transform.Position.X != x || obj.Transform.LocalScale.X != sx;
+    }
+
     // The engine's pointer and contact routing reaches these protected entry points; the tests reach them
     // the same way, inside the fault barrier, so a fault ends the call exactly as it would in the game.
     public void Press(Component c) => Run(c, PointerDown);

@@ -66,6 +66,23 @@ public class NxtbtnTests
         Assert.False(bowl.ActiveSelf);
     }
 
+    [Fact]
+    public void Next_PausesTheListedPulses_WithoutStoppingThem()
+    {
+        SceneObject spoon = null!;
+        var next = Load("next", b =>
+        {
+            spoon = world.Obj("spoon");
+            b.listofscale_stop.Add(spoon);
+        });
+        world.Drift(spoon);
+
+        next.nxt_btn();
+
+        Assert.False(world.Moves(spoon));
+        Assert.Equal(1, world.Tweens.CountOf(spoon));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]

@@ -250,6 +250,79 @@ public class TriggerScriptTests
         Assert.Equal(0, TriggerScript.val);
     }
 
+    [Fact]
+    public void ScaleResume_StartsAPulseSwitchedOffInTheScene_AndResumesItsTweens_WhileScaleStopEndsThem()
+    {
+        Scale_script resumed = null!, stopped = null!;
+        Load(t =>
+        {
+            t.listofScale_Resume.Add(resumed.Owner);
+            t.listofScale_Stop.Add(stopped.Owner);
+        }, () =>
+        {
+            resumed = world.With<Scale_script>("whisk");
+            resumed.Enabled = false;
+            stopped = world.With<Scale_script>("spatula");
+        });
+        world.Drift(resumed.Owner);
+        world.Tweens.Pause(resumed.Owner);
+        world.Drift(stopped.Owner);
+        world.Engine.GameLog.Memory.Clear();
+
+        Touch();
+
+        Assert.True(resumed.Enabled);
+        Assert.False(stopped.Enabled);
+        Assert.Equal(0, world.Tweens.CountOf(stopped.Owner));
+        Assert.True(world.Moves(resumed.Owner));
+        Assert.False(world.Moves(stopped.Owner));
+        Assert.Equal(["i m in rotation0"], world.GameLines);
+    }
+
+    [Theory]
+    [InlineData(TriggerMode.ptp, "egg")]
+    [InlineData(TriggerMode.ptt, "Ingredient")]
+    public void ScaleFalse_PausesTheObjectsFoundByTheNames_WhenTheyCarryAPulse(TriggerMode mode, string child)
+    {
+        SceneObject named = null!, plain = null!;
+        Load(t =>
+        {
+            t.triggermode = mode;
+            t.child_name = child;
+            t.scale_false = true;
+        }, () =>
+        {
+            named = world.Obj("Ingredient");
+            named.AddComponent<Scale_script>();
+            plain = world.Obj("plain");
+        });
+        bowl.Owner.AddComponent<Scale_script>();
+        egg.Owner.AddComponent<Scale_script>();
+        foreach (var o in new[] { bowl.Owner, egg.Owner, named })
+        {
+            world.Drift(o);
+        }
+
+        Touch();
+
+        bool byTag = mode == TriggerMode.ptt;
+        Assert.False(world.Moves(bowl.Owner));
+        Assert.Equal(byTag, world.Moves(egg.Owner));
+        Assert.Equal(!byTag, world.Moves(named));
+        Assert.True(bowl.GetComponent<Scale_script>()!.Enabled);
+    }
+
+    [Fact]
+    public void ScaleFalse_LeavesAParentWithoutAPulseRunning()
+    {
+        Load(t => t.scale_false = true);
+        world.Drift(bowl.Owner);
+
+        Touch();
+
+        Assert.True(world.Moves(bowl.Owner));
+    }
+
     private sealed class Recipe
     {
         public ParticleEffect Played = null!, Stopped = null!;
