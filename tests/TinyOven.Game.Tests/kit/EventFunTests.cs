@@ -291,6 +291,50 @@ public class EventFunTests
         Assert.Equal(["count= 1"], world.GameLines);
     }
 
+    public static TheoryData<string, int> DeclaredLengths()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var (action, field, min, _) in EventFun.ListRequirements())
+        {
+            Assert.Equal(nameof(EventFun.listofthings), field);
+            data.Add(action, min);
+        }
+        return data;
+    }
+
+    /// <summary>The lengths declared for the content check are exactly what each action needs: one less faults.</summary>
+    [Theory]
+    [MemberData(nameof(DeclaredLengths))]
+    public void DeclaredListLength_IsTheShortestListTheIngredientActionRunsOn(string action, int min)
+    {
+        EventFun enough = null!, short1 = null!;
+        EventFun Make(string name, int length)
+        {
+            var f = world.With<EventFun>(name);
+            for (int i = 0; i < length; i++)
+            {
+                var o = world.Obj($"{name} {i}");
+                o.AddComponent<SpriteRenderer>();
+                o.AddComponent<BoxCollider>();
+                o.AddComponent<ParticleEffect>();
+                o.AddComponent<AudioSource>();
+                f.listofthings.Add(o);
+            }
+            return f;
+        }
+        world.Load(() =>
+        {
+            enough = Make("enough", min);
+            short1 = Make("short", min - 1);
+        });
+        var method = typeof(EventFun).GetMethod(action)!;
+
+        world.Engine.Faults.Run(enough, action, () => method.Invoke(enough, null));
+        Assert.Empty(world.Faults);
+        world.Engine.Faults.Run(short1, action, () => method.Invoke(short1, null));
+        Assert.Single(world.Faults);
+    }
+
     [Fact]
     public void CountFun_RevealsOneSpriteAfterAnother_ByTheSharedIndex()
     {
