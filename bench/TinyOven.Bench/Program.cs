@@ -11,12 +11,15 @@ public static class Program
             case "frame":
                 FrameBench.Run();
                 return 0;
+            case "contacts":
+                ContactBench.Run();
+                return 0;
             case "tweens":
                 TweenBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, tweens");
+                Console.Error.WriteLine("modes: frame, contacts, tweens");
                 return 2;
         }
     }
