@@ -612,22 +612,59 @@ public class EventFunTests
         Assert.Empty(world.Faults);
     }
 
-    [Fact]
-    public void Egg_WithoutAnAdManager_StillActivatesItsObjectsEachTime()
+    private EventFun EggStep(out SceneObject overlay)
     {
+        SceneObject loading = null!;
         var fun = Load(f =>
         {
             for (int i = 0; i < 11; i++)
             {
                 f.listofthings.Add(world.Obj($"thing {i}"));
             }
+            loading = world.Obj("loading");
+            loading.SetActive(false);
         });
+        overlay = loading;
+        return fun;
+    }
+
+    private AdManager Manager(SceneObject overlay)
+    {
+        // Switched off so that it never starts the ad service; the overlay needs only its object.
+        var ads = world.Obj("ads").AddComponent<AdManager>();
+        ads.Enabled = false;
+        ads.loading = overlay;
+        return ads;
+    }
+
+    [Fact]
+    public void Egg_CallsTheAdOverlayOnlyOnItsFirstCall_AndActivatesItsObjectsEachTime()
+    {
+        var fun = EggStep(out var overlay);
+        AdManager.instance = Manager(overlay);
 
         fun.egg_fun();
+        Assert.True(overlay.ActiveSelf);
+        overlay.SetActive(false);
         fun.listofthings[9].SetActive(false);
         fun.egg_fun();
 
+        Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[9].ActiveSelf && fun.listofthings[10].ActiveSelf);
+        Assert.Empty(world.Faults);
+    }
+
+    [Fact]
+    public void Egg_WithoutAnAdManagerAtItsFirstCall_NeverCallsOne()
+    {
+        var fun = EggStep(out var overlay);
+
+        fun.egg_fun();
+        AdManager.instance = Manager(overlay);
+        fun.egg_fun();
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(fun.listofthings[10].ActiveSelf);
         Assert.Empty(world.Faults);
     }
 }
