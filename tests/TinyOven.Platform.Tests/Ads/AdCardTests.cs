@@ -174,6 +174,50 @@ public class AdCardTests
         Assert.Equal(renderFirst ? 0 : 1, w.World.EngineLines.Count(l => l.Contains("stepped before the render system")));
     }
 
+    private sealed class CanvasRecorder : TinyOven.Platform.Input.IUiPointerTarget
+    {
+        public List<string> Calls { get; } = [];
+
+        public bool Press(Vector2 p)
+        {
+            Calls.Add("press");
+            return true;
+        }
+
+        public void Drag(Vector2 p) => Calls.Add("drag");
+
+        public void Release(Vector2 p) => Calls.Add("release");
+    }
+
+    [Fact]
+    public void ThroughThePointer_AFullScreenAdTakesThePress_AndTheCanvasGetsItOnlyWhenNoAdIsUp()
+    {
+        var pointer = new TinyOven.Platform.Input.PointerSystem();
+        var w = new AdWorld(before: pointer);
+        var canvas = new CanvasRecorder();
+        pointer.Ui = w.Ads.InFrontOf(canvas);
+        void Tap(Vector2 at)
+        {
+            pointer.Position = at; // headless: the window is exactly the reference size
+            pointer.IsDown = true;
+            w.Frame();
+            w.Frame();
+            pointer.IsDown = false;
+            w.Frame();
+        }
+
+        w.LoadAndWait(AdFormat.Interstitial, "i");
+        w.Ads.ShowInterstitial("i");
+        w.Seconds(3.1);
+        var c = w.Ads.CloseButtonRect;
+        Tap(new Vector2(c.X + c.Z / 2, c.Y + c.W / 2));
+        Assert.Null(w.Ads.ShowingFormat);
+        Assert.Empty(canvas.Calls);
+
+        Tap(new Vector2(c.X + c.Z / 2, c.Y + c.W / 2));
+        Assert.Equal(["press", "drag", "release"], canvas.Calls);
+    }
+
     [Fact]
     public void Drawing_InSteadyState_AllocatesNothing()
     {
