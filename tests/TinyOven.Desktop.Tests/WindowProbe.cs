@@ -64,6 +64,11 @@ public static class WindowProbe
         World(DrawKind.Mask, "shape", 4, 0, 2, 2);
         World(DrawKind.Sprite, "blue", 4, 0, 4, 2, SpriteMaskInteraction.VisibleOutsideMask);
         World(DrawKind.Sprite, "yellow", -4, 1, 1, 1);
+        // More quads than one Raylib batch holds, as specks in a corner: what follows must still be right.
+        for (int i = 0; i < 9000; i++)
+        {
+            World(DrawKind.Sprite, i % 2 == 0 ? "shape" : "blue", -8.8f + i % 30 * 0.01f, -4.9f + i / 30 * 0.001f, 0.01f, 0.01f);
+        }
         World(DrawKind.Sprite, "pink", 0, -3, 1, 1);
         World(DrawKind.Sprite, "no_such_sprite", 0, 3, 1, 1);
         World(DrawKind.Sprite, "broken", 2, 3, 1, 1);
