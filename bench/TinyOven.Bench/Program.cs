@@ -11,9 +11,12 @@ public static class Program
             case "frame":
                 FrameBench.Run();
                 return 0;
+            case "load":
+                LoadBench.Run();
+                return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame");
+                Console.Error.WriteLine("modes: frame, load");
                 return 2;
         }
     }

@@ -34,6 +34,13 @@ internal static class YamlText
             faults.Add(file, e.Start.Line, "YAML syntax error: " + Describe(e));
             return null;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The representation model can fail past the parser's checks; find the line by reading the events again.
+            var (line, message) = LocateFault(text);
+            faults.Add(file, line, "YAML syntax error: " + (message ?? "the file cannot be read as YAML"));
+            return null;
+        }
         if (stream.Documents.Count == 0)
         {
             faults.Add(file, 1, "the file is empty");
@@ -44,6 +51,28 @@ internal static class YamlText
             faults.Add(file, stream.Documents[1].RootNode.Start.Line, "one YAML document per file ('---' starts a second one)");
         }
         return stream.Documents[0].RootNode;
+    }
+
+    private static (long line, string? message) LocateFault(string text)
+    {
+        var parser = new Parser(new StringReader(text));
+        long last = 1;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                last = parser.Current?.End.Line ?? last;
+            }
+        }
+        catch (YamlException e)
+        {
+            return (e.Start.Line, Describe(e));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return (last, "the parser stopped after this line (an unclosed bracket or quote?)");
+        }
+        return (last, null);
     }
 
     /// <summary>The parser's own words without the mark prefix that the line number already gives.</summary>
