@@ -11,12 +11,21 @@ public static class Program
             case "frame":
                 FrameBench.Run();
                 return 0;
+            case "contacts":
+                ContactBench.Run();
+                return 0;
+            case "tweens":
+                TweenBench.Run();
+                return 0;
+            case "drawlist":
+                DrawListBench.Run();
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, load");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load");
                 return 2;
         }
     }

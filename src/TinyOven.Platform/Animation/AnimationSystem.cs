@@ -1,19 +1,434 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Animation;
 
-/// <summary>Advances enabled animators, applies their key frames and fires their events.</summary>
+/// <summary>
+/// Advances enabled animators, applies their key frames and fires their events. An event fires in the
+/// frame whose step takes the state time from below the event's time to at or past it (each loop of a
+/// looping state), inside the fault barrier. Continuous tracks (position, rotation, scale, colour) are
+/// written every frame while a state plays; sprite, active and enabled tracks only when their key
+/// changes, so game code may set those freely between keys. A state that does not loop writes its last
+/// pose once and then leaves its objects alone.
+/// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
-    internal string? DefaultState(Animator animator)
+    // A very short looping state under a long frame could otherwise spin; no real clip comes near this.
+    private const int MaxLoopsPerFrame = 64;
+
+    private readonly Func<string, Sprite?>? spriteResolver;
+    private readonly List<Animator?> animators = [];
+    private int holes;
+    private Engine? engine;
+
+    public AnimationSystem()
+        : this(new AnimationLibrary(), null)
     {
-        _ = animator;
-        return null;
     }
 
-    internal void Played(Animator animator, string state)
+    public AnimationSystem(AnimationLibrary library, Func<string, Sprite?>? spriteResolver)
     {
-        _ = animator;
-        _ = state;
+        Library = library;
+        this.spriteResolver = spriteResolver;
+    }
+
+    public AnimationLibrary Library { get; }
+
+    void IFrameSystem.AfterUpdate(Engine frameEngine)
+    {
+        engine = frameEngine;
+        double delta = frameEngine.Clock.DeltaTime;
+        // Animators that events create join next frame; destroyed ones leave holes closed below.
+        int n = animators.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = animators[i];
+            if (a is null || a.IsDestroyed || !a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            Advance(a, delta);
+        }
+        Compact();
+    }
+
+    void IFrameSystem.ComponentDestroyed(Component component)
+    {
+        if (component is Animator { Playback.Slot: >= 0 } a)
+        {
+            animators[a.Playback.Slot] = null;
+            a.Playback.Slot = -1;
+            holes++;
+        }
+    }
+
+    internal void Register(Animator a)
+    {
+        Resolve(a);
+        var p = a.Playback;
+        if (p.Clip is null && p.Controller != null)
+        {
+            Enter(a, p.Controller.States[p.Controller.DefaultState]);
+        }
+    }
+
+    internal void Rebind(Animator a)
+    {
+        Resolve(a);
+        var c = a.Playback.Controller;
+        if (c is null)
+        {
+            a.CurrentState = "";
+            a.StateTime = 0f;
+            return;
+        }
+        Enter(a, c.States[c.DefaultState]);
+    }
+
+    internal void Play(Animator a, string state)
+    {
+        Resolve(a);
+        var c = a.Playback.Controller;
+        if (c is null)
+        {
+            a.CurrentState = state;
+            a.StateTime = 0f;
+            return;
+        }
+        if (!c.States.TryGetValue(state, out var clip))
+        {
+            Log(a).Write($"animator on {a.Owner}: controller '{c.Id}' has no state '{state}'; '{a.CurrentState}' goes on");
+            return;
+        }
+        Enter(a, clip);
+    }
+
+    private void Resolve(Animator a)
+    {
+        var p = a.Playback;
+        if (p.Slot < 0 && !a.IsDestroyed)
+        {
+            p.Slot = animators.Count;
+            animators.Add(a);
+        }
+        if (p.Resolved)
+        {
+            return;
+        }
+        p.Resolved = true;
+        p.Controller = Library.Controller(a.controller);
+        if (p.Controller is null)
+        {
+            Log(a).Write($"animator on {a.Owner}: unknown animation controller '{a.controller}'");
+        }
+    }
+
+    private void Enter(Animator a, AnimationClip clip)
+    {
+        var p = a.Playback;
+        p.Clip = clip;
+        p.Time = 0;
+        p.Fresh = true;
+        p.Finished = false;
+        p.Version++;
+        a.CurrentState = clip.Name;
+        a.StateTime = 0f;
+        Bind(a, p, clip);
+    }
+
+    /// <summary>Finds the objects and components the state's tracks write, once per state entry.</summary>
+    private void Bind(Animator a, AnimatorPlayback p, AnimationClip clip)
+    {
+        int n = clip.Tracks.Length;
+        p.EnsureCapacity(n);
+        for (int i = 0; i < n; i++)
+        {
+            var track = clip.Tracks[i];
+            p.LastKeys[i] = -1;
+            var target = track.Path.Length == 0 ? a.Owner : a.Transform.Find(track.Path)?.Owner;
+            p.Targets[i] = target;
+            p.Components[i] = null;
+            if (target is null)
+            {
+                Log(a).Write($"animator on {a.Owner}: state '{clip.Name}' animates '{track.Path}', which is not under it ({track.Source})");
+                continue;
+            }
+            switch (track.Property)
+            {
+                case AnimatedProperty.Sprite or AnimatedProperty.Colour:
+                    p.Components[i] = (Component?)target.GetComponent<SpriteRenderer>() ?? target.GetComponent<UI.Image>();
+                    break;
+                case AnimatedProperty.Enabled:
+                    foreach (var c in target.Components)
+                    {
+                        var t = c.GetType();
+                        if (!c.IsDestroyed && (t.Name == track.ComponentType || t.FullName == track.ComponentType))
+                        {
+                            p.Components[i] = c;
+                            break;
+                        }
+                    }
+                    break;
+                default:
+                    continue;
+            }
+            if (p.Components[i] is null)
+            {
+                Log(a).Write($"animator on {a.Owner}: state '{clip.Name}' animates the {track.Property.ToString().ToLowerInvariant()} of {target}, which has no component for it ({track.Source})");
+            }
+        }
+    }
+
+    private void Advance(Animator a, double delta)
+    {
+        var p = a.Playback;
+        var clip = p.Clip;
+        if (clip is null)
+        {
+            return;
+        }
+        double prev = p.Fresh ? -1.0 : p.Time;
+        double now = p.Time + delta;
+        p.Time = now;
+        p.Fresh = false;
+        a.StateTime = (float)now;
+        int version = p.Version;
+        if (!p.Finished)
+        {
+            double local = clip.Loop ? now % clip.Length : Math.Min(now, clip.Length);
+            ApplyPose(a, p, clip, (float)local);
+            p.Finished = !clip.Loop && now >= clip.Length;
+        }
+        if (clip.Events.Length > 0)
+        {
+            FireEvents(a, p, clip, prev, now, version);
+        }
+    }
+
+    private void ApplyPose(Animator a, AnimatorPlayback p, AnimationClip clip, float time)
+    {
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var target = p.Targets[i];
+            if (target is null || target.IsDestroyed)
+            {
+                continue;
+            }
+            var track = tracks[i];
+            if (track.IsDiscrete)
+            {
+                int k = Math.Max(0, track.KeyAt(time));
+                if (k == p.LastKeys[i])
+                {
+                    continue;
+                }
+                p.LastKeys[i] = k;
+                ApplyDiscrete(a, track, k, target, p.Components[i]);
+                continue;
+            }
+            var v = track.Evaluate(time);
+            var t = target.Transform;
+            switch (track.Property)
+            {
+                case AnimatedProperty.Position:
+                    t.LocalPosition = Masked(t.LocalPosition, v, track.AxisMask);
+                    break;
+                case AnimatedProperty.Rotation:
+                    t.LocalEulerAngles = Masked(t.LocalEulerAngles, v, track.AxisMask);
+                    break;
+                case AnimatedProperty.Scale:
+                    t.LocalScale = Masked(t.LocalScale, v, track.AxisMask);
+                    break;
+                case AnimatedProperty.Colour:
+                    var colour = new Colour(v.X, v.Y, v.Z, v.W);
+                    if (p.Components[i] is SpriteRenderer sr)
+                    {
+                        sr.color = colour;
+                    }
+                    else if (p.Components[i] is UI.Image img)
+                    {
+                        img.color = colour;
+                    }
+                    break;
+            }
+        }
+    }
+
+    private void ApplyDiscrete(Animator a, AnimationTrack track, int key, SceneObject target, Component? component)
+    {
+        switch (track.Property)
+        {
+            case AnimatedProperty.Active:
+                target.SetActive(track.Values[key].X != 0f);
+                break;
+            case AnimatedProperty.Enabled when component != null && !component.IsDestroyed:
+                component.Enabled = track.Values[key].X != 0f;
+                break;
+            case AnimatedProperty.Sprite when component != null:
+                Sprite? sprite = null;
+                var id = track.SpriteIds[key];
+                if (id != null)
+                {
+                    sprite = spriteResolver?.Invoke(id);
+                    if (sprite is null)
+                    {
+                        Log(a).Write($"animator on {a.Owner}: unknown sprite '{id}' ({track.Source})");
+                        return;
+                    }
+                }
+                if (component is SpriteRenderer sr)
+                {
+                    sr.sprite = sprite;
+                }
+                else if (component is UI.Image img)
+                {
+                    img.sprite = sprite;
+                }
+                break;
+        }
+    }
+
+    private void FireEvents(Animator a, AnimatorPlayback p, AnimationClip clip, double prev, double now, int version)
+    {
+        var events = clip.Events;
+        double length = clip.Length;
+        long firstLoop = 0;
+        long lastLoop = 0;
+        if (clip.Loop)
+        {
+            firstLoop = prev < 0 ? 0 : (long)Math.Floor(prev / length);
+            lastLoop = Math.Min((long)Math.Floor(now / length), firstLoop + MaxLoopsPerFrame);
+        }
+        for (long loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            double offset = loop * length;
+            for (int i = 0; i < events.Length; i++)
+            {
+                double at = events[i].Time + offset;
+                if (at <= prev || at > now)
+                {
+                    continue;
+                }
+                Fire(a, clip, events[i]);
+                // An event that switches state, or disables or destroys the animator, ends this step's events.
+                if (p.Version != version || a.IsDestroyed || !a.IsActiveAndEnabled)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Fire(Animator a, AnimationClip clip, AnimationEvent ev)
+    {
+        Component? target = null;
+        System.Reflection.MethodInfo? method = null;
+        var comps = a.Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            method = EventMethods.Find(c.GetType(), ev.Method, ev.Kind);
+            if (method != null)
+            {
+                target = c;
+                break;
+            }
+        }
+        if (target is null || method is null)
+        {
+            Log(a).Write(string.Create(CultureInfo.InvariantCulture,
+                $"animator on {a.Owner}: event {ev.Method}({AnimationLibrary.ArgName(ev.Kind)}) at {ev.Time} s of state '{clip.Name}' found no component with that method ({ev.Source})"));
+            return;
+        }
+        object?[]? args = null;
+        var ps = method.GetParameters();
+        if (ps.Length == 1)
+        {
+            args = ps[0].ParameterType == typeof(float) && ev.Kind == EventArgKind.Int
+                ? ev.FloatArguments ??= [(float)(int)ev.Argument!]
+                : ev.Arguments;
+        }
+        try
+        {
+            if (method.Invoke(target, args) is IEnumerator routine)
+            {
+                target.StartSequence(routine);
+            }
+        }
+        catch (Exception e)
+        {
+            (engine ?? a.Engine).Faults.Report(e, target, $"animation event {ev.Method}");
+        }
+    }
+
+    private static Vector3 Masked(Vector3 current, Vector4 v, byte mask) => new(
+        (mask & 1) != 0 ? v.X : current.X,
+        (mask & 2) != 0 ? v.Y : current.Y,
+        (mask & 4) != 0 ? v.Z : current.Z);
+
+    private Log Log(Animator a) => (engine ?? a.Engine).EngineLog;
+
+    private void Compact()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+        int w = 0;
+        for (int r = 0; r < animators.Count; r++)
+        {
+            var a = animators[r];
+            if (a is null)
+            {
+                continue;
+            }
+            a.Playback.Slot = w;
+            animators[w++] = a;
+        }
+        animators.RemoveRange(w, animators.Count - w);
+        holes = 0;
+    }
+}
+
+/// <summary>What the animation system keeps per animator: the state playing and the bindings of its tracks.</summary>
+internal sealed class AnimatorPlayback
+{
+    public int Slot = -1;
+    public bool Resolved;
+    public AnimationController? Controller;
+    public AnimationClip? Clip;
+    public double Time;
+
+    /// <summary>Just entered: events at time 0 are still to fire.</summary>
+    public bool Fresh;
+    public bool Finished;
+
+    /// <summary>Bumped at each state entry, so an event that switches state ends the old state's events.</summary>
+    public int Version;
+
+    public SceneObject?[] Targets = [];
+    public Component?[] Components = [];
+    public int[] LastKeys = [];
+
+    public void EnsureCapacity(int n)
+    {
+        if (Targets.Length >= n)
+        {
+            return;
+        }
+        Targets = new SceneObject?[n];
+        Components = new Component?[n];
+        LastKeys = new int[n];
     }
 }

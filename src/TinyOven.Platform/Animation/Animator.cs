@@ -16,21 +16,36 @@ public class Animator : Component
     /// <summary>Seconds into the current state.</summary>
     public float StateTime { get; internal set; }
 
+    public int RebindCount { get; private set; }
+
+    internal AnimatorPlayback Playback { get; } = new();
+
     /// <summary>Back to the default state, from its start.</summary>
     public void Rebind()
     {
-        CurrentState = Engine.GetSystem<AnimationSystem>()?.DefaultState(this) ?? "";
-        StateTime = 0f;
         RebindCount++;
+        if (Engine.GetSystem<AnimationSystem>() is { } system)
+        {
+            system.Rebind(this);
+            return;
+        }
+        CurrentState = "";
+        StateTime = 0f;
     }
 
-    /// <summary>Switches to the named state from its start.</summary>
+    /// <summary>Switches to the named state from its start; an unknown state is logged and the current one goes on.</summary>
     public void Play(string state)
     {
+        if (Engine.GetSystem<AnimationSystem>() is { } system)
+        {
+            system.Play(this, state);
+            return;
+        }
         CurrentState = state;
         StateTime = 0f;
-        Engine.GetSystem<AnimationSystem>()?.Played(this, state);
     }
 
-    public int RebindCount { get; private set; }
+    // Awake runs once the object is first active, enabled or not, so a disabled animator is known and
+    // starts where it should when something enables it.
+    protected internal override void Awake() => Engine.GetSystem<AnimationSystem>()?.Register(this);
 }

@@ -2,7 +2,12 @@ using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Audio;
 
-/// <summary>Plays a sound clip (by id) once or looping. Disabling the source stops it.</summary>
+/// <summary>
+/// Plays a sound clip (by id, content/sounds/*.yaml) once or looping. Play restarts it; a one-shot ends
+/// by itself after the clip's length; disabling the source, or its object, stops it. Play is taken
+/// even before the object is live (a scene being built), as scene set-up code relies on it.
+/// With <see cref="playOnAwake"/> it starts each time it becomes enabled.
+/// </summary>
 public class AudioSource : Component
 {
     public string clip = "";
@@ -11,15 +16,27 @@ public class AudioSource : Component
     public bool playOnAwake;
 
     internal double startedAt = double.NaN;
+    internal bool tracked;
 
     /// <summary>True from Play until Stop, a disable, or (when not looping) the clip's end.</summary>
     public bool IsPlaying { get; internal set; }
 
+    /// <summary>Kept within 0 to 1.</summary>
+    public float Volume
+    {
+        get => Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
     public void Play()
     {
+        PlayCount++;
+        if (Owner is null || IsDestroyed)
+        {
+            return;
+        }
         IsPlaying = true;
         startedAt = Engine.Clock.Time;
-        PlayCount++;
         Engine.GetSystem<AudioSystem>()?.Started(this);
     }
 
@@ -36,9 +53,9 @@ public class AudioSource : Component
     /// <summary>How many times Play was called; tests count sounds with it.</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void Awake()
+    protected internal override void OnEnable()
     {
-        if (playOnAwake && Enabled)
+        if (playOnAwake)
         {
             Play();
         }

@@ -1,35 +1,94 @@
 using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Audio;
 
 /// <summary>
-/// Knows which sources play and the global volume; a backend (the window's sound device) listens to it.
-/// Without a backend the game is silent and the playing state still follows Play and Stop.
+/// Knows which sources play, for how long, and the global volume; a backend (the window's sound device)
+/// listens to it. Without a backend the game is silent and the playing state still follows Play, Stop and
+/// the clips' lengths. Without sound definitions (<see cref="Sounds"/> null) a one-shot plays until stopped.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
+    private readonly List<AudioSource> playing = [];
+    private readonly HashSet<string> reportedMissing = [];
     private float globalVolume = 1f;
+
+    public AudioSystem(IReadOnlyDictionary<string, SoundDefinition>? sounds = null)
+    {
+        Sounds = sounds;
+    }
 
     public float GlobalVolume
     {
         get => globalVolume;
-        set => globalVolume = Math.Clamp(value, 0f, 1f);
+        set => globalVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>Clip definitions by id; the backend synthesises from them.</summary>
+    public IReadOnlyDictionary<string, SoundDefinition>? Sounds { get; set; }
 
     /// <summary>The sound device, when there is one.</summary>
     public IAudioBackend? Backend { get; set; }
 
-    internal void Started(AudioSource source) => Backend?.Play(source);
+    public int PlayingCount => playing.Count;
+
+    /// <summary>The definition of a source's clip, or null when it has none.</summary>
+    public SoundDefinition? Definition(AudioSource source) =>
+        Sounds != null && Sounds.TryGetValue(source.clip, out var d) ? d : null;
+
+    /// <summary>What the backend should play a source at: its volume, the clip's, and the global one.</summary>
+    public float EffectiveVolume(AudioSource source) => source.Volume * (Definition(source)?.Volume ?? 1f) * globalVolume;
+
+    internal void Started(AudioSource source)
+    {
+        if (Sounds != null && !Sounds.ContainsKey(source.clip) && reportedMissing.Add(source.clip))
+        {
+            source.Engine.EngineLog.Write($"audio: unknown clip '{source.clip}' on '{source.Owner.Path}'");
+        }
+        if (!source.tracked)
+        {
+            source.tracked = true;
+            playing.Add(source);
+        }
+        Backend?.Play(source);
+    }
 
     internal void Stopped(AudioSource source) => Backend?.Stop(source);
 
     public void AfterUpdate(Engine engine)
     {
-        if (Backend is null)
+        double now = engine.Clock.Time;
+        for (int i = playing.Count - 1; i >= 0; i--)
         {
-            return;
+            var s = playing[i];
+            if (s.IsPlaying && !s.loop && Sounds != null)
+            {
+                // An unknown clip lasts no time at all: the source reports silence at once.
+                float length = Sounds.TryGetValue(s.clip, out var d) ? d.Length : 0f;
+                if (now - s.startedAt >= length - 1e-6)
+                {
+                    s.IsPlaying = false;
+                    Backend?.Stop(s);
+                }
+            }
+            if (!s.IsPlaying || s.IsDestroyed)
+            {
+                s.tracked = false;
+                playing[i] = playing[^1];
+                playing.RemoveAt(playing.Count - 1);
+            }
         }
-        Backend.Update(globalVolume);
+        Backend?.Update(globalVolume);
+    }
+
+    public void ComponentDestroyed(Component component)
+    {
+        if (component is AudioSource { tracked: true } s)
+        {
+            s.tracked = false;
+            playing.Remove(s);
+        }
     }
 }
 
@@ -39,6 +98,6 @@ public interface IAudioBackend
 
     void Stop(AudioSource source);
 
-    /// <summary>Once a frame: apply the volume and report finished one-shot sounds through <see cref="AudioSource.IsPlaying"/>.</summary>
+    /// <summary>Once a frame, after the platform has ended finished one-shots: apply the global volume.</summary>
     void Update(float globalVolume);
 }

@@ -3,34 +3,51 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Platform.Effects;
 
 /// <summary>
-/// A particle emitter whose parameters come from a preset (by id). Play restarts emission; Stop ends
-/// emission and lets live particles finish.
+/// A particle emitter whose parameters come from a preset (by id, content/particles/*.yaml). Play
+/// restarts emission from the start; Stop ends emission and lets live particles finish; disabling the
+/// effect clears it at once. Particles live in world space: moving the emitter does not drag them along.
 /// </summary>
 public class ParticleEffect : Component
 {
     public string preset = "";
     public bool playOnAwake;
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
 
+    /// <summary>0: derived from the object's path, so a run looks the same every time.</summary>
+    public int seed;
+
+    internal ParticlePool? pool;
+
+    /// <summary>True while emitting or while any particle lives.</summary>
     public bool IsPlaying { get; internal set; }
 
     public bool IsEmitting { get; internal set; }
 
     public int PlayCount { get; private set; }
 
+    /// <summary>Particles alive now.</summary>
+    public int LiveCount => pool?.Count ?? 0;
+
     public void Play()
     {
         IsPlaying = true;
         IsEmitting = true;
         PlayCount++;
-        Restarted?.Invoke(this);
+        if (Owner != null)
+        {
+            Engine.GetSystem<ParticleSystem>()?.Restart(this);
+        }
     }
 
     public void Stop()
     {
         IsEmitting = false;
+        if (pool is null || pool.Count == 0)
+        {
+            IsPlaying = false;
+        }
     }
-
-    internal event Action<ParticleEffect>? Restarted;
 
     protected internal override void Awake()
     {
@@ -38,5 +55,12 @@ public class ParticleEffect : Component
         {
             Play();
         }
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsEmitting = false;
+        IsPlaying = false;
+        pool?.Clear();
     }
 }

@@ -15,10 +15,21 @@ public class Camera : Component
     /// <summary>The camera tagged "MainCamera", else the first active camera of the scene.</summary>
     public static Camera? Main(Runtime.Engine engine)
     {
+        // Indexed walks, not AllRoots(): the draw list asks for the camera every frame.
         Camera? first = null;
-        foreach (var root in engine.Scenes.AllRoots())
+        var roots = engine.Scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindCamera(root, ref first);
+            var found = FindCamera(roots[i], ref first);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        var survivors = engine.Scenes.Survivors;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            var found = FindCamera(survivors[i], ref first);
             if (found != null)
             {
                 return found;
@@ -42,9 +53,10 @@ public class Camera : Component
             }
             first ??= cam;
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindCamera(child.Owner, ref first);
+            var found = FindCamera(children[i].Owner, ref first);
             if (found != null)
             {
                 return found;

@@ -22,8 +22,15 @@ public enum DrawKind
 }
 
 /// <summary>
-/// One thing to draw. World items carry a world matrix that maps the sprite's unit quad (0..1 in x and y,
-/// y up, before the pivot) to world units; UI items carry a rectangle in reference pixels (y down).
+/// One thing to draw. World items (sprites, particles, masks) carry a world matrix; UI items carry a
+/// rectangle in reference pixels (y down).
+///
+/// The world matrix takes a sprite-local point to world units. Sprite-local means: the point's offset in
+/// the sprite's own pixels from its pivot, divided by the sprite's pixels per unit, with y up. So the
+/// sprite's picture covers local x from -pivot.X * width / ppu to (1 - pivot.X) * width / ppu, and the
+/// same in y with height, bottom edge first (see <see cref="WorldCorner"/>). Flips mirror the picture
+/// inside that rectangle (swap texture coordinates); they do not move it. The matrix is row-vector
+/// style, as System.Numerics uses it: world = Vector3.Transform(local, World).
 /// </summary>
 public struct DrawItem
 {
@@ -59,12 +66,46 @@ public struct DrawItem
     /// <summary>Buttons: pressed and non-interactable looks.</summary>
     public bool Pressed;
     public bool Disabled;
+
+    /// <summary>
+    /// A point of the sprite's picture in world units: (u, v) from (0, 0) at its bottom-left to (1, 1) at
+    /// its top-right, before flips. Backends draw the quad of the four corners.
+    /// </summary>
+    public readonly Vector3 WorldCorner(float u, float v)
+    {
+        if (Sprite is null)
+        {
+            return World.Translation;
+        }
+        float ppu = Sprite.PixelsPerUnit > 0 ? Sprite.PixelsPerUnit : 1f;
+        var local = new Vector3(
+            (u - Sprite.Pivot.X) * Sprite.PixelWidth / ppu,
+            (v - Sprite.Pivot.Y) * Sprite.PixelHeight / ppu,
+            0f);
+        return Vector3.Transform(local, World);
+    }
 }
 
 /// <summary>
 /// The frame as the platform describes it: world items sorted back to front (masks in their place in the
 /// order), then UI items in canvas order. Rebuilt each frame into the same arrays, so it allocates nothing
 /// in steady state.
+///
+/// World order: sorting layer (its index in the project's list), then sorting order, then z (larger z is
+/// farther and is drawn first), then scene-hierarchy order; particles take their effect's layer and order.
+///
+/// Masks: a <see cref="DrawKind.Mask"/> item draws no colour. The simple way for a backend to honour them:
+/// before the world pass, draw the shapes of every mask of the frame (the sprite's opaque pixels, alpha
+/// above one half) into a stencil; then draw the sprites in order, where a sprite with
+/// <see cref="SpriteMaskInteraction.VisibleInsideMask"/> shows only where the stencil is set,
+/// <see cref="SpriteMaskInteraction.VisibleOutsideMask"/> only where it is not, and
+/// <see cref="SpriteMaskInteraction.None"/> ignores it. With no mask in the frame, inside-masked sprites
+/// are hidden and outside-masked ones are drawn whole.
+///
+/// UI: items in hierarchy order, after the world, in reference pixels (the canvas's 1920 x 1080 scaled to
+/// the window's letterbox). An image with a fill below 1 shows only its left part (Horizontal) or a pie
+/// slice clockwise from the top (Radial); an image without a sprite is a flat rectangle of its colour.
+/// Pressed and Disabled are the button looks: darken a little, and grey out.
 /// </summary>
 public sealed class DrawList
 {

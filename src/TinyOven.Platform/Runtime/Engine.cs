@@ -56,6 +56,9 @@ public sealed class Engine
 
     public ProjectSettings Project { get; }
 
+    /// <summary>Box colliders enabled on active objects, for pointer picking and contacts.</summary>
+    public Physics.ColliderSet Colliders { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     public bool QuitRequested { get; private set; }
@@ -65,6 +68,14 @@ public sealed class Engine
     public T AddSystem<T>(T system) where T : IFrameSystem
     {
         systems.Add(system);
+        systemsByType[typeof(T)] = system;
+        return system;
+    }
+
+    /// <summary>Adds a system at a place in the frame order (a script player must run before the pointer).</summary>
+    public T InsertSystem<T>(int index, T system) where T : IFrameSystem
+    {
+        systems.Insert(Math.Clamp(index, 0, systems.Count), system);
         systemsByType[typeof(T)] = system;
         return system;
     }

@@ -1,6 +1,10 @@
 namespace TinyOven.Platform.UI;
 
-/// <summary>A pressable element; a click calls its handlers in order. Not interactable: it ignores presses.</summary>
+/// <summary>
+/// A pressable element; a click (press and release over the same button) calls its scene-data handlers
+/// in order, then <see cref="Clicked"/>. A non-interactable button still takes the press, so the world
+/// behind it gets nothing, but it does nothing itself.
+/// </summary>
 public class Button : UIElement
 {
     public bool interactable = true;
@@ -11,5 +15,10 @@ public class Button : UIElement
     /// <summary>Handlers added by code (the scene data's handlers run first).</summary>
     public event Action? Clicked;
 
+    /// <summary>The pointer went down on this button and is still held (drawn with the pressed look).</summary>
+    public bool IsHeld { get; internal set; }
+
     internal void RaiseClicked() => Clicked?.Invoke();
+
+    protected internal override void OnDisable() => IsHeld = false;
 }

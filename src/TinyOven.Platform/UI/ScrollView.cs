@@ -1,9 +1,54 @@
+using System.Numerics;
+
 namespace TinyOven.Platform.UI;
 
-/// <summary>A viewport whose content is dragged and clamped; a disabled one ignores drags.</summary>
+/// <summary>
+/// A viewport whose content is dragged and clamped so the content always covers the viewport (content
+/// smaller than the viewport stays at its left or top edge). A disabled one ignores drags. Elements
+/// below the content in the hierarchy move with it.
+/// </summary>
 public class ScrollView : UIElement
 {
     public UIElement? content;
     public bool horizontal = true;
     public bool vertical;
+
+    private Vector2? rest;
+
+    /// <summary>Where the content's position was before the first scroll.</summary>
+    internal Vector2 RestPosition(UIElement c) => rest ??= c.position - c.childShift;
+
+    /// <summary>Moves the content to <paramref name="desired"/> (a content position) within the bounds.</summary>
+    public void ScrollTo(Vector2 desired)
+    {
+        if (content is null)
+        {
+            return;
+        }
+        var restPos = RestPosition(content);
+        var canvas = new Vector2(Engine.Project.ReferenceWidth, Engine.Project.ReferenceHeight);
+        var view = UiLayout.Rect(this, canvas, UiLayout.ShiftAbove(this));
+        var shiftAboveContent = UiLayout.ShiftAbove(content);
+        var p = content.position;
+        if (horizontal)
+        {
+            p.X = Clamp(desired.X, content.anchor.X * canvas.X + shiftAboveContent.X, content.size.X, view.X, view.Z);
+        }
+        if (vertical)
+        {
+            p.Y = Clamp(desired.Y, content.anchor.Y * canvas.Y + shiftAboveContent.Y, content.size.Y, view.Y, view.W);
+        }
+        content.position = p;
+        content.childShift = p - restPos;
+    }
+
+    // Works on one axis: the content's near edge lies between (view end - content length) and view start.
+    private static float Clamp(float position, float anchorAt, float length, float viewStart, float viewLength)
+    {
+        float nearMax = viewStart;
+        float nearMin = MathF.Min(viewStart, viewStart + viewLength - length);
+        float near = anchorAt + position - length * 0.5f;
+        near = Math.Clamp(near, nearMin, nearMax);
+        return near + length * 0.5f - anchorAt;
+    }
 }

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using System.Xml;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Desktop.Art;
+
+/// <summary>
+/// One picture to rasterise: its sprite id, the file it came from (for messages), the SVG text after any
+/// recolouring, and its size at reference resolution. <see cref="Error"/> is set when the file cannot be
+/// used; such a sprite shows the placeholder.
+/// </summary>
+public sealed class ArtSource
+{
+    public required string Id { get; init; }
+
+    public required string File { get; init; }
+
+    public string Text { get; init; } = "";
+
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    public string? Error { get; init; }
+
+    /// <summary>The content hash the disk cache keys on (text and rasteriser version).</summary>
+    public string Hash => hash ??= ComputeHash(Text);
+
+    private string? hash;
+
+    internal const string RasteriserVersion = "svg.skia-5.2.3/premul-rgba/1";
+
+    private static string ComputeHash(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(RasteriserVersion + "\n" + text);
+        return Convert.ToHexString(SHA256.HashData(bytes), 0, 16).ToLowerInvariant();
+    }
+
+    public static ArtSource FromText(string id, string file, string text)
+    {
+        try
+        {
+            var (w, h) = ReadSize(text);
+            return new ArtSource { Id = id, File = file, Text = text, Width = w, Height = h };
+        }
+        catch (Exception e) when (e is XmlException or FormatException or InvalidDataException)
+        {
+            return new ArtSource { Id = id, File = file, Error = e.Message };
+        }
+    }
+
+    /// <summary>
+    /// The picture's size from the root element's width and height (or its view box), read without
+    /// building the picture, so a warm start never parses the drawing itself.
+    /// </summary>
+    public static (int Width, int Height) ReadSize(string text)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Ignore,
+            XmlResolver = null,
+            IgnoreComments = true,
+        });
+        reader.MoveToContent();
+        if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg")
+        {
+            throw new InvalidDataException("the root element is not <svg>");
+        }
+        float w = ParseLength(reader.GetAttribute("width"));
+        float h = ParseLength(reader.GetAttribute("height"));
+        if ((w <= 0 || h <= 0) && reader.GetAttribute("viewBox") is { } viewBox)
+        {
+            var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 4)
+            {
+                w = w > 0 ? w : float.Parse(parts[2], CultureInfo.InvariantCulture);
+                h = h > 0 ? h : float.Parse(parts[3], CultureInfo.InvariantCulture);
+            }
+        }
+        if (w <= 0 || h <= 0)
+        {
+            throw new InvalidDataException("the <svg> element has no width and height nor a view box");
+        }
+        return ((int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+    }
+
+    private static float ParseLength(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value) || value.EndsWith('%'))
+        {
+            return 0;
+        }
+        var v = value.Trim();
+        if (v.EndsWith("px", StringComparison.Ordinal))
+        {
+            v = v[..^2];
+        }
+        return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : 0;
+    }
+}
+
+/// <summary>Finds the game's art: every content/art/**/ID.svg, and the recoloured variants listed in content/art/variants.yaml.</summary>
+public static partial class ArtCatalogue
+{
+    public static List<ArtSource> Load(string artRoot, Action<string> log)
+    {
+        var sources = new List<ArtSource>();
+        var byId = new Dictionary<string, ArtSource>(StringComparer.Ordinal);
+        if (!Directory.Exists(artRoot))
+        {
+            log($"art: no art folder at {artRoot}; every sprite shows the placeholder");
+            return sources;
+        }
+        var files = Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            string id = Path.GetFileNameWithoutExtension(file);
+            string rel = Path.GetRelativePath(Path.GetDirectoryName(artRoot.TrimEnd('/', '\\')) ?? ".", file);
+            if (byId.TryGetValue(id, out var other))
+            {
+                log($"art: {rel} has the same sprite id '{id}' as {other.File}; the first one is used");
+                continue;
+            }
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (IOException e)
+            {
+                log($"art: {rel} could not be read: {e.Message}");
+                continue;
+            }
+            var src = ArtSource.FromText(id, rel, text);
+            byId[id] = src;
+            sources.Add(src);
+        }
+
+        string variantsFile = Path.Combine(artRoot, "variants.yaml");
+        if (File.Exists(variantsFile))
+        {
+            foreach (var v in LoadVariants(variantsFile, byId, log))
+            {
+                if (byId.ContainsKey(v.Id))
+                {
+                    log($"art: variant '{v.Id}' in {variantsFile} has the id of another sprite; it is skipped");
+                    continue;
+                }
+                byId[v.Id] = v;
+                sources.Add(v);
+            }
+        }
+        return sources;
+    }
+
+    private static IEnumerable<ArtSource> LoadVariants(string file, Dictionary<string, ArtSource> bases, Action<string> log)
+    {
+        var yaml = new YamlStream();
+        try
+        {
+            using var reader = new StreamReader(file);
+            yaml.Load(reader);
+        }
+        catch (Exception e) when (e is YamlDotNet.Core.YamlException or IOException)
+        {
+            log($"art: {file} could not be read: {e.Message}");
+            yield break;
+        }
+        if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            yield break;
+        }
+        foreach (var (keyNode, valueNode) in root.Children)
+        {
+            string id = ((YamlScalarNode)keyNode).Value ?? "";
+            int line = (int)keyNode.Start.Line;
+            if (valueNode is not YamlMappingNode entry
+                || !entry.Children.TryGetValue(new YamlScalarNode("base"), out var baseNode)
+                || baseNode is not YamlScalarNode { Value: { } baseId })
+            {
+                log($"art: {file}:{line}: variant '{id}' needs a 'base' sprite id");
+                continue;
+            }
+            if (!bases.TryGetValue(baseId, out var baseSrc))
+            {
+                log($"art: {file}:{line}: variant '{id}' names base '{baseId}', which is no SVG under content/art");
+                yield return new ArtSource { Id = id, File = file, Error = $"unknown base '{baseId}'" };
+                continue;
+            }
+            var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            if (entry.Children.TryGetValue(new YamlScalarNode("colours"), out var coloursNode) && coloursNode is YamlMappingNode colours)
+            {
+                foreach (var (from, to) in colours.Children)
+                {
+                    string f = ((YamlScalarNode)from).Value ?? "", t = (to as YamlScalarNode)?.Value ?? "";
+                    if (!HexColour().IsMatch(f) || !HexColour().IsMatch(t))
+                    {
+                        log($"art: {file}:{from.Start.Line}: variant '{id}' colour '{f}' -> '{t}' is not #RRGGBB -> #RRGGBB");
+                        continue;
+                    }
+                    map[f] = t;
+                }
+            }
+            if (baseSrc.Error != null)
+            {
+                yield return new ArtSource { Id = id, File = baseSrc.File, Error = baseSrc.Error };
+                continue;
+            }
+            yield return new ArtSource
+            {
+                Id = id,
+                File = $"{baseSrc.File} (variant {id})",
+                Text = Recolour(baseSrc.Text, map),
+                Width = baseSrc.Width,
+                Height = baseSrc.Height,
+            };
+        }
+    }
+
+    /// <summary>Replaces each listed colour in one pass, so a swap of two colours does not undo itself.</summary>
+    public static string Recolour(string svg, IReadOnlyDictionary<string, string> map)
+    {
+        if (map.Count == 0)
+        {
+            return svg;
+        }
+        return HexColourInText().Replace(svg, m => map.TryGetValue(m.Value, out var to) ? to : m.Value);
+    }
+
+    [GeneratedRegex("^#[0-9A-Fa-f]{6}$")]
+    private static partial Regex HexColour();
+
+    [GeneratedRegex("#[0-9A-Fa-f]{6}(?![0-9A-Fa-f])")]
+    private static partial Regex HexColourInText();
+}

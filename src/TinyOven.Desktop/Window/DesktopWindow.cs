@@ -1,0 +1,347 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TinyOven.Desktop.Art;
+using TinyOven.Desktop.Rendering;
+using TinyOven.Desktop.Text;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+
+namespace TinyOven.Desktop.Window;
+
+/// <summary>
+/// The game's native window: opens it, loads the art (with a progress bar on a cold start), then runs the
+/// frame loop — input in, one engine step, the draw list out — until the window closes, the game quits,
+/// a time limit passes or a script is done. All Raylib calls of the game live under this namespace's
+/// project; the engine stays headless.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int ExitNoDisplay = 2;
+    public const int ExitScreenshotFailed = 3;
+
+    public const string NoDisplayMessage =
+        "no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/TinyOven -- ...";
+
+    private readonly Log log;
+    private readonly DesktopOptions options;
+    private readonly Screen screen;
+    private readonly SpriteAtlas atlas;
+    private readonly GameFont font;
+    private readonly FrameRenderer renderer;
+    private readonly Audio.RaylibAudioBackend? audio;
+    private bool cursorShown = true;
+    private bool disposed;
+    private float pendingScale;
+    private double pendingSince;
+
+    private DesktopWindow(Engine engine, DesktopOptions options, Log log)
+    {
+        this.log = log;
+        this.options = options;
+        screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
+        screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
+        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
+        var started = Stopwatch.StartNew();
+        if (!atlas.Build(ArtScale(screen.Scale), DrawLoading))
+        {
+            Closed = true;
+        }
+        ArtLoadSeconds = started.Elapsed.TotalSeconds;
+        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)));
+        renderer = new FrameRenderer(atlas, font);
+        if (!renderer.MasksAvailable)
+        {
+            log.Write("render: the mask shader did not compile; sprite masks are ignored");
+        }
+        if (options.Audio)
+        {
+            audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
+        }
+    }
+
+    /// <summary>True when the window was closed during loading: the caller should exit.</summary>
+    public bool Closed { get; private set; }
+
+    public double ArtLoadSeconds { get; }
+
+    public SpriteAtlas Atlas => atlas;
+
+    public Screen Screen => screen;
+
+    public FrameRenderer Renderer => renderer;
+
+    /// <summary>Frames drawn by <see cref="RunLoop"/> so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>
+    /// Opens the window and loads the art. Returns null with <paramref name="exitCode"/> set (and the reason in
+    /// the engine log) when no window can be opened: <see cref="ExitNoDisplay"/> without a display.
+    /// </summary>
+    public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode)
+    {
+        options ??= new DesktopOptions();
+        var log = engine.EngineLog;
+        exitCode = 0;
+        if (!HasDisplay())
+        {
+            log.Write(NoDisplayMessage);
+            exitCode = ExitNoDisplay;
+            return null;
+        }
+        RaylibLog.Install(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write(NoDisplayMessage);
+            exitCode = ExitNoDisplay;
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(options.TargetFps);
+        return new DesktopWindow(engine, options, log);
+    }
+
+    /// <summary>
+    /// Everything the app needs for a windowed run: open, load art, loop, close. Returns the exit code
+    /// (0; <see cref="ExitNoDisplay"/> without a display; <see cref="ExitScreenshotFailed"/>).
+    /// </summary>
+    public static int Run(Engine engine, DesktopOptions? options = null, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null)
+    {
+        var window = Open(engine, options, out int exitCode);
+        if (window is null)
+        {
+            return exitCode;
+        }
+        using (window)
+        {
+            return window.RunLoop(engine, seconds, screenshotPath, scriptDone);
+        }
+    }
+
+    /// <summary>False on Linux and BSD when neither X nor Wayland is reachable (checked before Raylib tries).</summary>
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <paramref name="seconds"/> of game time pass or
+    /// <paramref name="scriptDone"/> says so; then saves the last frame to <paramref name="screenshotPath"/>
+    /// as PNG. <paramref name="drawList"/> gives the frame to draw; by default the engine's
+    /// <see cref="RenderSystem"/> list. Returns the process exit code.
+    /// </summary>
+    public int RunLoop(Engine engine, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null, Func<DrawList?>? drawList = null)
+    {
+        if (drawList is null)
+        {
+            var render = engine.GetSystem<RenderSystem>();
+            drawList = () => render?.DrawList;
+        }
+        if (Closed)
+        {
+            return 0;
+        }
+        var pointer = engine.GetSystem<PointerSystem>();
+        double startTime = engine.Clock.Time;
+        var empty = new DrawList();
+        int exit = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            if (!closing)
+            {
+                FeedInput(pointer);
+                engine.Step(Raylib.GetFrameTime());
+            }
+            bool last = closing || engine.QuitRequested
+                || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
+                || (scriptDone?.Invoke() ?? false);
+            MaybeRescaleArt();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(drawList() ?? empty, screen);
+            if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+            {
+                exit = ExitScreenshotFailed;
+            }
+            Raylib.EndDrawing();
+            Frames++;
+            if (last)
+            {
+                break;
+            }
+        }
+        return exit;
+    }
+
+    private void FeedInput(PointerSystem? pointer)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != screen.Width || h != screen.Height)
+        {
+            screen.Resize(w, h);
+        }
+        if (pointer is null)
+        {
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            pointer.PressBack();
+        }
+        if (!options.ScriptedInput)
+        {
+            if (Raylib.GetTouchPointCount() > 0)
+            {
+                pointer.Position = Raylib.GetTouchPosition(0);
+                pointer.IsDown = true;
+            }
+            else
+            {
+                pointer.Position = Raylib.GetMousePosition();
+                pointer.IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            }
+        }
+        if (pointer.CursorVisible != cursorShown)
+        {
+            cursorShown = pointer.CursorVisible;
+            if (cursorShown)
+            {
+                Raylib.ShowCursor();
+            }
+            else
+            {
+                Raylib.HideCursor();
+            }
+        }
+    }
+
+    /// <summary>Rasterising at the size drawn: the art is redone when the window's scale settles on a new step.</summary>
+    private void MaybeRescaleArt()
+    {
+        float wanted = ArtScale(screen.Scale);
+        if (MathF.Abs(wanted - atlas.Scale) < 1e-3f)
+        {
+            pendingScale = 0;
+            return;
+        }
+        double now = Raylib.GetTime();
+        if (wanted != pendingScale)
+        {
+            pendingScale = wanted;
+            pendingSince = now;
+            return;
+        }
+        if (now - pendingSince >= 0.4)
+        {
+            pendingScale = 0;
+            if (!atlas.Build(wanted, DrawLoading))
+            {
+                Closed = true;
+            }
+        }
+    }
+
+    /// <summary>Raster scale steps: the smallest step at or above the window's scale, so art is never blown up.</summary>
+    public static float ArtScale(float windowScale)
+    {
+        ReadOnlySpan<float> steps = [0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 0.875f, 1f, 1.25f, 1.5f, 1.75f, 2f];
+        foreach (float s in steps)
+        {
+            if (s >= windowScale - 1e-3f)
+            {
+                return s;
+            }
+        }
+        return steps[^1];
+    }
+
+    private double lastLoadingFrame = double.NegativeInfinity;
+
+    /// <summary>A progress bar between sprites while art loads; false when the window was closed meanwhile.</summary>
+    private bool DrawLoading(float fraction)
+    {
+        double now = Raylib.GetTime();
+        if (fraction < 1f && now - lastLoadingFrame < 1 / 30.0)
+        {
+            return true;
+        }
+        lastLoadingFrame = now;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float bw = w * 0.5f, bh = MathF.Max(12, h * 0.04f);
+        var bar = new Rectangle((w - bw) / 2, (h - bh) / 2, bw, bh);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(255, 233, 214, 255));
+        Raylib.DrawRectangleRounded(bar, 1f, 12, new Color(246, 185, 138, 255));
+        if (fraction > 0)
+        {
+            Raylib.DrawRectangleRounded(bar with { Width = MathF.Max(bh, bw * fraction) }, 1f, 12, new Color(255, 207, 77, 255));
+        }
+        Raylib.DrawRectangleRoundedLinesEx(bar, 1f, 12, MathF.Max(2, bh * 0.12f), new Color(194, 124, 14, 255));
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            if (Raylib.ExportImage(image, path))
+            {
+                log.Write($"screenshot: {path} ({image.Width}x{image.Height})");
+                return true;
+            }
+            log.Write($"screenshot: could not write {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        audio?.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        atlas.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TinyOven.Platform.Diagnostics;
+
+namespace TinyOven.Desktop.Window;
+
+/// <summary>
+/// Sends Raylib's own warnings and errors to the engine log (standard error) instead of standard output,
+/// which carries only the game's lines. Its information chatter is dropped.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    private static Log? target;
+    private static readonly object Gate = new();
+
+    public static void Install(Log log)
+    {
+        target = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning || target is null)
+        {
+            return;
+        }
+        string text;
+        try
+        {
+            text = Format(format, args);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            text = new string(format);
+        }
+        lock (Gate)
+        {
+            target.Write("raylib: " + text);
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        const int size = 1024;
+        byte* buffer = stackalloc byte[size];
+        int n = OperatingSystem.IsWindows() ? WinVsnprintf(buffer, size, format, args) : Vsnprintf(buffer, size, format, args);
+        return n < 0 ? new string(format) : Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+    }
+
+    [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int Vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("msvcrt", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int WinVsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Tweens;
+using TinyOven.Platform.UI;
+
+/// <summary>
+/// Makes an ingredient or tool follow the finger while a press that began on it is held, prepares the
+/// scene for the hold, and on release puts the object back where the press found it. Dropping onto a
+/// target belongs to the target's contact recipe, which destroys this component to keep the object
+/// where it landed (a destroyed component gets no release).
+/// </summary>
+public class Drag : Component
+{
+    private const float Lift = 0.2f;
+
+    // Never assigned: its z is the depth at which the pointer's screen position becomes a world point.
+    private Vector3 screenPoint = Vector3.Zero;
+    private Vector3 offset;
+    private Action? actionDownEvent;
+    private Action? actionMoveEvent;
+    private Action? actionUpEvent;
+
+    public Vector2 box_center;
+    public Vector2 box_size;
+    public Vector2 box_center2;
+    public Vector2 box_size2;
+    public Vector2 scale_val;
+    public List<SpriteRenderer> listofSortingOrder = [];
+    public List<BoxCollider> listofbc_true = [];
+    public List<SceneObject> listofbc_false = [];
+    public List<SpriteRenderer> listofhand_true = [];
+    public List<SpriteRenderer> listofhand_false = [];
+    public List<SceneObject> listofScale_Stop = [];
+    public List<ParticleEffect> listofparticle = [];
+    public List<ParticleEffect> listofparticle_Stop = [];
+    public List<AudioSource> listofaudio = [];
+    public List<AudioSource> listofaudio_stop = [];
+    public List<Animator> listofanime_mdown = [];
+    public List<Animator> listofanime_mup = [];
+    public List<Animator> listofanime = [];
+    public List<string> listofstmdown = [];
+    public List<string> listofstmup = [];
+    public List<SpriteRenderer> listofsp_change = [];
+    public List<SceneObject> listofobj_false = [];
+    public SpriteRenderer? spObj_change;
+    public ScrollView? rect;
+    public string? layername;
+    public bool rotation_flag;
+    public bool pos_clamp;
+
+    public event Action ActionDownEvent
+    {
+        add => AtomicHandlers.Add(ref actionDownEvent, value);
+        remove => AtomicHandlers.Remove(ref actionDownEvent, value);
+    }
+
+    public event Action ActionMoveEvent
+    {
+        add => AtomicHandlers.Add(ref actionMoveEvent, value);
+        remove => AtomicHandlers.Remove(ref actionMoveEvent, value);
+    }
+
+    public event Action ActionUpEvent
+    {
+        add => AtomicHandlers.Add(ref actionUpEvent, value);
+        remove => AtomicHandlers.Remove(ref actionUpEvent, value);
+    }
+
+    private bool HeldBoxSet => box_center2.X != 0f || box_center2.Y != 0f || box_size2.X != 0f || box_size2.Y != 0f;
+
+    private bool HeldScaleSet => scale_val.X != 0f || scale_val.Y != 0f;
+
+    private PointerSystem Pointer => Engine.System<PointerSystem>();
+
+    private TweenSystem Tweens => Engine.Tweens();
+
+    private Vector3 PointerWorldPoint()
+    {
+        var camera = Need.Set(Camera.Main(Engine), "the main camera");
+        return camera.ScreenToWorldPoint(new Vector3(Pointer.Position, screenPoint.Z));
+    }
+
+    protected override void OnPointerDown()
+    {
+        var t = Transform;
+        offset = t.Position - PointerWorldPoint();
+        Pointer.CursorVisible = true;
+        actionDownEvent?.Invoke();
+
+        var saved = GameManager.Instance;
+        saved.is_old_position = t.Position;
+        saved.is_old_rotation = t.EulerAngles;
+
+        var local = t.LocalPosition;
+        t.LocalPosition = new Vector3(local.X, pos_clamp ? local.Y : local.Y + Lift, 0f);
+
+        if (HeldBoxSet)
+        {
+            var box = Need.Component<BoxCollider>(Owner, "the dragged object");
+            box.center = new Vector3(box_center2.X, box_center2.Y, 0f);
+            box.size = new Vector3(box_size2.X, box_size2.Y, 0f);
+        }
+        if (HeldScaleSet)
+        {
+            saved.is_old_scale = t.LocalScale;
+            t.LocalScale = new Vector3(scale_val.X, scale_val.Y, 0f);
+        }
+        if (rotation_flag)
+        {
+            t.LocalEulerAngles = Vector3.Zero;
+        }
+        for (int i = 0; i < listofanime_mdown.Count; i++)
+        {
+            var animator = listofanime_mdown[i];
+            animator.Rebind();
+            animator.Play(listofstmdown[i]);
+            animator.Enabled = true;
+        }
+        if (rect != null)
+        {
+            rect.Enabled = false;
+        }
+        foreach (var animator in listofanime)
+        {
+            animator.Enabled = true;
+        }
+        if (GetComponent<Scale_script>() != null)
+        {
+            Tweens.Pause(Owner);
+        }
+        foreach (var obj in listofScale_Stop)
+        {
+            Tweens.Pause(obj);
+        }
+        string heldLayer = string.IsNullOrEmpty(layername) ? "layer1" : layername;
+        foreach (var sr in listofSortingOrder)
+        {
+            sr.SortingLayerName = heldLayer;
+        }
+        foreach (var box in listofbc_true)
+        {
+            box.Enabled = true;
+        }
+        foreach (var obj in listofbc_false)
+        {
+            var box = obj.GetComponent<BoxCollider>();
+            if (box != null)
+            {
+                box.Enabled = false;
+            }
+            if (obj.GetComponent<Scale_script>() != null)
+            {
+                Tweens.Pause(obj);
+            }
+        }
+        for (int i = 0; i < listofsp_change.Count; i++)
+        {
+            listofsp_change[i].sprite = Need.Set(spObj_change, "spObj_change").sprite;
+        }
+        foreach (var sr in listofhand_true)
+        {
+            sr.Enabled = true;
+        }
+        foreach (var sr in listofhand_false)
+        {
+            sr.Enabled = false;
+        }
+        foreach (var p in listofparticle)
+        {
+            p.Play();
+        }
+        foreach (var p in listofparticle_Stop)
+        {
+            p.Play();
+        }
+        foreach (var a in listofaudio)
+        {
+            a.Play();
+        }
+        foreach (var a in listofaudio_stop)
+        {
+            a.Play();
+        }
+        foreach (var obj in listofobj_false)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    protected override void OnPointerDrag()
+    {
+        var t = Transform;
+        t.Position = PointerWorldPoint() + offset;
+        var local = t.LocalPosition;
+        t.LocalPosition = pos_clamp
+            ? new Vector3(Math.Clamp(local.X, -1.51f, 1.51f), Math.Clamp(local.Y, 1.69f, 2.71f), 0f)
+            : new Vector3(local.X, local.Y + Lift, 0f);
+        actionMoveEvent?.Invoke();
+    }
+
+    protected override void OnPointerUp()
+    {
+        var t = Transform;
+        Pointer.CursorVisible = true;
+        actionUpEvent?.Invoke();
+
+        var saved = GameManager.Instance;
+        t.Position = saved.is_old_position;
+        if (rotation_flag)
+        {
+            t.EulerAngles = saved.is_old_rotation;
+        }
+        if (HeldBoxSet)
+        {
+            var box = Need.Component<BoxCollider>(Owner, "the dragged object");
+            box.center = new Vector3(box_center.X, box_center.Y, 0f);
+            box.size = new Vector3(box_size.X, box_size.Y, 0f);
+        }
+        if (GetComponent<Scale_script>() != null)
+        {
+            Tweens.Resume(Owner);
+        }
+        foreach (var sr in listofhand_true)
+        {
+            sr.Enabled = false;
+        }
+        if (rect != null)
+        {
+            rect.Enabled = true;
+        }
+        if (HeldScaleSet)
+        {
+            t.LocalScale = new Vector3(saved.is_old_scale.X, saved.is_old_scale.Y, 0f);
+        }
+        foreach (var obj in listofScale_Stop)
+        {
+            Tweens.Resume(obj);
+        }
+        foreach (var animator in listofanime)
+        {
+            animator.Enabled = false;
+        }
+        foreach (var sr in listofSortingOrder)
+        {
+            sr.SortingLayerName = "Default";
+        }
+        for (int i = 0; i < listofanime_mup.Count; i++)
+        {
+            var animator = listofanime_mup[i];
+            animator.Rebind();
+            animator.Play(listofstmup[i]);
+            animator.Enabled = true;
+        }
+        foreach (var obj in listofbc_false)
+        {
+            var box = obj.GetComponent<BoxCollider>();
+            if (box != null)
+            {
+                box.Enabled = true;
+            }
+            if (obj.GetComponent<Scale_script>() != null)
+            {
+                Tweens.Resume(obj);
+            }
+        }
+        foreach (var p in listofparticle_Stop)
+        {
+            p.Stop();
+        }
+        foreach (var sr in listofhand_false)
+        {
+            sr.Enabled = true;
+        }
+        foreach (var a in listofaudio_stop)
+        {
+            a.Stop();
+        }
+    }
+}

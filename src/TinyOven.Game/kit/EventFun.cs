@@ -1,0 +1,429 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Sequences;
+using TinyOven.Platform.Tweens;
+using TinyOven.Platform.UI;
+
+/// <summary>
+/// Actions that animation key frames and buttons call by name: one effect on one designer list, the
+/// ingredient steps of the batter scenes (fixed positions of <see cref="listofthings"/>), a shared
+/// counter that reveals sprites one by one, a fade-in, a few moves, settings-store flags and the three
+/// ways a step ends. Nothing runs on its own frames.
+/// </summary>
+public class EventFun : Component
+{
+    private const float FadeStep = 0.005f;
+
+    private static readonly Wait FadeTick = Wait.Seconds(0.08f);
+    private static readonly Wait EffectsDelay = Wait.Seconds(0.5f);
+    private static readonly Wait LoadDelay = Wait.Seconds(2f);
+
+    public List<SceneObject> listofbc_true = [];
+    public List<SpriteRenderer> listofsp_true = [];
+    public List<SpriteRenderer> listofsp_false = [];
+    public List<SpriteRenderer> listofsp_count = [];
+    public List<SpriteRenderer> listofalpha_inc = [];
+    public List<Button> listofbtn_true = [];
+    public List<SceneObject> listofobj_false = [];
+    public List<SceneObject> listofobj_true = [];
+    public List<SceneObject> listofobj_Destroy = [];
+    public List<SceneObject> listofscale_resume = [];
+    public List<Animator> listofanime_true = [];
+    public List<Animator> listofanime_false = [];
+    public List<AudioSource> listofaudio = [];
+    public List<AudioSource> listofaudio_false = [];
+    public List<ParticleEffect> listofparticle = [];
+    public List<ParticleEffect> listofparticle_stop = [];
+    public SceneObject? listofmove_obj;
+    public SceneObject? listofmove_obj2;
+    public float move_time;
+    public Vector2 move_distance;
+    public Vector2 move_distance2;
+    public bool obj_flag;
+    public SceneObject? obj_anime;
+    public SceneObject? char_posobj;
+    public Vector2 pos;
+    public List<SpriteRenderer> listofovenhand_false = [];
+
+    /// <summary>Index of the next sprite <see cref="count_fun"/> reveals; shared, restarted by every new component.</summary>
+    public static int count;
+    public static int eatCount;
+
+    public SceneObject? nxtbtn;
+    public SceneObject? resetbtn;
+    public ParticleEffect? nxt_particle;
+    public string? scene_name;
+    public string? preference_name;
+    public List<SpriteRenderer> listofsp_nxtfalse = [];
+    public string? nxtSceneName;
+    public string? playerpref_name;
+    public bool barflag;
+    public List<SceneObject> listofthings = [];
+    private bool oneTime;
+
+    /// <summary>
+    /// Lengths the ingredient actions need of <see cref="listofthings"/>, by the action bound in scene
+    /// data: each reads fixed positions and does not test the list's length.
+    /// </summary>
+    public static IEnumerable<(string action, string field, int min, string reason)> ListRequirements() =>
+    [
+        (nameof(s4_handfun), nameof(listofthings), 1, "s4_handfun shows element 0"),
+        (nameof(s3_fun1), nameof(listofthings), 4, "s3_fun1 uses elements 3 and 0"),
+        (nameof(s3_fun2), nameof(listofthings), 3, "s3_fun2 uses elements 2 and 1"),
+        (nameof(bake_fun), nameof(listofthings), 4, "bake_fun activates elements 0 to 3"),
+        (nameof(butter_fun), nameof(listofthings), 7, "butter_fun activates elements 5 and 6"),
+        (nameof(flour_fun), nameof(listofthings), 9, "flour_fun activates elements 7 and 8"),
+        (nameof(egg_fun), nameof(listofthings), 11, "egg_fun activates elements 9 and 10"),
+        (nameof(milk_fun), nameof(listofthings), 13, "milk_fun activates elements 11 and 12"),
+        (nameof(powder_fun), nameof(listofthings), 15, "powder_fun activates elements 13 and 14"),
+        (nameof(jug_fun), nameof(listofthings), 17, "jug_fun plays elements 15 and 16"),
+    ];
+
+    protected override void Awake() => count = 0;
+
+    public void particle_fun()
+    {
+        foreach (var p in listofparticle)
+        {
+            p.Play();
+        }
+    }
+
+    public void particleStop_fun()
+    {
+        foreach (var p in listofparticle_stop)
+        {
+            p.Stop();
+        }
+    }
+
+    public void btnsptrue_fun()
+    {
+        foreach (var btn in listofbtn_true)
+        {
+            btn.Enabled = true;
+        }
+    }
+
+    public void sptrue_fun()
+    {
+        foreach (var sr in listofsp_true)
+        {
+            sr.Enabled = true;
+        }
+    }
+
+    public void spfalse_fun()
+    {
+        foreach (var sr in listofsp_false)
+        {
+            sr.Enabled = false;
+        }
+    }
+
+    public void scaletrue_fun()
+    {
+        foreach (var obj in listofscale_resume)
+        {
+            var pulse = obj.GetComponent<Scale_script>();
+            if (pulse != null)
+            {
+                pulse.Enabled = true;
+                Engine.Tweens().Resume(obj);
+            }
+        }
+    }
+
+    public void objtrue_fun()
+    {
+        foreach (var obj in listofobj_true)
+        {
+            obj.SetActive(true);
+        }
+    }
+
+    public void BCtrue_fun()
+    {
+        foreach (var obj in listofbc_true)
+        {
+            var box = obj.GetComponent<BoxCollider>();
+            if (box is null)
+            {
+                continue;
+            }
+            box.Enabled = true;
+            var pulse = obj.GetComponent<Scale_script>();
+            if (pulse != null)
+            {
+                pulse.Enabled = true;
+                Engine.Tweens().Resume(obj);
+            }
+        }
+    }
+
+    public void animetrue_fun()
+    {
+        foreach (var animator in listofanime_true)
+        {
+            animator.Enabled = true;
+        }
+    }
+
+    public void animator_falsefun()
+    {
+        foreach (var animator in listofanime_false)
+        {
+            animator.Enabled = false;
+        }
+    }
+
+    public void sound_fun()
+    {
+        foreach (var a in listofaudio)
+        {
+            a.Play();
+        }
+    }
+
+    public void soundfalse_fun()
+    {
+        foreach (var a in listofaudio_false)
+        {
+            a.Stop();
+        }
+    }
+
+    public void obj_false()
+    {
+        foreach (var obj in listofobj_false)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    public void obj_Destroy()
+    {
+        foreach (var obj in listofobj_Destroy)
+        {
+            Engine.Destroy(obj);
+        }
+    }
+
+    public void s4_handfun() => Thing<SpriteRenderer>(0).Enabled = true;
+
+    public void s3_fun1()
+    {
+        Thing<SpriteRenderer>(3).Enabled = true;
+        Thing<BoxCollider>(0).Enabled = true;
+    }
+
+    public void s3_fun2()
+    {
+        Thing<SpriteRenderer>(2).Enabled = true;
+        Thing<BoxCollider>(1).Enabled = true;
+    }
+
+    public void bake_fun()
+    {
+        if (listofthings.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i <= 3; i++)
+        {
+            listofthings[i].SetActive(true);
+        }
+    }
+
+    public void butter_fun() => Activate(5, 6);
+
+    public void flour_fun() => Activate(7, 8);
+
+    public void egg_fun()
+    {
+        Activate(9, 10);
+        if (!oneTime)
+        {
+            var ads = AdManager.instance;
+            if (ads != null && !ads.IsDestroyed)
+            {
+                ads.showInterstitial_Pause(false);
+            }
+            oneTime = true;
+        }
+    }
+
+    public void milk_fun() => Activate(11, 12);
+
+    public void powder_fun() => Activate(13, 14);
+
+    public void jug_fun()
+    {
+        Thing<ParticleEffect>(15).Play();
+        Thing<AudioSource>(16).Play();
+    }
+
+    public void count_fun()
+    {
+        if (listofsp_count.Count == 0)
+        {
+            return;
+        }
+        listofsp_count[count].Enabled = true;
+        count++;
+        Engine.GameLog.Write("i m in egg");
+    }
+
+    public void TriggerCount_fun()
+    {
+        TriggerScript.val++;
+        Engine.GameLog.Write("count= " + TriggerScript.val.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void fade_fun()
+    {
+        if (listofalpha_inc.Count > 0)
+        {
+            StartSequence(nameof(Color_fade));
+        }
+    }
+
+    public void playerpref_1()
+    {
+        if (!string.IsNullOrEmpty(playerpref_name))
+        {
+            Engine.Settings.SetInt(playerpref_name, 1);
+        }
+    }
+
+    public void pref_storefun()
+    {
+        Engine.GameLog.Write("i m in store pos");
+        Engine.Settings.SetInt(Need.Set(preference_name, "preference_name"), 1);
+    }
+
+    public void move_fun()
+    {
+        if (listofmove_obj != null)
+        {
+            TriggerScript.val = 0;
+            listofmove_obj.Transform.LocalPosition = new Vector3(move_distance.X, move_distance.Y, 0f);
+        }
+        if (listofmove_obj2 != null)
+        {
+            TriggerScript.val = 0;
+            listofmove_obj2.Transform.LocalPosition = new Vector3(move_distance2.X, move_distance2.Y, 0f);
+        }
+    }
+
+    public void move_fun2()
+    {
+        if (!obj_flag)
+        {
+            return;
+        }
+        var sugar = Need.Found(Engine.Find("sugarObj"), "sugarObj");
+        sugar.Transform.LocalPosition = new Vector3(move_distance.X, move_distance.Y, 0f);
+    }
+
+    public void cam_fun()
+    {
+        var animator = Need.Component<Animator>(obj_anime, "obj_anime");
+        animator.Rebind();
+        animator.Play("maincam2");
+        animator.Enabled = true;
+    }
+
+    public void nxtSceneFun()
+    {
+        TriggerScript.val = 0;
+        Invoke(nameof(wait_nxtfun), 1f);
+    }
+
+    private void wait_nxtfun() => Engine.Scenes.Load(nxtSceneName ?? "");
+
+    public void oven_flag(int i)
+    {
+        foreach (var sr in listofovenhand_false)
+        {
+            sr.Owner.SetActive(false);
+        }
+        if (i == 1)
+        {
+            Invoke(nameof(oven_nxt), 2f);
+        }
+    }
+
+    private void oven_nxt() => Engine.Scenes.Load(scene_name ?? "");
+
+    public void nxt_fun()
+    {
+        foreach (var sr in listofsp_nxtfalse)
+        {
+            sr.Enabled = false;
+        }
+        TriggerScript.val = 0;
+        StartSequence(nameof(wait_fun));
+    }
+
+    // Each step adds a growing amount to the alpha already there, so a sprite is opaque after about
+    // twenty steps, and its alpha keeps climbing past 1 while the remaining steps run out.
+    private IEnumerator Color_fade()
+    {
+        for (int i = 0; i < listofalpha_inc.Count; i++)
+        {
+            var sr = listofalpha_inc[i];
+            float f = 0f;
+            do
+            {
+                var c = sr.color;
+                sr.color = new Colour(1f, 1f, 1f, c.A + f);
+                yield return FadeTick;
+                f += FadeStep;
+            }
+            while (f <= 1f);
+            Engine.GameLog.Write("i m in color");
+        }
+        yield return null;
+    }
+
+    private IEnumerator wait_fun()
+    {
+        TriggerScript.val = 0;
+        Engine.GameLog.Write("Trigger Value=" + TriggerScript.val.ToString(CultureInfo.InvariantCulture));
+        yield return EffectsDelay;
+        var sound = Engine.Find("partsnd");
+        if (sound != null)
+        {
+            Need.Component<AudioSource>(sound, "\"partsnd\"").Play();
+        }
+        var final = Engine.Find("finalpart");
+        if (final != null)
+        {
+            Need.Component<ParticleEffect>(final, "\"finalpart\"").Play();
+        }
+        else
+        {
+            nxt_particle?.Play();
+        }
+        yield return LoadDelay;
+        Engine.Scenes.Load(scene_name ?? "");
+    }
+
+    private T Thing<T>(int position) where T : class =>
+        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+
+    private void Activate(int first, int second)
+    {
+        listofthings[first].SetActive(true);
+        listofthings[second].SetActive(true);
+    }
+}

@@ -1,0 +1,24 @@
+using TinyOven.Platform.Scenes;
+
+/// <summary>
+/// The designer data a step relies on without testing for it. A missing piece throws with the object and
+/// the component named, so the fault barrier's line says what to fix in the scene; the call ends there.
+/// </summary>
+internal static class Need
+{
+    public static T Component<T>(SceneObject? obj, string role) where T : class
+    {
+        if (obj is null)
+        {
+            throw new InvalidOperationException($"{role} is not set");
+        }
+        return obj.GetComponent<T>()
+            ?? throw new InvalidOperationException($"{role} '{obj.Path}' has no {typeof(T).Name}");
+    }
+
+    public static T Set<T>(T? value, string role) where T : class =>
+        value ?? throw new InvalidOperationException($"{role} is not set");
+
+    public static SceneObject Found(SceneObject? obj, string? name) =>
+        obj ?? throw new InvalidOperationException($"no active scene object is named '{name}'");
+}

@@ -1,0 +1,51 @@
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Tweens;
+using TinyOven.Platform.UI;
+
+/// <summary>
+/// Behind the buttons that leave a step. Next hides the step's pieces and leaves 1.5 seconds later;
+/// back leaves at once and marks the settings store so the menu shows its overlay when it next starts.
+/// </summary>
+// The scene files bind the designers' own lower-case class name.
+#pragma warning disable CS8981
+public class nxtbtn : Component
+#pragma warning restore CS8981
+{
+    public string? scene_name;
+    public List<SceneObject> listofobj_false = [];
+    public List<Button> listofbtn_false = [];
+    public List<SceneObject> listofscale_stop = [];
+
+    public void nxt_btn()
+    {
+        TriggerScript.val = 0;
+        var own = GetComponent<Button>();
+        if (own != null)
+        {
+            own.Enabled = false;
+        }
+        // Paused, not stopped: the scene is left before anyone could resume them.
+        foreach (var obj in listofscale_stop)
+        {
+            Engine.Tweens().Pause(obj);
+        }
+        foreach (var btn in listofbtn_false)
+        {
+            btn.Enabled = false;
+        }
+        foreach (var obj in listofobj_false)
+        {
+            obj.SetActive(false);
+        }
+        Invoke(nameof(wait_fun), 1.5f);
+    }
+
+    private void wait_fun() => Engine.Scenes.Load(scene_name ?? "");
+
+    public void back_btn()
+    {
+        Engine.Settings.SetInt("showADS", 5);
+        TriggerScript.val = 0;
+        Engine.Scenes.Load(scene_name ?? "");
+    }
+}

@@ -1,0 +1,234 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Ads;
+
+/// <summary>Binds content/ads.yaml to <see cref="AdSettings"/>, collecting every fault with its line.</summary>
+internal sealed class AdSettingsReader
+{
+    private static readonly Dictionary<string, AdFormat> FormatNames = new(StringComparer.Ordinal)
+    {
+        ["banner"] = AdFormat.Banner,
+        ["mediumRectangle"] = AdFormat.MediumRectangle,
+        ["interstitial"] = AdFormat.Interstitial,
+        ["rewarded"] = AdFormat.Rewarded,
+        ["rewardedInterstitial"] = AdFormat.RewardedInterstitial,
+        ["appOpen"] = AdFormat.AppOpen,
+    };
+
+    private readonly string file;
+    private readonly List<string> faults = [];
+
+    private AdSettingsReader(string file)
+    {
+        this.file = file;
+    }
+
+    public static AdSettings Read(string yaml, string file)
+    {
+        var reader = new AdSettingsReader(file);
+        var settings = reader.ReadDocument(yaml);
+        if (reader.faults.Count > 0)
+        {
+            throw new AdSettingsException(reader.faults);
+        }
+        return settings;
+    }
+
+    private AdSettings ReadDocument(string yaml)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(yaml));
+        }
+        catch (YamlException e)
+        {
+            faults.Add($"{file}:{e.Start.Line}: {e.Message}");
+            return new AdSettings();
+        }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            faults.Add($"{file}:1: expected a mapping of ad settings");
+            return new AdSettings();
+        }
+
+        var s = new AdSettings();
+        foreach (var (keyNode, value) in root.Children)
+        {
+            string key = ((YamlScalarNode)keyNode).Value ?? "";
+            switch (key)
+            {
+                case "sdkKey": s = s with { SdkKey = Text(value, key) }; break;
+                case "adUnits": s = ReadUnits(s, value); break;
+                case "initLatencySeconds": s = s with { InitLatencySeconds = Seconds(value, key) }; break;
+                case "loadLatencySeconds": s = s with { LoadLatencySeconds = Seconds(value, key) }; break;
+                case "fillRate": s = s with { FillRate = FillRate(value) }; break;
+                case "seed": s = s with { Seed = Integer(value, key, int.MinValue) }; break;
+                case "closeButtonDelaySeconds": s = s with { CloseButtonDelaySeconds = CloseDelay(value) }; break;
+                case "rewardedSeconds": s = s with { RewardedSeconds = Seconds(value, key) }; break;
+                case "bannerRetrySeconds": s = s with { BannerRetrySeconds = Seconds(value, key) }; break;
+                case "rewardEventsPerView": s = s with { RewardEventsPerView = Integer(value, key, 0) }; break;
+                case "failNextLoads": s = s with { FailNextLoads = Counts(value, key) }; break;
+                case "failNextShows": s = s with { FailNextShows = Counts(value, key) }; break;
+                case "loadOutcomes": s = s with { LoadOutcomes = Outcomes(value) }; break;
+                default: Fault(keyNode, $"unknown setting '{key}'"); break;
+            }
+        }
+        return s;
+    }
+
+    private AdSettings ReadUnits(AdSettings s, YamlNode node)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            Fault(node, "adUnits: expected a mapping of format to ad unit id");
+            return s;
+        }
+        foreach (var (keyNode, value) in map.Children)
+        {
+            string key = ((YamlScalarNode)keyNode).Value ?? "";
+            string id = Text(value, "adUnits." + key);
+            switch (key)
+            {
+                case "banner": s = s with { BannerUnitId = id }; break;
+                case "mediumRectangle": s = s with { MediumRectangleUnitId = id }; break;
+                case "interstitial": s = s with { InterstitialUnitId = id }; break;
+                case "rewarded": s = s with { RewardedUnitId = id }; break;
+                case "appOpen": s = s with { AppOpenUnitId = id }; break;
+                default: Fault(keyNode, $"adUnits: unknown format '{key}' (banner, mediumRectangle, interstitial, rewarded, appOpen)"); break;
+            }
+        }
+        return s;
+    }
+
+    private Dictionary<AdFormat, int> Counts(YamlNode node, string key)
+    {
+        var result = new Dictionary<AdFormat, int>();
+        if (node is not YamlMappingNode map)
+        {
+            Fault(node, $"{key}: expected a mapping of format to a count, e.g. {{rewarded: 3}}");
+            return result;
+        }
+        foreach (var (keyNode, value) in map.Children)
+        {
+            if (Format(keyNode, key) is { } format)
+            {
+                result[format] = Integer(value, $"{key}.{((YamlScalarNode)keyNode).Value}", 0);
+            }
+        }
+        return result;
+    }
+
+    private Dictionary<AdFormat, IReadOnlyList<bool>> Outcomes(YamlNode node)
+    {
+        var result = new Dictionary<AdFormat, IReadOnlyList<bool>>();
+        if (node is not YamlMappingNode map)
+        {
+            Fault(node, "loadOutcomes: expected a mapping of format to a list of ok/fail");
+            return result;
+        }
+        foreach (var (keyNode, value) in map.Children)
+        {
+            var format = Format(keyNode, "loadOutcomes");
+            if (value is not YamlSequenceNode seq)
+            {
+                Fault(value, "loadOutcomes: expected a list such as [fail, fail, ok]");
+                continue;
+            }
+            var list = new List<bool>();
+            foreach (var item in seq.Children)
+            {
+                switch ((item as YamlScalarNode)?.Value)
+                {
+                    case "ok": list.Add(true); break;
+                    case "fail": list.Add(false); break;
+                    default: Fault(item, "loadOutcomes: each entry is 'ok' or 'fail'"); break;
+                }
+            }
+            if (format is { } f)
+            {
+                result[f] = list;
+            }
+        }
+        return result;
+    }
+
+    private AdFormat? Format(YamlNode keyNode, string setting)
+    {
+        string name = (keyNode as YamlScalarNode)?.Value ?? "";
+        if (FormatNames.TryGetValue(name, out var f))
+        {
+            return f;
+        }
+        Fault(keyNode, $"{setting}: unknown format '{name}' ({string.Join(", ", FormatNames.Keys)})");
+        return null;
+    }
+
+    private string Text(YamlNode node, string key)
+    {
+        if (node is YamlScalarNode { Value: { } v })
+        {
+            return v;
+        }
+        Fault(node, $"{key}: expected a text");
+        return "";
+    }
+
+    private float Seconds(YamlNode node, string key)
+    {
+        double v = Number(node, key);
+        if (v < 0 || double.IsNaN(v) || double.IsInfinity(v))
+        {
+            Fault(node, $"{key}: expected seconds of zero or more");
+            return 0f;
+        }
+        return (float)v;
+    }
+
+    private float CloseDelay(YamlNode node)
+    {
+        float v = Seconds(node, "closeButtonDelaySeconds");
+        if (v > AdSettings.MaxCloseButtonDelaySeconds)
+        {
+            Fault(node, $"closeButtonDelaySeconds: at most {AdSettings.MaxCloseButtonDelaySeconds} seconds");
+        }
+        return v;
+    }
+
+    private double FillRate(YamlNode node)
+    {
+        double v = Number(node, "fillRate");
+        if (!(v >= 0 && v <= 1))
+        {
+            Fault(node, "fillRate: expected a number from 0 to 1");
+            return 1;
+        }
+        return v;
+    }
+
+    private double Number(YamlNode node, string key)
+    {
+        if (node is YamlScalarNode { Value: { } text }
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+        {
+            return v;
+        }
+        Fault(node, $"{key}: expected a number");
+        return 0;
+    }
+
+    private int Integer(YamlNode node, string key, int min)
+    {
+        if (node is YamlScalarNode { Value: { } text }
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min)
+        {
+            return v;
+        }
+        Fault(node, min == 0 ? $"{key}: expected a whole number of zero or more" : $"{key}: expected a whole number");
+        return Math.Max(min, 0);
+    }
+
+    private void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {message}");
+}

@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace TinyOven.Platform.Animation;
+
+/// <summary>
+/// Finds the method an animation event names on a component type: an instance method of that name,
+/// public or not, declared on the type or a base, that takes the event's argument type or, failing that,
+/// no argument. An int written in the file also reaches a float parameter.
+/// </summary>
+internal static class EventMethods
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<(Type, string, EventArgKind), MethodInfo?> Cache = new();
+
+    public static MethodInfo? Find(Type type, string name, EventArgKind kind) =>
+        Cache.GetOrAdd((type, name, kind), static key => Search(key.Item1, key.Item2, key.Item3));
+
+    private static MethodInfo? Search(Type type, string name, EventArgKind kind)
+    {
+        Type? wanted = kind switch
+        {
+            EventArgKind.Int => typeof(int),
+            EventArgKind.Float => typeof(float),
+            EventArgKind.String => typeof(string),
+            _ => null,
+        };
+        if (wanted != null && Match(type, name, wanted) is { } exact)
+        {
+            return exact;
+        }
+        if (kind == EventArgKind.Int && Match(type, name, typeof(float)) is { } widened)
+        {
+            return widened;
+        }
+        return Match(type, name, null);
+    }
+
+    private static MethodInfo? Match(Type type, string name, Type? parameter)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                var ps = m.GetParameters();
+                if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType == parameter)
+                {
+                    return m;
+                }
+            }
+        }
+        return null;
+    }
+}

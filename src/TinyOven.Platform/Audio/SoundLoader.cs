@@ -1,0 +1,277 @@
+using System.Globalization;
+using TinyOven.Platform.Effects;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Audio;
+
+/// <summary>
+/// Reads sound definitions (content/sounds/*.yaml): each top-level key is a clip id that audio sources
+/// name. `kind: tune` marks a melody; anything else is an effect. Faults are "file:line: message"; a
+/// definition with faults is left out, the others load.
+/// </summary>
+public static class SoundLoader
+{
+    public static Dictionary<string, SoundDefinition> LoadFolder(string folder, List<string> faults)
+    {
+        var sounds = new Dictionary<string, SoundDefinition>();
+        foreach (var (path, text) in YamlFields.Folder(folder))
+        {
+            LoadText(path, text, sounds, faults);
+        }
+        return sounds;
+    }
+
+    public static void LoadText(string file, string text, Dictionary<string, SoundDefinition> into, List<string> faults)
+    {
+        var y = new YamlFields(file, faults);
+        var root = y.Root(text);
+        if (root is null)
+        {
+            return;
+        }
+        foreach (var (keyNode, valueNode) in root.Children)
+        {
+            string id = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (id.Length == 0)
+            {
+                y.Fault(keyNode, "a sound id must be a plain name");
+                continue;
+            }
+            if (into.ContainsKey(id))
+            {
+                y.Fault(keyNode, $"sound '{id}' is defined twice");
+                continue;
+            }
+            if (valueNode is not YamlMappingNode fields)
+            {
+                y.Fault(valueNode, $"sound '{id}' must be a mapping of fields");
+                continue;
+            }
+            var def = Read(y, id, fields, out bool ok);
+            if (ok)
+            {
+                into[id] = def;
+            }
+        }
+    }
+
+    private static SoundDefinition Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
+    {
+        var d = new SoundDefinition { Id = id };
+        ok = true;
+        YamlNode? notesNode = null;
+        foreach (var (k, v) in fields.Children)
+        {
+            string name = (k as YamlScalarNode)?.Value ?? "";
+            bool good = true;
+            switch (name)
+            {
+                case "kind":
+                    string kind = (v as YamlScalarNode)?.Value ?? "";
+                    if (kind is "effect" or "tune")
+                    {
+                        d.Kind = kind == "tune" ? SoundKind.Tune : SoundKind.Effect;
+                    }
+                    else
+                    {
+                        y.Fault(v, "'kind' must be effect or tune");
+                        good = false;
+                    }
+                    break;
+                case "wave":
+                    if (TryWave((v as YamlScalarNode)?.Value, out var wave))
+                    {
+                        d.Wave = wave;
+                    }
+                    else
+                    {
+                        y.Fault(v, "'wave' must be square, saw, sine, noise or triangle");
+                        good = false;
+                    }
+                    break;
+                case "attack": good = y.NonNegative(v, name, out float a); d.Attack = a; break;
+                case "sustain": good = y.NonNegative(v, name, out float s); d.Sustain = s; break;
+                case "decay": good = y.NonNegative(v, name, out float de); d.Decay = de; break;
+                case "frequency":
+                    good = y.Float(v, name, out float f);
+                    if (good && (f < 20 || f > 20000))
+                    {
+                        y.Fault(v, "'frequency' must lie between 20 and 20000 Hz");
+                        good = false;
+                    }
+                    d.Frequency = f;
+                    break;
+                case "slide": good = y.Float(v, name, out float sl); d.Slide = sl; break;
+                case "vibrato":
+                    good = y.NonNegative(v, name, out float vd);
+                    if (good && vd > 1)
+                    {
+                        y.Fault(v, "'vibrato' is a fraction of the frequency, at most 1");
+                        good = false;
+                    }
+                    d.VibratoDepth = vd;
+                    break;
+                case "vibrato_rate": good = y.NonNegative(v, name, out float vr); d.VibratoRate = vr; break;
+                case "volume":
+                    good = y.NonNegative(v, name, out float vol);
+                    if (good && vol > 1)
+                    {
+                        y.Fault(v, "'volume' must lie between 0 and 1");
+                        good = false;
+                    }
+                    d.Volume = vol;
+                    break;
+                case "repeat":
+                    good = y.Int(v, name, out int rep);
+                    if (good && rep < 1)
+                    {
+                        y.Fault(v, "'repeat' must be at least 1");
+                        good = false;
+                    }
+                    d.Repeat = rep;
+                    break;
+                case "repeat_gap": good = y.NonNegative(v, name, out float gap); d.RepeatGap = gap; break;
+                case "repeat_pitch": good = y.Float(v, name, out float rp); d.RepeatPitch = rp; break;
+                case "tempo":
+                    good = y.Float(v, name, out float tempo);
+                    if (good && tempo <= 0)
+                    {
+                        y.Fault(v, "'tempo' must be above 0");
+                        good = false;
+                    }
+                    d.Tempo = tempo;
+                    break;
+                case "notes": notesNode = v; break;
+                default:
+                    y.Fault(k, $"sound '{id}': unknown field '{name}'");
+                    good = false;
+                    break;
+            }
+            ok &= good;
+        }
+        if (d.Kind == SoundKind.Tune)
+        {
+            if (notesNode is null)
+            {
+                y.Fault(fields, $"tune '{id}' has no notes");
+                ok = false;
+            }
+            else if (ParseNotes(y, notesNode) is { } notes)
+            {
+                d.Notes = notes;
+            }
+            else
+            {
+                ok = false;
+            }
+        }
+        else if (notesNode != null)
+        {
+            y.Fault(notesNode, $"sound '{id}': 'notes' belong to a tune (kind: tune)");
+            ok = false;
+        }
+        else if (ok && d.Length <= 0)
+        {
+            y.Fault(fields, $"sound '{id}' is silent: give it an attack, sustain or decay");
+            ok = false;
+        }
+        return d;
+    }
+
+    private static bool TryWave(string? s, out Wave wave)
+    {
+        wave = s switch
+        {
+            "square" => Wave.Square,
+            "saw" => Wave.Saw,
+            "sine" => Wave.Sine,
+            "noise" => Wave.Noise,
+            "triangle" => Wave.Triangle,
+            _ => (Wave)(-1),
+        };
+        return (int)wave >= 0;
+    }
+
+    /// <summary>"C5 E5:2 R:0.5 F#4" — a note name and octave (or R for a rest), then ":beats" (1 when left out).</summary>
+    private static List<Note>? ParseNotes(YamlFields y, YamlNode node)
+    {
+        if (node is not YamlScalarNode { Value: { } text })
+        {
+            y.Fault(node, "'notes' must be one string of notes such as \"C5 E5:2 R G4:0.5\"");
+            return null;
+        }
+        var notes = new List<Note>();
+        foreach (var token in text.Split([' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!TryNote(token, out var note))
+            {
+                y.Fault(node, $"'notes': cannot read '{token}' (a note like C5, F#4 or Bb3, or R, then :beats)");
+                return null;
+            }
+            notes.Add(note);
+        }
+        if (notes.Count == 0)
+        {
+            y.Fault(node, "'notes' is empty");
+            return null;
+        }
+        return notes;
+    }
+
+    private static bool TryNote(string token, out Note note)
+    {
+        note = default;
+        string pitch = token;
+        float beats = 1f;
+        int colon = token.IndexOf(':');
+        if (colon >= 0)
+        {
+            pitch = token[..colon];
+            if (!float.TryParse(token.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out beats) || beats <= 0)
+            {
+                return false;
+            }
+        }
+        if (pitch == "R")
+        {
+            note = new Note(-1, beats);
+            return true;
+        }
+        if (pitch.Length < 2)
+        {
+            return false;
+        }
+        int semitone = pitch[0] switch
+        {
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -100,
+        };
+        if (semitone < 0)
+        {
+            return false;
+        }
+        int i = 1;
+        if (pitch[i] == '#')
+        {
+            semitone++;
+            i++;
+        }
+        else if (pitch[i] == 'b')
+        {
+            semitone--;
+            i++;
+        }
+        if (!int.TryParse(pitch.AsSpan(i), NumberStyles.None, CultureInfo.InvariantCulture, out int octave) || octave > 8)
+        {
+            return false;
+        }
+        note = new Note((octave + 1) * 12 + semitone, beats);
+        return true;
+    }
+}

@@ -1,0 +1,153 @@
+using TinyOven.Platform.Mathx;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Effects;
+
+/// <summary>
+/// Reads particle presets (content/particles/*.yaml): each top-level key is a preset id, its value the
+/// preset's fields. Unknown fields, wrong types and impossible values are faults "file:line: message";
+/// a preset with faults is left out, the others load.
+/// </summary>
+public static class ParticleLoader
+{
+    public static Dictionary<string, ParticlePreset> LoadFolder(string folder, List<string> faults)
+    {
+        var presets = new Dictionary<string, ParticlePreset>();
+        foreach (var (path, text) in YamlFields.Folder(folder))
+        {
+            LoadText(path, text, presets, faults);
+        }
+        return presets;
+    }
+
+    public static void LoadText(string file, string text, Dictionary<string, ParticlePreset> into, List<string> faults)
+    {
+        var y = new YamlFields(file, faults);
+        var root = y.Root(text);
+        if (root is null)
+        {
+            return;
+        }
+        foreach (var (keyNode, valueNode) in root.Children)
+        {
+            string id = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (id.Length == 0)
+            {
+                y.Fault(keyNode, "a preset id must be a plain name");
+                continue;
+            }
+            if (into.ContainsKey(id))
+            {
+                y.Fault(keyNode, $"preset '{id}' is defined twice");
+                continue;
+            }
+            if (valueNode is not YamlMappingNode fields)
+            {
+                y.Fault(valueNode, $"preset '{id}' must be a mapping of fields");
+                continue;
+            }
+            var preset = Read(y, id, fields, out bool ok);
+            if (ok)
+            {
+                into[id] = preset;
+            }
+        }
+    }
+
+    private static ParticlePreset Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
+    {
+        var p = new ParticlePreset { Id = id };
+        ok = true;
+        foreach (var (k, v) in fields.Children)
+        {
+            string name = (k as YamlScalarNode)?.Value ?? "";
+            bool good = true;
+            switch (name)
+            {
+                case "sprite": good = y.String(v, name, out var s); p.Sprite = s; break;
+                case "burst": good = y.Int(v, name, out int burst); p.Burst = burst; break;
+                case "rate": good = y.NonNegative(v, name, out float rate); p.Rate = rate; break;
+                case "duration": good = y.NonNegative(v, name, out float dur); p.Duration = dur; break;
+                case "loop": good = y.Bool(v, name, out bool loop); p.Loop = loop; break;
+                case "lifetime":
+                    good = y.Range(v, name, out var life);
+                    if (good && life.Min <= 0)
+                    {
+                        y.Fault(v, "'lifetime' must be above 0");
+                        good = false;
+                    }
+                    p.Lifetime = life;
+                    break;
+                case "speed": good = y.Range(v, name, out var speed); p.Speed = speed; break;
+                case "direction": good = y.Float(v, name, out float dir); p.Direction = dir; break;
+                case "spread": good = y.NonNegative(v, name, out float spread); p.Spread = spread; break;
+                case "gravity": good = y.Float(v, name, out float g); p.Gravity = g; break;
+                case "shape":
+                    string shape = (v as YamlScalarNode)?.Value ?? "";
+                    if (shape == "point")
+                    {
+                        p.Shape = EmissionShape.Point;
+                    }
+                    else if (shape == "circle")
+                    {
+                        p.Shape = EmissionShape.Circle;
+                    }
+                    else
+                    {
+                        y.Fault(v, "'shape' must be point or circle");
+                        good = false;
+                    }
+                    break;
+                case "radius": good = y.NonNegative(v, name, out float radius); p.Radius = radius; break;
+                case "start_colour": good = y.Colour(v, name, out Colour sc); p.StartColour = sc; break;
+                case "end_colour": good = y.Colour(v, name, out Colour ec); p.EndColour = ec; break;
+                case "palette":
+                    var tints = new List<Colour>();
+                    if (v is YamlSequenceNode { Children.Count: > 0 } seq)
+                    {
+                        foreach (var item in seq.Children)
+                        {
+                            if (y.Colour(item, name, out Colour tint))
+                            {
+                                tints.Add(tint);
+                            }
+                            else
+                            {
+                                good = false;
+                            }
+                        }
+                    }
+                    else
+                    {
+                        y.Fault(v, "'palette' must be a list of colours");
+                        good = false;
+                    }
+                    p.Palette = tints;
+                    break;
+                case "start_size": good = y.NonNegative(v, name, out float ss); p.StartSize = ss; break;
+                case "end_size": good = y.NonNegative(v, name, out float es); p.EndSize = es; break;
+                case "spin": good = y.Range(v, name, out var spin); p.Spin = spin; break;
+                case "max":
+                    good = y.Int(v, name, out int max);
+                    if (good && max > 4096)
+                    {
+                        y.Fault(v, "'max' must be at most 4096");
+                        good = false;
+                    }
+                    p.Max = max;
+                    break;
+                default:
+                    y.Fault(k, $"preset '{id}': unknown field '{name}'");
+                    good = false;
+                    break;
+            }
+            ok &= good;
+        }
+        if (ok && p.Burst == 0 && p.Rate == 0)
+        {
+            y.Fault(fields, $"preset '{id}' emits nothing: give it a burst or a rate");
+            ok = false;
+        }
+        return p;
+    }
+}

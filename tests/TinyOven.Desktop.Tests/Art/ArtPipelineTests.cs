@@ -1,0 +1,149 @@
+using TinyOven.Desktop.Art;
+using TinyOven.Desktop.Tests.Window;
+
+namespace TinyOven.Desktop.Tests.Art;
+
+public sealed class ArtPipelineTests
+{
+    private const string Square = "<svg xmlns='http://www.w3.org/2000/svg' width='40' height='20'><rect width='40' height='20' fill='#FFF4D6'/><rect width='20' height='20' fill='#5B3A29'/></svg>";
+
+    private static List<ArtSource> Sources(string text = Square) =>
+    [
+        ArtSource.FromText("a", "a.svg", text),
+        ArtSource.FromText("b", "b.svg", text.Replace("40", "80", StringComparison.Ordinal)),
+    ];
+
+    [Fact]
+    public void Build_RasterisesOnceThenReadsTheSamePixelsFromTheCache()
+    {
+        using var dir = new TempFolder();
+        var cache = new ArtCache(dir.Path);
+        var cold = new ArtBuild(Sources(), 1f, cache);
+        var first = cold.RunAll();
+        Assert.Equal((2, 0), (cold.Rasterised, cold.FromCache));
+
+        var warm = new ArtBuild(Sources(), 1f, cache);
+        var second = warm.RunAll();
+        Assert.Equal((0, 2), (warm.Rasterised, warm.FromCache));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(second[i].FromCache);
+            Assert.Equal(first[i].Pixels, second[i].Pixels);
+        }
+    }
+
+    [Fact]
+    public void Build_MissesTheCacheWhenTheContentOrTheSizeChanges()
+    {
+        using var dir = new TempFolder();
+        var cache = new ArtCache(dir.Path);
+        new ArtBuild(Sources(), 1f, cache).RunAll();
+
+        var edited = new ArtBuild(Sources(Square.Replace("#5B3A29", "#E0245E", StringComparison.Ordinal)), 1f, cache);
+        edited.RunAll();
+        Assert.Equal(2, edited.Rasterised);
+
+        var bigger = new ArtBuild(Sources(), 1.5f, cache);
+        bigger.RunAll();
+        Assert.Equal(2, bigger.Rasterised);
+    }
+
+    [Fact]
+    public void Build_TreatsATruncatedCacheFileAsAMissAndRewritesIt()
+    {
+        using var dir = new TempFolder();
+        var cache = new ArtCache(dir.Path);
+        var src = Sources();
+        new ArtBuild(src, 1f, cache).RunAll();
+        string file = cache.PathFor(src[0].Hash, 40, 20);
+        File.WriteAllBytes(file, new byte[10]);
+
+        var again = new ArtBuild(src, 1f, cache);
+        again.RunAll();
+        Assert.Equal((1, 1), (again.Rasterised, again.FromCache));
+        Assert.Equal(40 * 20 * 4, new FileInfo(file).Length);
+    }
+
+    [Fact]
+    public void Rasterise_GivesPremultipliedPixelsOfTheDrawing()
+    {
+        var px = SvgRasteriser.Rasterise(Square, 40, 20);
+        Assert.Equal(40 * 20 * 4, px.Length);
+        // Left half outline brown, right half vanilla; both opaque.
+        Assert.Equal(new byte[] { 0x5B, 0x3A, 0x29, 0xFF }, px.AsSpan((10 * 40 + 5) * 4, 4).ToArray());
+        Assert.Equal(new byte[] { 0xFF, 0xF4, 0xD6, 0xFF }, px.AsSpan((10 * 40 + 35) * 4, 4).ToArray());
+        var half = SvgRasteriser.Rasterise("<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'><rect width='2' height='2' fill='#FF0000' fill-opacity='0.5'/></svg>", 2, 2);
+        Assert.InRange(half[0], 126, 129);
+        Assert.InRange(half[3], 126, 129);
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'><rect", "could not be parsed|end of file")]
+    [InlineData("<html/>", "root element")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'/>", "no width")]
+    public void BrokenSvg_GivesAnErrorNotAnException(string text, string message)
+    {
+        var src = ArtSource.FromText("x", "x.svg", text);
+        string? error = src.Error;
+        if (error is null)
+        {
+            using var dir = new TempFolder();
+            var r = new ArtBuild([src], 1f, new ArtCache(dir.Path)).RunAll();
+            error = r[0].Error;
+            Assert.Null(r[0].Pixels);
+        }
+        Assert.NotNull(error);
+        Assert.Matches("(?i)" + message, error);
+    }
+
+    [Theory]
+    [InlineData("width='120' height='80'", 120, 80)]
+    [InlineData("width='120.5px' height='80px'", 121, 80)]
+    [InlineData("viewBox='0 0 300 150'", 300, 150)]
+    [InlineData("width='100%' height='100%' viewBox='0,0,64,32'", 64, 32)]
+    public void ReadSize_UsesWidthAndHeightElseTheViewBox(string attributes, int w, int h)
+    {
+        Assert.Equal((w, h), ArtSource.ReadSize($"<?xml version='1.0'?><!-- art --><svg xmlns='http://www.w3.org/2000/svg' {attributes}/>"));
+    }
+
+    [Theory]
+    [InlineData(500, 300, 0.5f, 250, 150)]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1920, 1080, 2f, 2040, 1148)]
+    [InlineData(3000, 100, 1f, 2040, 68)]
+    public void RasterSize_ScalesAndCapsTheLongestSide(int w, int h, float scale, int rw, int rh)
+    {
+        var src = new ArtSource { Id = "x", File = "x.svg", Text = "<svg/>", Width = w, Height = h };
+        Assert.Equal((rw, rh), ArtBuild.RasterSize(src, scale));
+    }
+
+    [Fact]
+    public void Recolour_SwapsListedColoursInOnePassWhateverTheirCase()
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["#FFF4D6"] = "#FF9EC4", ["#ff9ec4"] = "#FFF4D6" };
+        string svg = "<a fill='#fff4d6' stroke='#FF9EC4'/><b fill='#5B3A29'/><c fill='#FFF4D6AA'/>";
+        Assert.Equal("<a fill='#FF9EC4' stroke='#FFF4D6'/><b fill='#5B3A29'/><c fill='#FFF4D6AA'/>", ArtCatalogue.Recolour(svg, map));
+    }
+
+    [Fact]
+    public void Catalogue_FindsNestedSvgsAndVariantsAndNamesBadEntries()
+    {
+        using var dir = new TempFolder();
+        string art = Path.Combine(dir.Path, "art");
+        Directory.CreateDirectory(Path.Combine(art, "kitchen"));
+        File.WriteAllText(Path.Combine(art, "kitchen", "cream.svg"), Square);
+        File.WriteAllText(Path.Combine(art, "variants.yaml"),
+            "cream_pink: {base: cream, colours: {\"#FFF4D6\": \"#FF9EC4\"}}\n" +
+            "cream_ghost: {base: nothing}\n" +
+            "cream_bad: {base: cream, colours: {red: blue}}\n");
+        var lines = new List<string>();
+        var all = ArtCatalogue.Load(art, lines.Add);
+
+        Assert.Equal(["cream", "cream_pink", "cream_ghost", "cream_bad"], all.Select(s => s.Id));
+        Assert.Contains("#FF9EC4", all[1].Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("#FFF4D6", all[1].Text, StringComparison.Ordinal);
+        Assert.NotNull(all[2].Error);
+        Assert.Contains(lines, l => l.Contains("variants.yaml:2", StringComparison.Ordinal) && l.Contains("'nothing'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("variants.yaml:3", StringComparison.Ordinal) && l.Contains("'red'", StringComparison.Ordinal));
+    }
+}

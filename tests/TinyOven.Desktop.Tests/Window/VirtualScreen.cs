@@ -1,0 +1,129 @@
+using System.Diagnostics;
+
+namespace TinyOven.Desktop.Tests.Window;
+
+/// <summary>Runs this test assembly's window probe in a real window under xvfb-run.</summary>
+public static class VirtualScreen
+{
+    public static readonly string? SkipReason = FindSkipReason();
+
+    private static string? FindSkipReason()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "window tests run under xvfb-run on Linux";
+        }
+        return Which("xvfb-run") is null ? "xvfb-run not found: install the xvfb package to run window tests" : null;
+    }
+
+    public static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool)))
+            {
+                return Path.Combine(dir, tool);
+            }
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>Runs `probe ARGS` in a child process; under a virtual screen unless <paramref name="noDisplay"/>.</summary>
+    public static Result RunProbe(IEnumerable<string> args, bool noDisplay = false, int timeoutSeconds = 120)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string self = typeof(VirtualScreen).Assembly.Location;
+        var psi = new ProcessStartInfo(noDisplay ? dotnet : "xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!noDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        psi.ArgumentList.Add(self);
+        psi.ArgumentList.Add("probe");
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window probe did not finish in {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A fact that needs a real window; skipped, saying why, when no virtual screen can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualScreen.SkipReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}
+
+/// <summary>A theory that needs a real window; skipped, saying why, when no virtual screen can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualScreen.SkipReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}
+
+/// <summary>A fact about Linux display handling; skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "checks the Linux display variables";
+        }
+    }
+}
+
+/// <summary>A temporary folder removed after the test.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tinyoven-desktop-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}

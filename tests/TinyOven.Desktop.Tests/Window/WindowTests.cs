@@ -1,0 +1,145 @@
+using System.Numerics;
+using SkiaSharp;
+using TinyOven.Desktop.Rendering;
+using TinyOven.Platform.Rendering;
+
+namespace TinyOven.Desktop.Tests.Window;
+
+/// <summary>
+/// The probe frame (see <see cref="WindowProbe.Frame"/>) drawn in a real window under a virtual screen, and
+/// its screenshot's pixels checked at the places the draw list puts things.
+/// </summary>
+public sealed class WindowTests
+{
+    private static readonly SKColor Green = new(51, 153, 77);
+    private static readonly SKColor Bar = new(FrameRenderer.BarColour.R, FrameRenderer.BarColour.G, FrameRenderer.BarColour.B);
+
+    private static (SKBitmap Shot, VirtualScreen.Result Run) Shoot(TempFolder dir, int width, int height, string? cache = null)
+    {
+        WindowProbe.WriteArt(dir.Path);
+        string png = Path.Combine(dir.Path, "shot.png");
+        var args = new List<string> { dir.Path, png, width.ToString(), height.ToString() };
+        if (cache != null)
+        {
+            args.Add(cache);
+        }
+        var run = VirtualScreen.RunProbe(args);
+        Assert.True(run.ExitCode == 0, $"probe exited {run.ExitCode}: {run.StdErr}");
+        var shot = SKBitmap.Decode(png);
+        Assert.NotNull(shot);
+        Assert.Equal(width, shot.Width);
+        Assert.Equal(height, shot.Height);
+        return (shot, run);
+    }
+
+    /// <summary>World point (camera at 0,0, half height 5) to window pixels through the letterbox.</summary>
+    private static Vector2 WorldToWindow(Screen screen, float x, float y) =>
+        screen.ReferenceToWindow(new Vector2(960 + x * 108, 540 - y * 108));
+
+    private static void AssertColour(SKBitmap shot, Vector2 at, SKColor expected, string what, int tolerance = 12)
+    {
+        var c = shot.GetPixel((int)at.X, (int)at.Y);
+        bool close = Math.Abs(c.Red - expected.Red) <= tolerance && Math.Abs(c.Green - expected.Green) <= tolerance
+            && Math.Abs(c.Blue - expected.Blue) <= tolerance;
+        Assert.True(close, $"{what} at ({at.X:0}, {at.Y:0}): expected {expected}, got {c}");
+    }
+
+    [WindowTheory]
+    [InlineData(960, 540)]   // same aspect: no bars
+    [InlineData(800, 600)]   // 4:3: bars above and below
+    [InlineData(1280, 480)]  // wide: bars left and right
+    public void Frame_DrawsWorldMasksAndUiWhereTheDrawListSays(int width, int height)
+    {
+        using var dir = new TempFolder();
+        var (shot, _) = Shoot(dir, width, height);
+        var screen = new Screen();
+        screen.Resize(width, height);
+
+        // Red is visible inside its mask (x -5..-3 world) and cut away outside it (-6..-5 and -3..-2).
+        AssertColour(shot, WorldToWindow(screen, -4, -0.5f), SKColors.Red, "red inside its mask");
+        AssertColour(shot, WorldToWindow(screen, -5.6f, 0), Green, "red outside its mask");
+        AssertColour(shot, WorldToWindow(screen, -2.4f, 0), Green, "red outside its mask");
+        // Blue is the other way round.
+        AssertColour(shot, WorldToWindow(screen, 4, 0), Green, "blue inside its mask");
+        AssertColour(shot, WorldToWindow(screen, 5.6f, 0), SKColors.Blue, "blue outside its mask");
+        // Yellow does not interact with masks: whole both over the mask and beside it.
+        AssertColour(shot, WorldToWindow(screen, -4, 0.8f), SKColors.Yellow, "unmasked sprite over a mask");
+        AssertColour(shot, WorldToWindow(screen, -4, 1.35f), SKColors.Yellow, "unmasked sprite beyond a mask");
+        // A recoloured variant, a missing sprite and a broken SVG.
+        AssertColour(shot, WorldToWindow(screen, 0, -3), new SKColor(0xFF, 0x9E, 0xC4), "pink variant");
+        AssertColour(shot, WorldToWindow(screen, 0, 3), SKColors.Magenta, "missing sprite placeholder");
+        AssertColour(shot, WorldToWindow(screen, 2, 3), SKColors.Magenta, "broken SVG placeholder");
+        // Flip mirrors the picture in place; rotation turns it about the pivot (left half ends up below).
+        AssertColour(shot, WorldToWindow(screen, -6.5f, -2.5f), new SKColor(0xFF, 0x80, 0x00), "flipped sprite's left");
+        AssertColour(shot, WorldToWindow(screen, -5.5f, -2.5f), SKColors.Cyan, "flipped sprite's right");
+        AssertColour(shot, WorldToWindow(screen, 6, -3.2f), SKColors.Cyan, "turned sprite's bottom");
+        AssertColour(shot, WorldToWindow(screen, 6, -1.8f), new SKColor(0xFF, 0x80, 0x00), "turned sprite's top");
+        AssertColour(shot, WorldToWindow(screen, 6.7f, -2.5f), Green, "beside the turned sprite");
+        // UI: the button where the canvas says, the bar filled halfway.
+        AssertColour(shot, screen.ReferenceToWindow(new Vector2(1700, 960)), new SKColor(0xFF, 0xCF, 0x4D), "button face");
+        AssertColour(shot, screen.ReferenceToWindow(new Vector2(1560, 960)), Green, "left of the button");
+        AssertColour(shot, screen.ReferenceToWindow(new Vector2(150, 120)), SKColors.White, "filled half of the bar");
+        AssertColour(shot, screen.ReferenceToWindow(new Vector2(450, 120)), Green, "empty half of the bar");
+        // Some of the text is drawn in its brown.
+        bool textSeen = false;
+        var tl = screen.ReferenceToWindow(new Vector2(560, 20));
+        var br = screen.ReferenceToWindow(new Vector2(1360, 120));
+        for (int y = (int)tl.Y; y < (int)br.Y && !textSeen; y++)
+        {
+            for (int x = (int)tl.X; x < (int)br.X; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red < 120 && c.Green < 90 && c.Blue < 70)
+                {
+                    textSeen = true;
+                    break;
+                }
+            }
+        }
+        Assert.True(textSeen, "no text pixels in the text's rectangle");
+
+        // Letterbox bars fill what the reference frame does not cover.
+        var off = screen.Offset;
+        if (off.Y >= 2)
+        {
+            AssertColour(shot, new Vector2(width / 2f, off.Y / 2), Bar, "bar above", 3);
+            AssertColour(shot, new Vector2(width / 2f, height - off.Y / 2), Bar, "bar below", 3);
+        }
+        if (off.X >= 2)
+        {
+            AssertColour(shot, new Vector2(off.X / 2, height / 2f), Bar, "bar left", 3);
+            AssertColour(shot, new Vector2(width - off.X / 2, height / 2f), Bar, "bar right", 3);
+        }
+        AssertColour(shot, new Vector2(off.X + 3, off.Y + 3), Green, "frame corner");
+    }
+
+    [WindowFact]
+    public void SecondStart_TakesEveryRasterFromTheDiskCache()
+    {
+        using var dir = new TempFolder();
+        string cache = Path.Combine(dir.Path, "cache");
+        var (_, cold) = Shoot(dir, 640, 360, cache);
+        var (_, warm) = Shoot(dir, 640, 360, cache);
+        Assert.Contains("art: 7 sprites rasterised, 0 from cache", cold.StdErr);
+        Assert.Contains("art: 0 sprites rasterised, 7 from cache", warm.StdErr);
+    }
+
+    [WindowFact]
+    public void BrokenAndMissingArt_AreEachNamedOnceInTheEngineLog()
+    {
+        using var dir = new TempFolder();
+        var (_, run) = Shoot(dir, 640, 360);
+        Assert.Single(run.StdErr.Split('\n'), l => l.Contains("broken.svg could not be drawn", StringComparison.Ordinal));
+        Assert.Single(run.StdErr.Split('\n'), l => l.Contains("no picture for sprite 'no_such_sprite'", StringComparison.Ordinal));
+        Assert.DoesNotContain("raylib", run.StdOut, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [LinuxFact]
+    public void NoDisplay_ExitsWithCodeTwoAndSaysHowToGetOne()
+    {
+        using var dir = new TempFolder();
+        var run = VirtualScreen.RunProbe([dir.Path, Path.Combine(dir.Path, "x.png"), "640", "360"], noDisplay: true);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a", run.StdErr);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using TinyOven.Desktop.Window;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Desktop.Tests;
+
+/// <summary>
+/// A small fixed frame drawn in a real window: sprites, masks, a button, a fill and a text, at known places,
+/// so a screenshot's pixels can be checked. Run as `TinyOven.Desktop.Tests probe CONTENT OUT.png W H`.
+/// </summary>
+public static class WindowProbe
+{
+    public static readonly Colour Background = new(0.2f, 0.6f, 0.3f);
+
+    /// <summary>Writes the fixture art into <paramref name="contentRoot"/>/art.</summary>
+    public static void WriteArt(string contentRoot)
+    {
+        var art = Path.Combine(contentRoot, "art", "probe");
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "red.svg"), Rect(100, 100, "#FF0000"));
+        File.WriteAllText(Path.Combine(art, "blue.svg"), Rect(100, 100, "#0000FF"));
+        File.WriteAllText(Path.Combine(art, "yellow.svg"), Rect(100, 100, "#FFFF00"));
+        File.WriteAllText(Path.Combine(art, "shape.svg"), Rect(100, 100, "#FFFFFF"));
+        File.WriteAllText(Path.Combine(art, "button.svg"), Rect(240, 120, "#FFCF4D"));
+        File.WriteAllText(Path.Combine(art, "half.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' width='200' height='100'><rect width='100' height='100' fill='#00FFFF'/><rect x='100' width='100' height='100' fill='#FF8000'/></svg>");
+        File.WriteAllText(Path.Combine(art, "broken.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'><rect");
+        File.WriteAllText(Path.Combine(contentRoot, "art", "variants.yaml"), "pink: {base: yellow, colours: {\"#FFFF00\": \"#FF9EC4\"}}\n");
+    }
+
+    private static string Rect(int w, int h, string fill) =>
+        $"<svg xmlns='http://www.w3.org/2000/svg' width='{w}' height='{h}' viewBox='0 0 {w} {h}'><rect width='{w}' height='{h}' fill='{fill}'/></svg>";
+
+    /// <summary>
+    /// The frame, camera at the origin with half height 5 (108 reference pixels per unit):
+    /// red 4x2 at (-4, 0) visible inside a 2x2 mask there; blue 4x2 at (4, 0) visible outside a 2x2 mask there;
+    /// yellow 1x1 at (-4, 1), not masked, across the top edge of the left mask; pink 1x1 at (0, -3);
+    /// a sprite id with no art at (0, 3); the broken SVG at (2, 3); a two-colour sprite flipped at (-6, -2.5)
+    /// and turned 90 degrees at (6, -2.5).
+    /// UI: button 240x120 centred at (1700, 960); a half-filled bar 400x40 at (100, 100); text at top centre.
+    /// </summary>
+    public static DrawList Frame()
+    {
+        var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
+        Sprite S(string id) => new(id, 100, 100, new Vector2(0.5f, 0.5f));
+        ref DrawItem World(DrawKind kind, string id, float x, float y, float w, float h, SpriteMaskInteraction mi = SpriteMaskInteraction.None)
+        {
+            ref var it = ref list.AddWorld();
+            it.Kind = kind;
+            it.Sprite = S(id);
+            it.Colour = Colour.White;
+            it.MaskInteraction = mi;
+            // The sprites are 1 x 1 unit around their centre pivot: scale to the size, move to (x, y).
+            it.World = Matrix4x4.CreateScale(w, h, 1) * Matrix4x4.CreateTranslation(x, y, 0);
+            return ref it;
+        }
+        World(DrawKind.Mask, "shape", -4, 0, 2, 2);
+        World(DrawKind.Sprite, "red", -4, 0, 4, 2, SpriteMaskInteraction.VisibleInsideMask);
+        World(DrawKind.Mask, "shape", 4, 0, 2, 2);
+        World(DrawKind.Sprite, "blue", 4, 0, 4, 2, SpriteMaskInteraction.VisibleOutsideMask);
+        World(DrawKind.Sprite, "yellow", -4, 1, 1, 1);
+        World(DrawKind.Sprite, "pink", 0, -3, 1, 1);
+        World(DrawKind.Sprite, "no_such_sprite", 0, 3, 1, 1);
+        World(DrawKind.Sprite, "broken", 2, 3, 1, 1);
+        // The two-colour sprite (cyan left, orange right; 2 x 1 units) mirrored, and turned a quarter left.
+        var half = new Sprite("half", 200, 100, new Vector2(0.5f, 0.5f));
+        ref var flipped = ref World(DrawKind.Sprite, "half", -6, -2.5f, 1, 1);
+        flipped.Sprite = half;
+        flipped.FlipX = true;
+        ref var turned = ref World(DrawKind.Sprite, "half", 6, -2.5f, 1, 1);
+        turned.Sprite = half;
+        turned.World = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(6, -2.5f, 0);
+
+        ref var button = ref list.AddUi();
+        button.Kind = DrawKind.UiImage;
+        button.Sprite = new Sprite("button", 240, 120, new Vector2(0.5f, 0.5f));
+        button.Colour = Colour.White;
+        button.Fill = 1;
+        button.Rect = new Vector4(1700 - 120, 960 - 60, 240, 120);
+
+        ref var bar = ref list.AddUi();
+        bar.Kind = DrawKind.UiImage;
+        bar.Colour = new Colour(1, 1, 1);
+        bar.Fill = 0.5f;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.Rect = new Vector4(100, 100, 400, 40);
+
+        ref var text = ref list.AddUi();
+        text.Kind = DrawKind.UiText;
+        text.Text = "Tiny Oven ★ 123";
+        text.FontSize = 64;
+        text.Colour = new Colour(0.36f, 0.23f, 0.16f);
+        text.Alignment = TextAlignment.Center;
+        text.Rect = new Vector4(560, 20, 800, 100);
+        return list;
+    }
+
+    public static int Run(string[] args)
+    {
+        string content = args[1], output = args[2];
+        int w = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
+        int h = int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
+        string cache = args.Length > 5 ? args[5] : Path.Combine(content, "cache");
+        var engine = new Engine(new EngineOptions { EngineLog = Log.StandardError(), GameLog = Log.Standard() });
+        engine.AddSystem(new ScreenSystem(new Screen()));
+        engine.AddSystem(new PointerSystem());
+        var window = DesktopWindow.Open(engine, new DesktopOptions
+        {
+            Width = w,
+            Height = h,
+            ContentRoot = content,
+            ArtCacheFolder = cache,
+            Audio = false,
+            ScriptedInput = true,
+        }, out int exit);
+        if (window is null)
+        {
+            return exit;
+        }
+        using (window)
+        {
+            var frame = Frame();
+            return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => frame);
+        }
+    }
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 5 && args[0] == "probe")
+        {
+            return WindowProbe.Run(args);
+        }
+        Console.Error.WriteLine("usage: TinyOven.Desktop.Tests probe CONTENT OUT.png WIDTH HEIGHT [CACHE]");
+        return 64;
+    }
+}

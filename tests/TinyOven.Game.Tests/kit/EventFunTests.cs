@@ -1,0 +1,670 @@
+using System.Numerics;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Game.Tests.Kit;
+
+[Collection(KitState.Name)]
+public class EventFunTests
+{
+    private readonly KitWorld world = new();
+
+    private EventFun Load(Action<EventFun>? setup = null)
+    {
+        EventFun fun = null!;
+        world.Load(() =>
+        {
+            fun = world.With<EventFun>("events");
+            setup?.Invoke(fun);
+        });
+        return fun;
+    }
+
+    /// <summary>Each list action, with two elements set up in the opposite state and how to read the result.</summary>
+    public static TheoryData<string> ListActions => new()
+    {
+        nameof(EventFun.particle_fun), nameof(EventFun.particleStop_fun), nameof(EventFun.btnsptrue_fun),
+        nameof(EventFun.sptrue_fun), nameof(EventFun.spfalse_fun), nameof(EventFun.objtrue_fun),
+        nameof(EventFun.obj_false), nameof(EventFun.obj_Destroy), nameof(EventFun.animetrue_fun),
+        nameof(EventFun.animator_falsefun), nameof(EventFun.sound_fun), nameof(EventFun.soundfalse_fun),
+        nameof(EventFun.BCtrue_fun),
+    };
+
+    [Theory]
+    [MemberData(nameof(ListActions))]
+    public void ListAction_AppliesItsOperationToEveryElement(string action)
+    {
+        var read = new List<Func<bool>>();
+        var fun = Load(f =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                read.Add(Arrange(action, f, $"{action} {i}"));
+            }
+        });
+        Assert.All(read, r => Assert.False(r()));
+
+        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+        world.Frame();
+
+        Assert.All(read, r => Assert.True(r()));
+        Assert.Empty(world.Faults);
+    }
+
+    private Func<bool> Arrange(string action, EventFun f, string name)
+    {
+        switch (action)
+        {
+            case nameof(EventFun.particle_fun):
+                {
+                    var p = world.With<ParticleEffect>(name);
+                    f.listofparticle.Add(p);
+                    return () => p.IsEmitting;
+                }
+            case nameof(EventFun.particleStop_fun):
+                {
+                    var p = world.With<ParticleEffect>(name);
+                    p.Play();
+                    f.listofparticle_stop.Add(p);
+                    return () => !p.IsEmitting;
+                }
+            case nameof(EventFun.btnsptrue_fun):
+                {
+                    var b = world.With<Button>(name);
+                    b.Enabled = false;
+                    f.listofbtn_true.Add(b);
+                    return () => b.Enabled;
+                }
+            case nameof(EventFun.sptrue_fun):
+                {
+                    var s = world.With<SpriteRenderer>(name);
+                    s.Enabled = false;
+                    f.listofsp_true.Add(s);
+                    return () => s.Enabled;
+                }
+            case nameof(EventFun.spfalse_fun):
+                {
+                    var s = world.With<SpriteRenderer>(name);
+                    f.listofsp_false.Add(s);
+                    return () => !s.Enabled;
+                }
+            case nameof(EventFun.objtrue_fun):
+                {
+                    var o = world.Obj(name);
+                    o.SetActive(false);
+                    f.listofobj_true.Add(o);
+                    return () => o.ActiveSelf;
+                }
+            case nameof(EventFun.obj_false):
+                {
+                    var o = world.Obj(name);
+                    f.listofobj_false.Add(o);
+                    return () => !o.ActiveSelf;
+                }
+            case nameof(EventFun.obj_Destroy):
+                {
+                    var o = world.Obj(name);
+                    f.listofobj_Destroy.Add(o);
+                    return () => o.IsDestroyed && world.Engine.Scenes.FindByPath(name) is null;
+                }
+            case nameof(EventFun.animetrue_fun):
+                {
+                    var a = world.With<Animator>(name);
+                    a.Enabled = false;
+                    f.listofanime_true.Add(a);
+                    return () => a.Enabled && a.RebindCount == 0;
+                }
+            case nameof(EventFun.animator_falsefun):
+                {
+                    var a = world.With<Animator>(name);
+                    f.listofanime_false.Add(a);
+                    return () => !a.Enabled;
+                }
+            case nameof(EventFun.sound_fun):
+                {
+                    var a = world.With<AudioSource>(name);
+                    f.listofaudio.Add(a);
+                    return () => a.IsPlaying;
+                }
+            case nameof(EventFun.soundfalse_fun):
+                {
+                    var a = world.With<AudioSource>(name);
+                    a.Play();
+                    f.listofaudio_false.Add(a);
+                    return () => !a.IsPlaying;
+                }
+            case nameof(EventFun.BCtrue_fun):
+                {
+                    var b = world.With<BoxCollider>(name);
+                    b.Enabled = false;
+                    f.listofbc_true.Add(b.Owner);
+                    return () => b.Enabled;
+                }
+            default:
+                throw new ArgumentOutOfRangeException(nameof(action), action, null);
+        }
+    }
+
+    [Fact]
+    public void ScaleTrue_EnablesAndResumesPulses_AndSkipsObjectsWithout()
+    {
+        Scale_script pulse = null!;
+        SceneObject bare = null!;
+        var fun = Load(f =>
+        {
+            pulse = world.With<Scale_script>("whisk");
+            pulse.Enabled = false;
+            bare = world.Obj("bare");
+            f.listofscale_resume.AddRange([pulse.Owner, bare]);
+        });
+        foreach (var o in new[] { pulse.Owner, bare })
+        {
+            world.Drift(o);
+            world.Tweens.Pause(o);
+        }
+
+        fun.scaletrue_fun();
+
+        Assert.True(pulse.Enabled);
+        Assert.True(world.Moves(pulse.Owner));
+        Assert.False(world.Moves(bare));
+    }
+
+    [Fact]
+    public void BCtrue_WithAColliderAndAPulse_EnablesBoth_AndResumesTheTweens()
+    {
+        Scale_script pulse = null!;
+        BoxCollider box = null!;
+        var fun = Load(f =>
+        {
+            pulse = world.With<Scale_script>("whisk");
+            pulse.Enabled = false;
+            box = pulse.Owner.AddComponent<BoxCollider>();
+            box.Enabled = false;
+            f.listofbc_true.Add(pulse.Owner);
+        });
+        world.Drift(pulse.Owner);
+        world.Tweens.Pause(pulse.Owner);
+
+        fun.BCtrue_fun();
+
+        Assert.True(box.Enabled && pulse.Enabled);
+        Assert.True(world.Moves(pulse.Owner));
+    }
+
+    [Fact]
+    public void BCtrue_SkipsAnObjectWithoutACollider_EvenWithAPulse()
+    {
+        Scale_script pulse = null!;
+        var fun = Load(f =>
+        {
+            pulse = world.With<Scale_script>("whisk");
+            pulse.Enabled = false;
+            f.listofbc_true.Add(pulse.Owner);
+        });
+
+        fun.BCtrue_fun();
+        world.Frame();
+
+        Assert.False(pulse.Enabled);
+        Assert.Empty(world.Faults);
+    }
+
+    /// <summary>The batter steps: which positions of listofthings each ingredient action activates.</summary>
+    [Theory]
+    [InlineData(nameof(EventFun.bake_fun), new[] { 0, 1, 2, 3 })]
+    [InlineData(nameof(EventFun.butter_fun), new[] { 5, 6 })]
+    [InlineData(nameof(EventFun.flour_fun), new[] { 7, 8 })]
+    [InlineData(nameof(EventFun.egg_fun), new[] { 9, 10 })]
+    [InlineData(nameof(EventFun.milk_fun), new[] { 11, 12 })]
+    [InlineData(nameof(EventFun.powder_fun), new[] { 13, 14 })]
+    public void IngredientAction_ActivatesItsPositionsOfListofthings(string action, int[] positions)
+    {
+        var fun = Load(f =>
+        {
+            for (int i = 0; i < 17; i++)
+            {
+                var o = world.Obj($"thing {i}");
+                o.SetActive(false);
+                f.listofthings.Add(o);
+            }
+        });
+
+        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+
+        var active = Enumerable.Range(0, 17).Where(i => fun.listofthings[i].ActiveSelf);
+        Assert.Equal(positions, active);
+    }
+
+    [Fact]
+    public void SpriteAndColliderIngredientActions_UseTheirPositions()
+    {
+        var sprites = new List<SpriteRenderer>();
+        var boxes = new List<BoxCollider>();
+        ParticleEffect pour = null!;
+        AudioSource glug = null!;
+        var fun = Load(f =>
+        {
+            for (int i = 0; i < 17; i++)
+            {
+                var o = world.Obj($"thing {i}");
+                var s = o.AddComponent<SpriteRenderer>();
+                s.Enabled = false;
+                sprites.Add(s);
+                var b = o.AddComponent<BoxCollider>();
+                b.Enabled = false;
+                boxes.Add(b);
+                f.listofthings.Add(o);
+            }
+            pour = f.listofthings[15].AddComponent<ParticleEffect>();
+            glug = f.listofthings[16].AddComponent<AudioSource>();
+        });
+
+        fun.s4_handfun();
+        Assert.Equal([0], sprites.Select((s, i) => (s, i)).Where(p => p.s.Enabled).Select(p => p.i));
+        fun.s3_fun1();
+        fun.s3_fun2();
+        Assert.Equal([0, 2, 3], sprites.Select((s, i) => (s, i)).Where(p => p.s.Enabled).Select(p => p.i));
+        Assert.Equal([0, 1], boxes.Select((b, i) => (b, i)).Where(p => p.b.Enabled).Select(p => p.i));
+        fun.jug_fun();
+        Assert.True(pour.IsPlaying && glug.IsPlaying);
+    }
+
+    [Fact]
+    public void Bake_WithAnEmptyList_DoesNothing_WhileJugOnAShortList_IsAFaultThatEndsOnlyThatCall()
+    {
+        var fun = Load(f => f.listofthings.Add(world.Obj("only")));
+        var empty = Load();
+
+        empty.bake_fun();
+        Assert.Empty(world.Faults);
+
+        world.Engine.Faults.Run(fun, nameof(EventFun.jug_fun), fun.jug_fun);
+        Assert.Single(world.Faults);
+        fun.TriggerCount_fun();
+        Assert.Equal(["count= 1"], world.GameLines);
+    }
+
+    public static TheoryData<string, int> DeclaredLengths()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var (action, field, min, _) in EventFun.ListRequirements())
+        {
+            Assert.Equal(nameof(EventFun.listofthings), field);
+            data.Add(action, min);
+        }
+        return data;
+    }
+
+    /// <summary>The lengths declared for the content check are exactly what each action needs: one less faults.</summary>
+    [Theory]
+    [MemberData(nameof(DeclaredLengths))]
+    public void DeclaredListLength_IsTheShortestListTheIngredientActionRunsOn(string action, int min)
+    {
+        EventFun enough = null!, short1 = null!;
+        EventFun Make(string name, int length)
+        {
+            var f = world.With<EventFun>(name);
+            for (int i = 0; i < length; i++)
+            {
+                var o = world.Obj($"{name} {i}");
+                o.AddComponent<SpriteRenderer>();
+                o.AddComponent<BoxCollider>();
+                o.AddComponent<ParticleEffect>();
+                o.AddComponent<AudioSource>();
+                f.listofthings.Add(o);
+            }
+            return f;
+        }
+        world.Load(() =>
+        {
+            enough = Make("enough", min);
+            short1 = Make("short", min - 1);
+        });
+        var method = typeof(EventFun).GetMethod(action)!;
+
+        world.Engine.Faults.Run(enough, action, () => method.Invoke(enough, null));
+        Assert.Empty(world.Faults);
+        world.Engine.Faults.Run(short1, action, () => method.Invoke(short1, null));
+        Assert.Single(world.Faults);
+    }
+
+    [Fact]
+    public void CountFun_RevealsOneSpriteAfterAnother_ByTheSharedIndex()
+    {
+        EventFun first = null!, second = null!, empty = null!;
+        var a = new List<SpriteRenderer>();
+        var b = new List<SpriteRenderer>();
+        world.Load(() =>
+        {
+            first = world.With<EventFun>("first");
+            second = world.With<EventFun>("second");
+            empty = world.With<EventFun>("empty");
+            for (int i = 0; i < 4; i++)
+            {
+                a.Add(world.With<SpriteRenderer>($"a{i}"));
+                b.Add(world.With<SpriteRenderer>($"b{i}"));
+            }
+            a.ForEach(s => s.Enabled = false);
+            b.ForEach(s => s.Enabled = false);
+            first.listofsp_count.AddRange(a);
+            second.listofsp_count.AddRange(b);
+        });
+
+        first.count_fun();
+        first.count_fun();
+        empty.count_fun();
+        second.count_fun();
+
+        Assert.Equal([true, true, false, false], a.Select(s => s.Enabled));
+        Assert.Equal([false, false, true, false], b.Select(s => s.Enabled));
+        Assert.Equal(3, EventFun.count);
+        Assert.Equal(["i m in egg", "i m in egg", "i m in egg"], world.GameLines);
+    }
+
+    [Fact]
+    public void Count_StartsAgainWhenAnEventFunIsCreated()
+    {
+        Load();
+        EventFun.count = 5;
+
+        world.Obj("late").AddComponent<EventFun>();
+
+        Assert.Equal(0, EventFun.count);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    public void TriggerCount_AddsOneToTheStepCounter_AndLogsIt(int before, int after)
+    {
+        var fun = Load();
+        TriggerScript.val = before;
+
+        fun.TriggerCount_fun();
+
+        Assert.Equal(after, TriggerScript.val);
+        Assert.Equal([$"count= {after}"], world.GameLines);
+    }
+
+    [Fact]
+    public void Fade_TakesEachSpriteThrough201StepsOf80ms_OneAfterTheOther()
+    {
+        SpriteRenderer first = null!, second = null!;
+        var fun = Load(f =>
+        {
+            first = world.With<SpriteRenderer>("first");
+            second = world.With<SpriteRenderer>("second");
+            first.color = new Colour(0.1f, 0.2f, 0.3f, 0f);
+            second.color = new Colour(0.5f, 0.5f, 0.5f, 0.25f);
+            f.listofalpha_inc.AddRange([first, second]);
+        });
+        // 20 ms frames land every 80 ms wait exactly on a frame, so the steps add up to the nominal time.
+        void Step() => world.Engine.Step(0.02f);
+        double start = world.Engine.Clock.Time;
+
+        fun.fade_fun();
+        Assert.Equal(new Colour(1f, 1f, 1f, 0f), first.color);
+        for (int k = 1; k < 21; k++)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                Step();
+            }
+        }
+        // After the 21st step (f = 0.1) the alpha is 0.005 * 21 * 20 / 2 = 1.05, past opaque.
+        Assert.Equal(1.05f, first.color.A, 3);
+        Assert.Equal(0.25f, second.color.A);
+
+        while (!world.GameLines.Contains("i m in color"))
+        {
+            Step();
+        }
+        Assert.Equal(16.08, world.Engine.Clock.Time - start, 3);
+        Assert.Equal(0.005f * 201 * 200 / 2, first.color.A, 0);
+        Assert.Equal(new Colour(1f, 1f, 1f, 0.25f), second.color);
+
+        while (world.GameLines.Count(l => l == "i m in color") < 2)
+        {
+            Step();
+        }
+        Assert.Equal(32.16, world.Engine.Clock.Time - start, 3);
+    }
+
+    [Fact]
+    public void Fade_WithAnEmptyList_StartsNothing()
+    {
+        var fun = Load();
+
+        fun.fade_fun();
+
+        Assert.Equal(0, world.Engine.Sequences.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("cake1", 1)]
+    public void PlayerPref_WritesOneOnlyUnderASetKey(string? key, int written)
+    {
+        var fun = Load(f => f.playerpref_name = key);
+
+        fun.playerpref_1();
+
+        Assert.Equal(written, world.Engine.Settings.Values.Count);
+        Assert.Equal(written, world.Engine.Settings.GetInt(key ?? ""));
+    }
+
+    [Fact]
+    public void PrefStore_LogsAndWritesOne()
+    {
+        var fun = Load(f => f.preference_name = "sugar");
+
+        fun.pref_storefun();
+
+        Assert.Equal(["i m in store pos"], world.GameLines);
+        Assert.Equal(1, world.Engine.Settings.GetInt("sugar"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Move_PlacesEachSetObject_AndResetsTheCounterOnlyWhenOneIsSet(bool first, bool second)
+    {
+        SceneObject a = null!, b = null!;
+        var fun = Load(f =>
+        {
+            a = world.Obj("a", at: new Vector3(5f, 5f, 5f));
+            b = world.Obj("b", at: new Vector3(6f, 6f, 6f));
+            f.listofmove_obj = first ? a : null;
+            f.listofmove_obj2 = second ? b : null;
+            f.move_distance = new Vector2(1f, 2f);
+            f.move_distance2 = new Vector2(3f, 4f);
+        });
+        TriggerScript.val = 2;
+
+        fun.move_fun();
+
+        Assert.Equal(first ? new Vector3(1f, 2f, 0f) : new Vector3(5f, 5f, 5f), a.Transform.LocalPosition);
+        Assert.Equal(second ? new Vector3(3f, 4f, 0f) : new Vector3(6f, 6f, 6f), b.Transform.LocalPosition);
+        Assert.Equal(first || second ? 0 : 2, TriggerScript.val);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Move2_PlacesTheSugarAtTheFirstDistance_OnlyWithTheFlag(bool flag)
+    {
+        SceneObject sugar = null!;
+        var fun = Load(f =>
+        {
+            sugar = world.Obj("sugarObj", at: new Vector3(7f, 7f, 7f));
+            f.obj_flag = flag;
+            f.move_distance = new Vector2(1f, 2f);
+            f.move_distance2 = new Vector2(3f, 4f);
+        });
+        TriggerScript.val = 2;
+
+        fun.move_fun2();
+
+        Assert.Equal(flag ? new Vector3(1f, 2f, 0f) : new Vector3(7f, 7f, 7f), sugar.Transform.LocalPosition);
+        Assert.Equal(2, TriggerScript.val);
+    }
+
+    [Fact]
+    public void Cam_ResetsTheCameraAnimatorAndPlaysMaincam2()
+    {
+        Animator cam = null!;
+        var fun = Load(f =>
+        {
+            cam = world.With<Animator>("cam rig");
+            cam.Enabled = false;
+            f.obj_anime = cam.Owner;
+        });
+
+        fun.cam_fun();
+
+        Assert.Equal(("maincam2", 1, true), (cam.CurrentState, cam.RebindCount, cam.Enabled));
+    }
+
+    [Fact]
+    public void NxtScene_ResetsTheCounter_AndLoadsOneSecondLater()
+    {
+        var fun = Load(f => f.nxtSceneName = "Next");
+        TriggerScript.val = 4;
+
+        fun.nxtSceneFun();
+
+        Assert.Equal(0, TriggerScript.val);
+        world.Frames(59);
+        Assert.Equal("Fixture", world.SceneName);
+        world.Frame();
+        Assert.Equal("Next", world.SceneName);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void OvenFlag_HidesTheHands_AndOnlyOneLoadsTwoSecondsLater(int i, bool loads)
+    {
+        SpriteRenderer hand = null!;
+        var fun = Load(f =>
+        {
+            hand = world.With<SpriteRenderer>("oven hand");
+            f.listofovenhand_false.Add(hand);
+            f.scene_name = "Next";
+        });
+
+        fun.oven_flag(i);
+
+        Assert.False(hand.Owner.ActiveSelf);
+        world.Frames(119);
+        Assert.Equal("Fixture", world.SceneName);
+        world.Frames(61);
+        Assert.Equal(loads ? "Next" : "Fixture", world.SceneName);
+    }
+
+    [Theory]
+    [InlineData("finalpart", true)]
+    [InlineData("other", true)]
+    [InlineData("other", false)]
+    public void Nxt_HidesSprites_PlaysTheEffectsAtHalfASecond_AndLoadsAtTwoAndAHalf(string finalName, bool ownParticle)
+    {
+        SpriteRenderer hidden = null!;
+        AudioSource chime = null!;
+        ParticleEffect final = null!, own = null!;
+        var fun = Load(f =>
+        {
+            hidden = world.With<SpriteRenderer>("hint");
+            f.listofsp_nxtfalse.Add(hidden);
+            chime = world.With<AudioSource>("partsnd");
+            final = world.With<ParticleEffect>(finalName);
+            own = world.With<ParticleEffect>("own");
+            f.nxt_particle = ownParticle ? own : null;
+            f.scene_name = "Next";
+        });
+        TriggerScript.val = 3;
+
+        fun.nxt_fun();
+
+        Assert.False(hidden.Enabled);
+        Assert.Equal(0, TriggerScript.val);
+        Assert.Equal(["Trigger Value=0"], world.GameLines);
+        world.Frames(29);
+        Assert.Equal(0, chime.PlayCount);
+        world.Frame();
+        Assert.Equal(1, chime.PlayCount);
+        bool finalFound = finalName == "finalpart";
+        Assert.Equal((finalFound ? 1 : 0, !finalFound && ownParticle ? 1 : 0), (final.PlayCount, own.PlayCount));
+        world.Frames(119);
+        Assert.Equal("Fixture", world.SceneName);
+        world.Frame();
+        Assert.Equal("Next", world.SceneName);
+        Assert.Empty(world.Faults);
+    }
+
+    private EventFun EggStep(out SceneObject overlay)
+    {
+        SceneObject loading = null!;
+        var fun = Load(f =>
+        {
+            for (int i = 0; i < 11; i++)
+            {
+                f.listofthings.Add(world.Obj($"thing {i}"));
+            }
+            loading = world.Obj("loading");
+            loading.SetActive(false);
+        });
+        overlay = loading;
+        return fun;
+    }
+
+    private AdManager Manager(SceneObject overlay)
+    {
+        // Switched off so that it never starts the ad service; the overlay needs only its object.
+        var ads = world.Obj("ads").AddComponent<AdManager>();
+        ads.Enabled = false;
+        ads.loading = overlay;
+        return ads;
+    }
+
+    [Fact]
+    public void Egg_CallsTheAdOverlayOnlyOnItsFirstCall_AndActivatesItsObjectsEachTime()
+    {
+        var fun = EggStep(out var overlay);
+        AdManager.instance = Manager(overlay);
+
+        fun.egg_fun();
+        Assert.True(overlay.ActiveSelf);
+        overlay.SetActive(false);
+        fun.listofthings[9].SetActive(false);
+        fun.egg_fun();
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(fun.listofthings[9].ActiveSelf && fun.listofthings[10].ActiveSelf);
+        Assert.Empty(world.Faults);
+    }
+
+    [Fact]
+    public void Egg_WithoutAnAdManagerAtItsFirstCall_NeverCallsOne()
+    {
+        var fun = EggStep(out var overlay);
+
+        fun.egg_fun();
+        AdManager.instance = Manager(overlay);
+        fun.egg_fun();
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(fun.listofthings[10].ActiveSelf);
+        Assert.Empty(world.Faults);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Game.Tests.Kit;
+
+/// <summary>
+/// One step as the player meets it, through the engine's own pointer routing and contacts: drag the milk
+/// onto the bowl, watch it pour, press next.
+/// </summary>
+[Collection(KitState.Name)]
+public class KitWalkthroughTests
+{
+    private readonly KitWorld world = new();
+    private Drag milk = null!;
+    private TriggerScript bowl = null!;
+    private SpriteRenderer milkSprite = null!, hint = null!;
+    private Animator pour = null!;
+    private AudioSource glug = null!;
+    private Button next = null!;
+    private nxtbtn nextStep = null!;
+
+    private void Load()
+    {
+        world.Load(() =>
+        {
+            var bowlObj = world.Obj("bowl", at: new Vector3(0f, -1f, 0f));
+            bowlObj.AddComponent<BoxCollider>().isTrigger = true;
+            bowl = bowlObj.AddComponent<TriggerScript>();
+
+            var milkObj = world.Obj("milk", at: new Vector3(4f, 2f, 0f));
+            milkObj.AddComponent<BoxCollider>();
+            milkSprite = milkObj.AddComponent<SpriteRenderer>();
+            milk = milkObj.AddComponent<Drag>();
+            hint = world.With<SpriteRenderer>("hint hand");
+            hint.Enabled = false;
+            milk.listofSortingOrder.Add(milkSprite);
+            milk.listofhand_true.Add(hint);
+
+            pour = world.With<Animator>("pour");
+            pour.Enabled = false;
+            glug = world.With<AudioSource>("glug");
+            var nextObj = world.Obj("next");
+            next = nextObj.AddComponent<Button>();
+            next.Enabled = false;
+            nextStep = nextObj.AddComponent<nxtbtn>();
+            nextStep.scene_name = "Next";
+
+            bowl.parent_name = "bowl";
+            bowl.child_name = "milk";
+            bowl.listofdrag_false.Add(milk);
+            bowl.listofanimator_true.Add(pour);
+            bowl.listofaudio.Add(glug);
+            bowl.listofbtn_true.Add(next);
+            bowl.count = 1;
+        });
+    }
+
+    private void Press(float x, float y)
+    {
+        world.PointAt(x, y);
+        world.Pointer.IsDown = true;
+        world.Frame();
+    }
+
+    private void MoveTo(float x, float y, int frames)
+    {
+        var from = world.Camera.ScreenToWorldPoint(new Vector3(world.Pointer.Position, 0f));
+        for (int i = 1; i <= frames; i++)
+        {
+            float t = (float)i / frames;
+            world.PointAt(from.X + (x - from.X) * t, from.Y + (y - from.Y) * t);
+            world.Frame();
+        }
+    }
+
+    private void Lift()
+    {
+        world.Pointer.IsDown = false;
+        world.Frame();
+    }
+
+    [Fact]
+    public void DraggingTheMilkOntoTheBowl_RunsTheRecipe_LeavesTheMilkThere_AndNextLeavesTheStep()
+    {
+        Load();
+        Press(4f, 2f);
+        Assert.Equal("layer1", milkSprite.sortingLayerName);
+        Assert.True(hint.Enabled);
+
+        var dropped = Vector3.Zero;
+        for (int i = 0; i < 20 && world.GameLines.Count == 0; i++)
+        {
+            MoveTo(4f - 0.25f * (i + 1), 2f - 0.2f * (i + 1), 1);
+            dropped = milk.Transform.Position;
+        }
+        MoveTo(-3f, -3f, 10);
+        Lift();
+        world.Frames(10);
+
+        Assert.Equal(["count= 1"], world.GameLines);
+        Assert.True(milk.IsDestroyed);
+        Assert.Equal(dropped, milk.Transform.Position);
+        Assert.InRange(dropped.X, -1f, 1f);
+        Assert.Equal("layer1", milkSprite.sortingLayerName);
+        Assert.True(hint.Enabled);
+        Assert.Equal((1, true), (pour.RebindCount, pour.Enabled));
+        Assert.True(glug.IsPlaying);
+        Assert.True(next.Enabled);
+
+        nextStep.nxt_btn();
+        Assert.Equal(0, TriggerScript.val);
+        world.Frames(90);
+        Assert.Equal("Next", world.SceneName);
+        Assert.Empty(world.Faults);
+    }
+
+    [Fact]
+    public void DroppingTheMilkBesideTheBowl_PutsItBack_AndCountsNothing()
+    {
+        Load();
+        Press(4f, 2f);
+        MoveTo(3f, 3.5f, 10);
+        Assert.True(Vector3.Distance(new Vector3(3f, 3.7f, 0f), milk.Transform.Position) < 1e-4f, $"held at {milk.Transform.Position}");
+
+        Lift();
+
+        Assert.Equal(new Vector3(4f, 2f, 0f), milk.Transform.Position);
+        Assert.Equal("Default", milkSprite.sortingLayerName);
+        Assert.False(hint.Enabled);
+        Assert.Empty(world.GameLines);
+        Assert.Equal(0, TriggerScript.val);
+    }
+}

@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+
+namespace TinyOven.Platform.Tests;
+
+/// <summary>The repository's content folder, found from this source file (builds may live anywhere).</summary>
+public static class RepoPaths
+{
+    public static string Content => Path.Combine(Root(), "content");
+
+    private static string Root([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+}
