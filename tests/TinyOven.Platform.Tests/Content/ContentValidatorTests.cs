@@ -41,7 +41,7 @@ public class ContentValidatorTests
         Assert.Equal(2, badge.Transform.Find("Shine")!.Owner.GetComponent<SpriteRenderer>()!.sortingOrder);
         Assert.NotEqual(Mathx.Colour.White, badge.GetComponent<SpriteRenderer>()!.color);
         Assert.Equal("demo_circle", world.Engine.Scenes.FindByPath("Box/Ball")!.GetComponent<SpriteRenderer>()!.sprite!.Id);
-        Assert.True(badge.GetComponent<Physics.BoxCollider>()!.IsActiveAndEnabled);
+        Assert.True(badge.GetComponent<Platform.Physics.BoxCollider>()!.IsActiveAndEnabled);
     }
 
     public static TheoryData<string, string> BrokenProjects => new()
