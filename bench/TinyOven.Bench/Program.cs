@@ -17,9 +17,12 @@ public static class Program
             case "tweens":
                 TweenBench.Run();
                 return 0;
+            case "drawlist":
+                DrawListBench.Run();
+                return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist");
                 return 2;
         }
     }

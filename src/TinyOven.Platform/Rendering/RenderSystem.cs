@@ -16,7 +16,8 @@ namespace TinyOven.Platform.Rendering;
 public sealed class RenderSystem : IFrameSystem
 {
     private DrawItem[] pending = new DrawItem[256];
-    private DrawSortKey[] keys = new DrawSortKey[256];
+    private ulong[] keys = new ulong[256];
+    private int[] slots = new int[256];
     private int pendingCount;
     private Camera? firstCamera;
     private Camera? taggedCamera;
@@ -236,47 +237,53 @@ public sealed class RenderSystem : IFrameSystem
         int n = pendingCount;
         if (keys.Length < n)
         {
-            keys = new DrawSortKey[Math.Max(n, keys.Length * 2)];
+            keys = new ulong[Math.Max(n, keys.Length * 2)];
+            slots = new int[keys.Length];
         }
         for (int i = 0; i < n; i++)
         {
             ref readonly var it = ref pending[i];
-            keys[i] = new DrawSortKey(it.Layer, it.Order, it.Z, i);
+            keys[i] = SortKey(it.Layer, it.Order, it.Z);
+            slots[i] = i;
         }
-        // The walk index in the key makes the unstable sort stable.
-        Array.Sort(keys, 0, n);
+        // Primitive keys sort several times faster than a comparer; equal keys are then put back in
+        // walk order run by run, which keeps the order stable without a quadratic pass.
+        Array.Sort(keys, slots, 0, n);
+        int start = 0;
+        for (int i = 1; i <= n; i++)
+        {
+            if (i == n || keys[i] != keys[start])
+            {
+                if (i - start > 1)
+                {
+                    Array.Sort(slots, start, i - start);
+                }
+                start = i;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
-            DrawList.AddWorld() = pending[keys[i].Index];
+            DrawList.AddWorld() = pending[slots[i]];
         }
         // Drop references so destroyed sprites are not kept alive by the scratch array.
         Array.Clear(pending, 0, n);
     }
-}
 
-/// <summary>Layer, then order, then z (larger z is farther and drawn first), then the walk order.</summary>
-internal readonly struct DrawSortKey(int layer, int order, float z, int index) : IComparable<DrawSortKey>
-{
-    public readonly int Layer = layer;
-    public readonly int Order = order;
-    public readonly float Z = z;
-    public readonly int Index = index;
-
-    public int CompareTo(DrawSortKey other)
+    /// <summary>
+    /// Layer (8 bits), order (16 bits, as sorting orders are in -32768..32767) and z (32 bits, farther
+    /// first) packed so that comparing the numbers compares the draw order.
+    /// </summary>
+    internal static ulong SortKey(int layer, int order, float z)
     {
-        if (Layer != other.Layer)
+        ulong l = (ulong)Math.Clamp(layer + 1, 0, 255);
+        ulong o = (ulong)(Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue);
+        if (z == 0f)
         {
-            return Layer < other.Layer ? -1 : 1;
+            z = 0f; // -0 and +0 draw alike
         }
-        if (Order != other.Order)
-        {
-            return Order < other.Order ? -1 : 1;
-        }
-        int z = other.Z.CompareTo(Z);
-        if (z != 0)
-        {
-            return z;
-        }
-        return Index.CompareTo(other.Index);
+        uint bits = BitConverter.SingleToUInt32Bits(z);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        uint farFirst = ~ascending;
+        return (l << 48) | (o << 32) | farFirst;
     }
 }

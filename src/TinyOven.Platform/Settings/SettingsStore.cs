@@ -90,10 +90,16 @@ public sealed class SettingsStore
 
     private void SetAside(string reason)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var stamp = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = stamp;
+        // Never overwrite an earlier damaged copy: it may be the one worth looking at.
+        for (int i = 1; File.Exists(aside); i++)
+        {
+            aside = $"{stamp}-{i}";
+        }
         try
         {
-            File.Move(path!, aside, overwrite: true);
+            File.Move(path!, aside, overwrite: false);
             engineLog?.Write($"settings file {path} is damaged ({reason}); moved aside to {aside}; starting with empty settings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

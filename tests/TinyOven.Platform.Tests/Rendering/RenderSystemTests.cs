@@ -60,6 +60,18 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void SortKey_DrawsFartherZFirst_AcrossSigns_AndLayersBeforeOrders()
+    {
+        float[] nearer = [1e9f, 3f, 0.5f, 0f, -0f, -0.5f, -3f, -1e9f];
+        for (int i = 1; i < nearer.Length; i++)
+        {
+            Assert.True(RenderSystem.SortKey(0, 0, nearer[i - 1]) <= RenderSystem.SortKey(0, 0, nearer[i]), $"{nearer[i - 1]} before {nearer[i]}");
+        }
+        Assert.True(RenderSystem.SortKey(0, short.MaxValue, -1e9f) < RenderSystem.SortKey(1, short.MinValue, 1e9f));
+        Assert.True(RenderSystem.SortKey(-1, 0, 0) < RenderSystem.SortKey(0, 0, 0));
+    }
+
+    [Fact]
     public void Skips_DisabledRenderers_InactiveObjects_AndRenderersWithoutSprite()
     {
         var (w, render) = World();
