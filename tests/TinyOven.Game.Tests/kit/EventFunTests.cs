@@ -291,6 +291,50 @@ public class EventFunTests
         Assert.Equal(["count= 1"], world.GameLines);
     }
 
+    public static TheoryData<string, int> DeclaredLengths()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var (action, field, min, _) in EventFun.ListRequirements())
+        {
+            Assert.Equal(nameof(EventFun.listofthings), field);
+            data.Add(action, min);
+        }
+        return data;
+    }
+
+    /// <summary>The lengths declared for the content check are exactly what each action needs: one less faults.</summary>
+    [Theory]
+    [MemberData(nameof(DeclaredLengths))]
+    public void DeclaredListLength_IsTheShortestListTheIngredientActionRunsOn(string action, int min)
+    {
+        EventFun enough = null!, short1 = null!;
+        EventFun Make(string name, int length)
+        {
+            var f = world.With<EventFun>(name);
+            for (int i = 0; i < length; i++)
+            {
+                var o = world.Obj($"{name} {i}");
+                o.AddComponent<SpriteRenderer>();
+                o.AddComponent<BoxCollider>();
+                o.AddComponent<ParticleEffect>();
+                o.AddComponent<AudioSource>();
+                f.listofthings.Add(o);
+            }
+            return f;
+        }
+        world.Load(() =>
+        {
+            enough = Make("enough", min);
+            short1 = Make("short", min - 1);
+        });
+        var method = typeof(EventFun).GetMethod(action)!;
+
+        world.Engine.Faults.Run(enough, action, () => method.Invoke(enough, null));
+        Assert.Empty(world.Faults);
+        world.Engine.Faults.Run(short1, action, () => method.Invoke(short1, null));
+        Assert.Single(world.Faults);
+    }
+
     [Fact]
     public void CountFun_RevealsOneSpriteAfterAnother_ByTheSharedIndex()
     {
@@ -568,22 +612,59 @@ public class EventFunTests
         Assert.Empty(world.Faults);
     }
 
-    [Fact]
-    public void Egg_WithoutAnAdManager_StillActivatesItsObjectsEachTime()
+    private EventFun EggStep(out SceneObject overlay)
     {
+        SceneObject loading = null!;
         var fun = Load(f =>
         {
             for (int i = 0; i < 11; i++)
             {
                 f.listofthings.Add(world.Obj($"thing {i}"));
             }
+            loading = world.Obj("loading");
+            loading.SetActive(false);
         });
+        overlay = loading;
+        return fun;
+    }
+
+    private AdManager Manager(SceneObject overlay)
+    {
+        // Switched off so that it never starts the ad service; the overlay needs only its object.
+        var ads = world.Obj("ads").AddComponent<AdManager>();
+        ads.Enabled = false;
+        ads.loading = overlay;
+        return ads;
+    }
+
+    [Fact]
+    public void Egg_CallsTheAdOverlayOnlyOnItsFirstCall_AndActivatesItsObjectsEachTime()
+    {
+        var fun = EggStep(out var overlay);
+        AdManager.instance = Manager(overlay);
 
         fun.egg_fun();
+        Assert.True(overlay.ActiveSelf);
+        overlay.SetActive(false);
         fun.listofthings[9].SetActive(false);
         fun.egg_fun();
 
+        Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[9].ActiveSelf && fun.listofthings[10].ActiveSelf);
+        Assert.Empty(world.Faults);
+    }
+
+    [Fact]
+    public void Egg_WithoutAnAdManagerAtItsFirstCall_NeverCallsOne()
+    {
+        var fun = EggStep(out var overlay);
+
+        fun.egg_fun();
+        AdManager.instance = Manager(overlay);
+        fun.egg_fun();
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(fun.listofthings[10].ActiveSelf);
         Assert.Empty(world.Faults);
     }
 }

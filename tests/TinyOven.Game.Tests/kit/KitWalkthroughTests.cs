@@ -3,18 +3,19 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
 namespace TinyOven.Game.Tests.Kit;
 
-/// <summary>One step as the player meets it: drag the milk onto the bowl, watch it pour, press next.</summary>
+/// <summary>
+/// One step as the player meets it, through the engine's own pointer routing and contacts: drag the milk
+/// onto the bowl, watch it pour, press next.
+/// </summary>
 [Collection(KitState.Name)]
 public class KitWalkthroughTests
 {
     private readonly KitWorld world = new();
     private Drag milk = null!;
-    private BoxCollider milkBox = null!;
     private TriggerScript bowl = null!;
     private SpriteRenderer milkSprite = null!, hint = null!;
     private Animator pour = null!;
@@ -31,7 +32,7 @@ public class KitWalkthroughTests
             bowl = bowlObj.AddComponent<TriggerScript>();
 
             var milkObj = world.Obj("milk", at: new Vector3(4f, 2f, 0f));
-            milkBox = milkObj.AddComponent<BoxCollider>();
+            milkObj.AddComponent<BoxCollider>();
             milkSprite = milkObj.AddComponent<SpriteRenderer>();
             milk = milkObj.AddComponent<Drag>();
             hint = world.With<SpriteRenderer>("hint hand");
@@ -58,27 +59,52 @@ public class KitWalkthroughTests
         });
     }
 
+    private void Press(float x, float y)
+    {
+        world.PointAt(x, y);
+        world.Pointer.IsDown = true;
+        world.Frame();
+    }
+
+    private void MoveTo(float x, float y, int frames)
+    {
+        var from = world.Camera.ScreenToWorldPoint(new Vector3(world.Pointer.Position, 0f));
+        for (int i = 1; i <= frames; i++)
+        {
+            float t = (float)i / frames;
+            world.PointAt(from.X + (x - from.X) * t, from.Y + (y - from.Y) * t);
+            world.Frame();
+        }
+    }
+
+    private void Lift()
+    {
+        world.Pointer.IsDown = false;
+        world.Frame();
+    }
+
     [Fact]
     public void DraggingTheMilkOntoTheBowl_RunsTheRecipe_LeavesTheMilkThere_AndNextLeavesTheStep()
     {
         Load();
-        world.PointAt(4f, 2f);
-        world.Press(milk);
+        Press(4f, 2f);
         Assert.Equal("layer1", milkSprite.sortingLayerName);
         Assert.True(hint.Enabled);
 
-        for (int i = 1; i <= 10; i++)
+        var dropped = Vector3.Zero;
+        for (int i = 0; i < 20 && world.GameLines.Count == 0; i++)
         {
-            world.DragTo(milk, 4f - 0.4f * i, 2f - 0.3f * i);
-            world.Frame();
+            MoveTo(4f - 0.25f * (i + 1), 2f - 0.2f * (i + 1), 1);
+            dropped = milk.Transform.Position;
         }
-        world.Contact(bowl, milkBox);
-        world.Release(milk);
-        world.Frame();
+        MoveTo(-3f, -3f, 10);
+        Lift();
+        world.Frames(10);
 
         Assert.Equal(["count= 1"], world.GameLines);
         Assert.True(milk.IsDestroyed);
-        Assert.Equal(new Vector3(0f, -0.8f, 0f), milk.Transform.Position, new Tolerance());
+        Assert.Equal(dropped, milk.Transform.Position);
+        Assert.InRange(dropped.X, -1f, 1f);
         Assert.Equal("layer1", milkSprite.sortingLayerName);
         Assert.True(hint.Enabled);
         Assert.Equal((1, true), (pour.RebindCount, pour.Enabled));
@@ -93,25 +119,19 @@ public class KitWalkthroughTests
     }
 
     [Fact]
-    public void DroppingTheMilkBesideTheBowl_PutsItBack()
+    public void DroppingTheMilkBesideTheBowl_PutsItBack_AndCountsNothing()
     {
         Load();
-        world.PointAt(4f, 2f);
-        world.Press(milk);
-        world.DragTo(milk, 2f, 3f);
+        Press(4f, 2f);
+        MoveTo(3f, 3.5f, 10);
+        Assert.True(Vector3.Distance(new Vector3(3f, 3.7f, 0f), milk.Transform.Position) < 1e-4f, $"held at {milk.Transform.Position}");
 
-        world.Release(milk);
+        Lift();
 
         Assert.Equal(new Vector3(4f, 2f, 0f), milk.Transform.Position);
         Assert.Equal("Default", milkSprite.sortingLayerName);
         Assert.False(hint.Enabled);
         Assert.Empty(world.GameLines);
-    }
-
-    private sealed class Tolerance : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 v) => 0;
+        Assert.Equal(0, TriggerScript.val);
     }
 }

@@ -47,6 +47,7 @@ internal sealed class KitWorld
         Engine.Scenes.AddSource(scenes);
         Tweens = Engine.AddSystem(new TweenSystem());
         Pointer = Engine.AddSystem(new PointerSystem());
+        Contacts = Engine.AddSystem(new ContactSystem());
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
     }
@@ -56,6 +57,8 @@ internal sealed class KitWorld
     public TweenSystem Tweens { get; }
 
     public PointerSystem Pointer { get; }
+
+    public ContactSystem Contacts { get; }
 
     public Camera Camera { get; private set; } = null!;
 

@@ -28,7 +28,7 @@ public class TriggerScriptTests
             bowl = target.AddComponent<TriggerScript>();
             bowl.parent_name = "bowl";
             bowl.child_name = "egg";
-            var ingredient = world.Obj("egg");
+            var ingredient = world.Obj("egg", at: Away);
             ingredient.Tag = "Ingredient";
             egg = ingredient.AddComponent<BoxCollider>();
             more?.Invoke();
@@ -36,7 +36,15 @@ public class TriggerScriptTests
         });
     }
 
-    private void Touch() => world.Contact(bowl, egg);
+    private static readonly Vector3 Away = new(5f, 5f, 0f);
+
+    /// <summary>Puts the egg on the bowl for one frame, so the contact system reports it, then takes it away.</summary>
+    private void Touch()
+    {
+        egg.Transform.Position = bowl.Transform.Position;
+        world.Frame();
+        egg.Transform.Position = Away;
+    }
 
     [Theory]
     [InlineData(TriggerMode.ptp, "bowl", "egg", true)]
@@ -97,22 +105,33 @@ public class TriggerScriptTests
         Assert.Equal(added == 1 ? ["count= 6"] : [], world.GameLines);
     }
 
-    [Fact]
-    public void SamePairTouchingTwice_RunsTheRecipeTwice()
+    [Theory]
+    [InlineData("", 2)]
+    [InlineData("collider off", 1)]
+    [InlineData("collider destroyed", 1)]
+    public void SamePairTouchingTwice_RunsTheRecipeTwice_UnlessTheRecipeRemovedTheContact(string removal, int runs)
     {
         ParticleEffect puff = null!;
         Load(t =>
         {
             t.count = 1;
             t.listofpart.Add(puff);
+            if (removal == "collider off")
+            {
+                t.listofbc_false.Add(egg.Owner);
+            }
+            else if (removal == "collider destroyed")
+            {
+                t.listofbc_destroy.Add(egg.Owner);
+            }
         }, () => puff = world.With<ParticleEffect>("puff"));
 
         Touch();
         world.Frame();
         Touch();
 
-        Assert.Equal(2, puff.PlayCount);
-        Assert.Equal(["count= 1", "count= 2"], world.GameLines);
+        Assert.Equal(runs, puff.PlayCount);
+        Assert.Equal(runs, TriggerScript.val);
     }
 
     [Theory]
