@@ -209,3 +209,30 @@ public class UISystemTests
         Assert.True(content.position.X < 300);
     }
 }
+
+public class UiThroughPointerTests
+{
+    [Fact]
+    public void PressOverAButton_GoesToTheUi_NotToTheColliderBehindIt()
+    {
+        var f = new Platform.Tests.Input.PointerFixture();
+        var ui = f.Engine.AddSystem(new UISystem(f.Engine));
+        Assert.Same(ui, f.Pointer.Ui);
+        f.Box("table", Vector2.Zero, new Vector2(4, 4));
+        var button = f.Engine.CreateObject("btn").AddComponent<Button>();
+        button.size = new Vector2(200, 200);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+
+        f.PressAt(Vector2.Zero);
+        Assert.True(button.IsHeld);
+        f.Release();
+        Assert.Equal(1, clicks);
+        Assert.Empty(f.Journal);
+
+        button.Owner.SetActive(false);
+        f.PressAt(Vector2.Zero);
+        f.Release();
+        Assert.Equal(["table.Down", "table.Up"], f.Journal);
+    }
+}
