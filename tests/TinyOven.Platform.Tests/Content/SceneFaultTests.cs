@@ -146,9 +146,18 @@ public class SceneFaultTests
     public void AnimationEvents_CountAsBound_AndMustNameAMethodOfTheObject()
     {
         using var content = Content();
-        content.Write("animations/oven.yaml", "oven: {}\n");
+        content.Write("animations/oven.yaml", """
+            oven:
+              default: idle
+              states:
+                idle:
+                  length: 1
+                  events:
+                    - [0.5, jug_fun]
+                    - [0.6, no_such]
+            """);
         var loader = content.Loader();
-        loader.AnimationEventMethods = id => id == "oven" ? ["jug_fun", "no_such"] : null;
+        loader.Animations = Platform.Animation.AnimationLibrary.Load(content.ContentRoot).Library;
         var path = content.Write("scenes/T.scene.yaml", """
             objects:
               - name: A
@@ -159,7 +168,7 @@ public class SceneFaultTests
             """);
         var result = loader.LoadFile(path, TempContent.NewEngine());
         Assert.Equal([
-            $"{F}:5: animation controller 'oven' has an event calling 'no_such', which no component of 'A' has",
+            $"{F}:5: 'controller' on Animator of 'A': content/animations/oven.yaml:8: no component of the animator's object has a method no_such() for the event of state 'idle'",
             $"{F}:6: 'listofthings' on Bowl needs at least 3 elements when jug_fun is bound, has 0",
         ], result.Faults);
     }
