@@ -20,9 +20,12 @@ public static class Program
             case "drawlist":
                 DrawListBench.Run();
                 return 0;
+            case "load":
+                LoadBench.Run();
+                return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load");
                 return 2;
         }
     }

@@ -232,34 +232,7 @@ public sealed class ScriptPlayer : IFrameSystem
 
     private bool Expect(Engine engine, ScriptCommand cmd, double now)
     {
-        bool holds;
-        string failure;
-        switch (cmd.Op)
-        {
-            case ScriptOp.ExpectScene:
-                {
-                    var name = engine.Scenes.Active.Name;
-                    holds = name == cmd.Text;
-                    failure = $"expected scene '{cmd.Text}', the scene is '{name}'";
-                    break;
-                }
-            case ScriptOp.ExpectActive:
-            case ScriptOp.ExpectInactive:
-                {
-                    var obj = FindObject(engine, cmd.Text);
-                    bool active = obj is { IsDestroyed: false, ActiveInHierarchy: true };
-                    holds = active == (cmd.Op == ScriptOp.ExpectActive);
-                    string state = obj is null || obj.IsDestroyed ? "does not exist" : active ? "is active" : "is inactive";
-                    failure = $"expected '{cmd.Text}' {(cmd.Op == ScriptOp.ExpectActive ? "active" : "inactive")}, it {state}";
-                    break;
-                }
-            default:
-                ReadLog(engine);
-                holds = seenLines.Contains(cmd.Text);
-                failure = $"expected the log line \"{cmd.Text}\", not written";
-                break;
-        }
-        if (holds)
+        if (Holds(engine, cmd))
         {
             return true;
         }
@@ -267,9 +240,46 @@ public sealed class ScriptPlayer : IFrameSystem
         {
             return false;
         }
+        string failure = Describe(engine, cmd);
         Fail(cmd, cmd.Within > 0f ? $"{failure} (waited {cmd.Within:0.###} s)" : failure);
         return false;
     }
+
+    private bool Holds(Engine engine, ScriptCommand cmd)
+    {
+        switch (cmd.Op)
+        {
+            case ScriptOp.ExpectScene:
+                return engine.Scenes.Active.Name == cmd.Text;
+            case ScriptOp.ExpectActive:
+            case ScriptOp.ExpectInactive:
+                return IsActive(FindObject(engine, cmd.Text)) == (cmd.Op == ScriptOp.ExpectActive);
+            default:
+                ReadLog(engine);
+                return seenLines.Contains(cmd.Text);
+        }
+    }
+
+    // Only a failure is described, so polling an expectation for its window allocates nothing.
+    private static string Describe(Engine engine, ScriptCommand cmd)
+    {
+        switch (cmd.Op)
+        {
+            case ScriptOp.ExpectScene:
+                return $"expected scene '{cmd.Text}', the scene is '{engine.Scenes.Active.Name}'";
+            case ScriptOp.ExpectActive:
+            case ScriptOp.ExpectInactive:
+                {
+                    var obj = FindObject(engine, cmd.Text);
+                    string state = obj is null || obj.IsDestroyed ? "does not exist" : IsActive(obj) ? "is active" : "is inactive";
+                    return $"expected '{cmd.Text}' {(cmd.Op == ScriptOp.ExpectActive ? "active" : "inactive")}, it {state}";
+                }
+            default:
+                return $"expected the log line \"{cmd.Text}\", not written";
+        }
+    }
+
+    private static bool IsActive(SceneObject? obj) => obj is { IsDestroyed: false, ActiveInHierarchy: true };
 
     private void ReadLog(Engine engine)
     {

@@ -182,6 +182,26 @@ public class UISystemTests
     }
 
     [Fact]
+    public void ContentMovedByCode_CarriesTheElementsBelowIt()
+    {
+        var w = new TestWorld();
+        var viewObj = w.Engine.CreateStaged("view");
+        var view = viewObj.AddComponent<ScrollView>();
+        var contentObj = w.Engine.CreateStaged("content");
+        contentObj.Transform.SetParent(viewObj.Transform);
+        var content = contentObj.AddComponent<UIElement>();
+        var itemObj = w.Engine.CreateStaged("item");
+        itemObj.Transform.SetParent(contentObj.Transform);
+        var item = itemObj.AddComponent<Image>();
+        view.content = content;
+        w.Engine.Commit(viewObj);
+        float before = item.CanvasRect.X;
+
+        content.position += new Vector2(-120, 0);
+        Assert.Equal(before - 120, item.CanvasRect.X);
+    }
+
+    [Fact]
     public void DisabledScrollView_IgnoresDrags()
     {
         var (_, ui, view, content, _) = Scroller();
