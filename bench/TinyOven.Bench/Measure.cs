@@ -12,8 +12,10 @@ public static class Measure
             frame();
         }
         GC.Collect();
+        // The stopwatch is created before the byte count is read, so its own allocation is not charged to the frames.
+        var watch = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (int i = 0; i < frames; i++)
         {
             frame();

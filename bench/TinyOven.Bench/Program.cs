@@ -33,9 +33,12 @@ public static class Program
             case "frame-alloc":
                 WindowBench.FrameAlloc();
                 return 0;
+            case "load":
+                LoadBench.Run();
+                return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, drawlist");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc");
                 return 2;
         }
     }

@@ -24,5 +24,7 @@ public static class TweenBench
         }
         var r = Measure.Frames(() => engine.Step(GameClock.FixedStep));
         Measure.Print($"2000 objects, {tweens.ActiveCount} running tweens", r);
+        var alone = Measure.Frames(() => tweens.Advance(GameClock.FixedStep));
+        Measure.Print("the tween system alone", alone);
     }
 }

@@ -1,11 +1,90 @@
+using TinyOven.Desktop.Window;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scripting;
+
 namespace TinyOven;
 
 /// <summary>Wires the platform, the game and the window together from the command line.</summary>
 public static class App
 {
-    public static int Run(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitUsage = 1;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, HostOptions? hostOptions = null)
     {
-        _ = args;
-        return 0;
+        var cl = CommandLine.Parse(args, out var error);
+        if (error != null)
+        {
+            stderr.WriteLine(error);
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        var content = ContentRoot.Find(cl.Content);
+        if (content is null)
+        {
+            stderr.WriteLine(cl.Content is null
+                ? "content folder not found: run from the repository (or next to the app), or give --content DIR"
+                : $"{cl.Content}: no such content folder");
+            return ExitUsage;
+        }
+        if (cl.Validate)
+        {
+            return ContentValidator.ValidateCommand(content, cl.ValidateFiles, stdout, [typeof(Drag).Assembly]);
+        }
+
+        ScriptPlayer? script = null;
+        if (cl.Script != null)
+        {
+            script = ScriptPlayer.Load(cl.Script, out var scriptErrors);
+            if (script is null)
+            {
+                foreach (var e in scriptErrors)
+                {
+                    stderr.WriteLine(e);
+                }
+                return HeadlessRunner.ExitBadScript;
+            }
+        }
+
+        if (!cl.Headless && !DesktopWindow.HasDisplay())
+        {
+            stderr.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.ExitNoDisplay;
+        }
+
+        var host = GameHost.Create(content, hostOptions ?? new HostOptions
+        {
+            SettingsPath = cl.Settings,
+            Headless = cl.Headless,
+        });
+        script?.AttachTo(host.Engine);
+        if (!host.Start(cl.Scene))
+        {
+            return ExitUsage;
+        }
+        if (cl.Headless)
+        {
+            return HeadlessRunner.Run(host.Engine, cl.Seconds, script, stderr);
+        }
+        int code = DesktopWindow.Run(
+            host.Engine,
+            new DesktopOptions { ContentRoot = content, ScriptedInput = script != null },
+            cl.Seconds,
+            cl.Screenshot,
+            script is null ? null : () => script.Done);
+        if (script is { Failed: true })
+        {
+            stderr.WriteLine(script.Failure);
+            return HeadlessRunner.ExitFailedExpectation;
+        }
+        return code;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
@@ -15,7 +16,7 @@ using TinyOven.Platform.UI;
 /// target belongs to the target's contact recipe, which destroys this component to keep the object
 /// where it landed (a destroyed component gets no release).
 /// </summary>
-public class Drag : Component
+public class Drag : Component, IContentCheck
 {
     private const float Lift = 0.2f;
 
@@ -84,6 +85,27 @@ public class Drag : Component
     {
         var camera = Need.Set(Camera.Main(Engine), "the main camera");
         return camera.ScreenToWorldPoint(new Vector3(Pointer.Position, screenPoint.Z));
+    }
+
+    /// <summary>The press and release read these lists side by side, index by index, and a held box needs a collider.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (listofstmdown.Count < listofanime_mdown.Count)
+        {
+            check.Fault(nameof(listofstmdown), $"listofstmdown needs a state name for each of the {listofanime_mdown.Count} animators of listofanime_mdown, has {listofstmdown.Count}");
+        }
+        if (listofstmup.Count < listofanime_mup.Count)
+        {
+            check.Fault(nameof(listofstmup), $"listofstmup needs a state name for each of the {listofanime_mup.Count} animators of listofanime_mup, has {listofstmup.Count}");
+        }
+        if (listofsp_change.Count > 0 && spObj_change is null)
+        {
+            check.Fault(nameof(listofsp_change), "spObj_change must be set to give these renderers its sprite");
+        }
+        if (HeldBoxSet && GetComponent<BoxCollider>() is null)
+        {
+            check.Fault(box_size2 != Vector2.Zero ? nameof(box_size2) : nameof(box_center2), $"'{Owner.Path}' has no BoxCollider for the held box");
+        }
     }
 
     protected override void OnPointerDown()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
@@ -66,26 +67,19 @@ public class EventFun : Component
     public string? nxtSceneName;
     public string? playerpref_name;
     public bool barflag;
+    // The ingredient actions read fixed positions without testing the length, so the content check does.
+    [MinCount(1, When = nameof(s4_handfun))]
+    [MinCount(4, When = nameof(s3_fun1))]
+    [MinCount(3, When = nameof(s3_fun2))]
+    [MinCount(4, When = nameof(bake_fun))]
+    [MinCount(7, When = nameof(butter_fun))]
+    [MinCount(9, When = nameof(flour_fun))]
+    [MinCount(11, When = nameof(egg_fun))]
+    [MinCount(13, When = nameof(milk_fun))]
+    [MinCount(15, When = nameof(powder_fun))]
+    [MinCount(17, When = nameof(jug_fun))]
     public List<SceneObject> listofthings = [];
     private bool oneTime;
-
-    /// <summary>
-    /// Lengths the ingredient actions need of <see cref="listofthings"/>, by the action bound in scene
-    /// data: each reads fixed positions and does not test the list's length.
-    /// </summary>
-    public static IEnumerable<(string action, string field, int min, string reason)> ListRequirements() =>
-    [
-        (nameof(s4_handfun), nameof(listofthings), 1, "s4_handfun shows element 0"),
-        (nameof(s3_fun1), nameof(listofthings), 4, "s3_fun1 uses elements 3 and 0"),
-        (nameof(s3_fun2), nameof(listofthings), 3, "s3_fun2 uses elements 2 and 1"),
-        (nameof(bake_fun), nameof(listofthings), 4, "bake_fun activates elements 0 to 3"),
-        (nameof(butter_fun), nameof(listofthings), 7, "butter_fun activates elements 5 and 6"),
-        (nameof(flour_fun), nameof(listofthings), 9, "flour_fun activates elements 7 and 8"),
-        (nameof(egg_fun), nameof(listofthings), 11, "egg_fun activates elements 9 and 10"),
-        (nameof(milk_fun), nameof(listofthings), 13, "milk_fun activates elements 11 and 12"),
-        (nameof(powder_fun), nameof(listofthings), 15, "powder_fun activates elements 13 and 14"),
-        (nameof(jug_fun), nameof(listofthings), 17, "jug_fun plays elements 15 and 16"),
-    ];
 
     protected override void Awake() => count = 0;
 

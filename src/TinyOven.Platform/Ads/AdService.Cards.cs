@@ -220,7 +220,9 @@ public sealed partial class AdService : IUiPointerTarget
     {
         Rect(list, r, Frame);
         Rect(list, Inset(r, Math.Min(8f, r.W / 8f)), Face);
-        Label(list, r, title, Math.Min(fontSize, r.W * 0.4f));
+        // Bold glyphs run about 0.6 of the size wide; keep the title inside the card.
+        float fit = r.Z * 0.85f / (0.6f * Math.Max(1, title.Length));
+        Label(list, r, title, Math.Min(Math.Min(fontSize, r.W * 0.4f), fit));
         Badge(list, new Vector4(r.X + 12, r.Y + 12, 72, 40));
     }
 

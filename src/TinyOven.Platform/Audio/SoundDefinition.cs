@@ -33,8 +33,9 @@ public readonly record struct Note(int Midi, float Beats)
 /// loudness rises over <see cref="Attack"/>, holds for <see cref="Sustain"/> and falls over
 /// <see cref="Decay"/> (seconds). <see cref="Repeat"/> plays it that many times, <see cref="RepeatGap"/>
 /// apart, each <see cref="RepeatPitch"/> semitones higher. For noise the frequency is how often a new
-/// random sample is drawn. Tunes: <see cref="Notes"/> at <see cref="Tempo"/> beats per minute, each note
-/// with the same envelope shape squeezed into its length.
+/// random sample is drawn. Tunes: <see cref="Notes"/> at <see cref="Tempo"/> beats per minute, one after
+/// another on one voice; each note's envelope is attack, sustain and decay scaled together so that they
+/// fill the note's length exactly (a rest is silence of its length). Slide and vibrato apply per note.
 /// </summary>
 public sealed class SoundDefinition
 {

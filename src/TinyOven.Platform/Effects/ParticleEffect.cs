@@ -18,6 +18,7 @@ public class ParticleEffect : Component
     public int seed;
 
     internal ParticlePool? pool;
+    internal bool tracked;
 
     /// <summary>True while emitting or while any particle lives.</summary>
     public bool IsPlaying { get; internal set; }

@@ -50,8 +50,9 @@ public sealed class ParticleSystem : IFrameSystem
         pool.Clear();
         uint seed = fx.seed != 0 ? (uint)fx.seed : Fnv(fx.Owner.Path) ^ Fnv(preset.Id);
         pool.Random = (seed ^ (uint)(fx.PlayCount * 0x9E3779B9)) | 1u;
-        if (!playing.Contains(fx))
+        if (!fx.tracked)
         {
+            fx.tracked = true;
             playing.Add(fx);
         }
     }
@@ -79,7 +80,7 @@ public sealed class ParticleSystem : IFrameSystem
             var fx = playing[i];
             if (fx.IsDestroyed || fx.pool is null || !fx.IsPlaying)
             {
-                playing.RemoveAt(i);
+                Untrack(i);
                 continue;
             }
             if (!fx.IsActiveAndEnabled)
@@ -90,15 +91,23 @@ public sealed class ParticleSystem : IFrameSystem
             fx.IsPlaying = fx.IsEmitting || fx.pool.Count > 0;
             if (!fx.IsPlaying)
             {
-                playing.RemoveAt(i);
+                Untrack(i);
             }
         }
     }
 
+    private void Untrack(int i)
+    {
+        playing[i].tracked = false;
+        playing[i] = playing[^1];
+        playing.RemoveAt(playing.Count - 1);
+    }
+
     public void ComponentDestroyed(Component component)
     {
-        if (component is ParticleEffect fx)
+        if (component is ParticleEffect { tracked: true } fx)
         {
+            fx.tracked = false;
             playing.Remove(fx);
         }
     }

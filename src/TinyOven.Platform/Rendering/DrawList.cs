@@ -104,8 +104,8 @@ public struct DrawItem
 ///
 /// UI: items in hierarchy order, after the world, in reference pixels (the canvas's 1920 x 1080 scaled to
 /// the window's letterbox). An image with a fill below 1 shows only its left part (Horizontal) or a pie
-/// slice clockwise from the top (Radial). Pressed and Disabled are the button looks: darken a little, and
-/// grey out.
+/// slice clockwise from the top (Radial); an image without a sprite is a flat rectangle of its colour.
+/// Pressed and Disabled are the button looks: darken a little, and grey out.
 /// </summary>
 public sealed class DrawList
 {

@@ -15,20 +15,21 @@ public sealed class ProjectSettings
 
     public static readonly ProjectSettings Default = new();
 
-    /// <summary>Position of a layer in draw order; unknown names draw as "Default".</summary>
+    /// <summary>Position of a layer in draw order; unknown names draw as "Default", wherever it stands in the list.</summary>
     public int SortingLayerIndex(string? name)
     {
-        if (string.IsNullOrEmpty(name))
-        {
-            return 0;
-        }
+        int fallback = 0;
         for (int i = 0; i < SortingLayers.Count; i++)
         {
             if (SortingLayers[i] == name)
             {
                 return i;
             }
+            if (SortingLayers[i] == "Default")
+            {
+                fallback = i;
+            }
         }
-        return SortingLayers.Count > 0 && SortingLayers[0] == "Default" ? 0 : -1;
+        return fallback;
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class TweenSystem
         if (float.IsNaN(spec.Duration) || spec.Duration < 0f)
         {
             target.Engine.EngineLog.Write(string.Create(CultureInfo.InvariantCulture,
-                $"tween: {kind} on {target} refused: duration {spec.Duration} is negative"));
+                $"tween: {kind} on {target} refused: duration {spec.Duration} s is not zero or more"));
             return;
         }
         if (target.IsDestroyed)

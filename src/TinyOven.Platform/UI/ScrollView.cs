@@ -13,10 +13,14 @@ public class ScrollView : UIElement
     public bool horizontal = true;
     public bool vertical;
 
-    private Vector2? rest;
-
-    /// <summary>Where the content's position was before the first scroll.</summary>
-    internal Vector2 RestPosition(UIElement c) => rest ??= c.position - c.childShift;
+    /// <summary>Wherever code or a drag moves the content, the elements below it follow.</summary>
+    protected internal override void Awake()
+    {
+        if (content != null)
+        {
+            content.scrollRest ??= content.position;
+        }
+    }
 
     /// <summary>Moves the content to <paramref name="desired"/> (a content position) within the bounds.</summary>
     public void ScrollTo(Vector2 desired)
@@ -25,7 +29,7 @@ public class ScrollView : UIElement
         {
             return;
         }
-        var restPos = RestPosition(content);
+        content.scrollRest ??= content.position;
         var canvas = new Vector2(Engine.Project.ReferenceWidth, Engine.Project.ReferenceHeight);
         var view = UiLayout.Rect(this, canvas, UiLayout.ShiftAbove(this));
         var shiftAboveContent = UiLayout.ShiftAbove(content);
@@ -39,7 +43,6 @@ public class ScrollView : UIElement
             p.Y = Clamp(desired.Y, content.anchor.Y * canvas.Y + shiftAboveContent.Y, content.size.Y, view.Y, view.W);
         }
         content.position = p;
-        content.childShift = p - restPos;
     }
 
     // Works on one axis: the content's near edge lies between (view end - content length) and view start.

@@ -19,8 +19,11 @@ public class UIElement : Component
 
     public Vector2 size = new(100, 100);
 
-    /// <summary>Added to the rectangles of every element below this one (a scroll view's content sets it).</summary>
-    internal Vector2 childShift;
+    /// <summary>A scroll view's content: its position before any scrolling.</summary>
+    internal Vector2? scrollRest;
+
+    /// <summary>Added to the rectangles of every element below this one: how far a scroll view's content has moved.</summary>
+    internal Vector2 childShift => scrollRest is { } rest ? position - rest : Vector2.Zero;
 
     /// <summary>The element's rectangle now: x, y of the top-left corner, width, height in reference pixels.</summary>
     public Vector4 CanvasRect

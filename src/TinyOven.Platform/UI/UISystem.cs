@@ -12,8 +12,9 @@ namespace TinyOven.Platform.UI;
 /// scroll view under it; a click is a release over the same button it was pressed on. A press on a
 /// button inside a scroll view becomes a scroll once the pointer has moved far enough, and then does
 /// not click. Handlers run in order, each inside the fault barrier, then the button's Clicked event.
+/// Made after the pointer system, it becomes the pointer's UI by itself.
 /// </summary>
-public sealed class UISystem(Engine engine) : IFrameSystem, IUiPointerTarget
+public sealed class UISystem : IFrameSystem, IUiPointerTarget
 {
     /// <summary>Reference pixels a press on a button in a scroll view may wander before it scrolls instead.</summary>
     public const float ScrollSlop = 24f;
@@ -34,7 +35,16 @@ public sealed class UISystem(Engine engine) : IFrameSystem, IUiPointerTarget
     private int walkOrder;
     private Vector2 canvas;
 
-    public Engine Engine { get; } = engine;
+    public UISystem(Engine engine)
+    {
+        Engine = engine;
+        if (engine.GetSystem<PointerSystem>() is { Ui: null } pointer)
+        {
+            pointer.Ui = this;
+        }
+    }
+
+    public Engine Engine { get; }
 
     public bool Press(Vector2 referencePoint)
     {

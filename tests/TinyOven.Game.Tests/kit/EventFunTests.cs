@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
@@ -294,10 +296,10 @@ public class EventFunTests
     public static TheoryData<string, int> DeclaredLengths()
     {
         var data = new TheoryData<string, int>();
-        foreach (var (action, field, min, _) in EventFun.ListRequirements())
+        var field = typeof(EventFun).GetField(nameof(EventFun.listofthings))!;
+        foreach (var rule in field.GetCustomAttributes<MinCountAttribute>())
         {
-            Assert.Equal(nameof(EventFun.listofthings), field);
-            data.Add(action, min);
+            data.Add(rule.When!, rule.Count);
         }
         return data;
     }

@@ -3,6 +3,8 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scripting;
 using TinyOven.Platform.UI;
 
 namespace TinyOven.Game.Tests.Kit;
@@ -46,6 +48,8 @@ public class KitWalkthroughTests
             var nextObj = world.Obj("next");
             next = nextObj.AddComponent<Button>();
             next.Enabled = false;
+            next.position = new Vector2(700f, 400f);
+            next.onClick.Add(new ButtonHandler { target = nextObj, component = "nxtbtn", method = "nxt_btn" });
             nextStep = nextObj.AddComponent<nxtbtn>();
             nextStep.scene_name = "Next";
 
@@ -115,6 +119,28 @@ public class KitWalkthroughTests
         Assert.Equal(0, TriggerScript.val);
         world.Frames(90);
         Assert.Equal("Next", world.SceneName);
+        Assert.Empty(world.Faults);
+    }
+
+    [Fact]
+    public void Script_DragsTheMilkOntoTheBowl_AndTapsNext()
+    {
+        Load();
+        var player = ScriptPlayer.FromText("""
+            drag milk to bowl over 1
+            expect log "count= 1"
+            expect active milk
+            tap screen 1660,940
+            expect scene Next within 1.6
+            """, "milk.walk", out var errors);
+        Assert.Empty(errors);
+        var err = new StringWriter();
+
+        int code = HeadlessRunner.Run(world.Engine, 10, player, err);
+
+        Assert.Equal("", err.ToString());
+        Assert.Equal(HeadlessRunner.ExitOk, code);
+        Assert.Equal(["count= 1"], world.GameLines);
         Assert.Empty(world.Faults);
     }
 

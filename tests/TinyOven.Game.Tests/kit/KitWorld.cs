@@ -8,6 +8,7 @@ using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.Tweens;
+using TinyOven.Platform.UI;
 
 namespace TinyOven.Game.Tests.Kit;
 
@@ -48,6 +49,7 @@ internal sealed class KitWorld
         Tweens = Engine.AddSystem(new TweenSystem());
         Pointer = Engine.AddSystem(new PointerSystem());
         Contacts = Engine.AddSystem(new ContactSystem());
+        Engine.AddSystem(new UISystem(Engine));
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
     }

@@ -155,3 +155,57 @@ public class ContactTests
         Assert.Equal(contact ? ["square.Contact(turned)"] : [], f.Journal);
     }
 }
+
+public class ContactSteadyStateTests
+{
+    private sealed class Counter : Component
+    {
+        public int calls;
+
+        protected internal override void OnPointerDrag() => calls++;
+
+        protected internal override void OnContact(BoxCollider other) => calls++;
+    }
+
+    [Fact]
+    public void MovingCollidersAndAHeldPointer_AllocateNothingPerFrame()
+    {
+        var f = new PointerFixture();
+        var movers = new List<SceneObject>();
+        var counter = new Counter();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = f.Engine.CreateObject("b" + i);
+            var c = o.AddComponent<BoxCollider>();
+            c.size = new Vector3(0.8f, 0.8f, 0);
+            c.isTrigger = i % 4 == 0;
+            o.Attach(i == 0 ? counter : new Counter());
+            o.Transform.LocalPosition = new Vector3(i % 20, i / 20, 0);
+            movers.Add(o);
+        }
+        f.Pointer.Position = f.ScreenOf(Vector2.Zero);
+        f.Pointer.IsDown = true;
+        void Frame(int k)
+        {
+            for (int i = 0; i < movers.Count; i++)
+            {
+                movers[i].Transform.LocalPosition = new Vector3(i % 20 + MathF.Sin(k * 0.1f + i), i / 20, 0);
+            }
+            f.Pointer.BeforeUpdate(f.Engine);
+            f.Contacts.AfterUpdate(f.Engine);
+        }
+        for (int k = 0; k < 100; k++)
+        {
+            Frame(k);
+        }
+        int callsBefore = counter.calls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 100; k < 130; k++)
+        {
+            Frame(k);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counter.calls >= callsBefore + 30, "the held box should be dragged every frame");
+        Assert.Equal(0, allocated);
+    }
+}

@@ -182,6 +182,26 @@ public class UISystemTests
     }
 
     [Fact]
+    public void ContentMovedByCode_CarriesTheElementsBelowIt()
+    {
+        var w = new TestWorld();
+        var viewObj = w.Engine.CreateStaged("view");
+        var view = viewObj.AddComponent<ScrollView>();
+        var contentObj = w.Engine.CreateStaged("content");
+        contentObj.Transform.SetParent(viewObj.Transform);
+        var content = contentObj.AddComponent<UIElement>();
+        var itemObj = w.Engine.CreateStaged("item");
+        itemObj.Transform.SetParent(contentObj.Transform);
+        var item = itemObj.AddComponent<Image>();
+        view.content = content;
+        w.Engine.Commit(viewObj);
+        float before = item.CanvasRect.X;
+
+        content.position += new Vector2(-120, 0);
+        Assert.Equal(before - 120, item.CanvasRect.X);
+    }
+
+    [Fact]
     public void DisabledScrollView_IgnoresDrags()
     {
         var (_, ui, view, content, _) = Scroller();
@@ -207,5 +227,32 @@ public class UISystemTests
         ui.Release(onItem + new Vector2(-100, 0));
         Assert.Equal(1, clicks);
         Assert.True(content.position.X < 300);
+    }
+}
+
+public class UiThroughPointerTests
+{
+    [Fact]
+    public void PressOverAButton_GoesToTheUi_NotToTheColliderBehindIt()
+    {
+        var f = new Platform.Tests.Input.PointerFixture();
+        var ui = f.Engine.AddSystem(new UISystem(f.Engine));
+        Assert.Same(ui, f.Pointer.Ui);
+        f.Box("table", Vector2.Zero, new Vector2(4, 4));
+        var button = f.Engine.CreateObject("btn").AddComponent<Button>();
+        button.size = new Vector2(200, 200);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+
+        f.PressAt(Vector2.Zero);
+        Assert.True(button.IsHeld);
+        f.Release();
+        Assert.Equal(1, clicks);
+        Assert.Empty(f.Journal);
+
+        button.Owner.SetActive(false);
+        f.PressAt(Vector2.Zero);
+        f.Release();
+        Assert.Equal(["table.Down", "table.Up"], f.Journal);
     }
 }

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Time;
+
+namespace TinyOven.Bench;
+
+/// <summary>Time to load a generated 500-object scene file: the first load in the process (cold), then repeated (warm).</summary>
+public static class LoadBench
+{
+    private const int Rounds = 30;
+
+    public static void Run()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tinyoven-loadbench-" + Environment.ProcessId);
+        string content = Path.Combine(root, "content");
+        try
+        {
+            int objects = Generate(content);
+            var engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = Log.Silent(), EngineLog = Log.Silent() });
+
+            var watch = Stopwatch.StartNew();
+            var source = new ContentSceneSource(content);
+            double setup = watch.Elapsed.TotalMilliseconds;
+            engine.Scenes.AddSource(source);
+
+            watch.Restart();
+            bool ok = engine.Scenes.LoadNow("Big");
+            double cold = watch.Elapsed.TotalMilliseconds;
+            if (!ok)
+            {
+                foreach (var line in engine.EngineLog.Memory.Lines.Take(10))
+                {
+                    Console.Error.WriteLine(line);
+                }
+                return;
+            }
+            var warm = new double[Rounds];
+            for (int i = 0; i < Rounds; i++)
+            {
+                engine.Step(GameClock.FixedStep);
+                watch.Restart();
+                engine.Scenes.LoadNow("Big");
+                warm[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            var build = new double[Rounds];
+            for (int i = 0; i < Rounds; i++)
+            {
+                watch.Restart();
+                source.Build("Big", engine);
+                build[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(build);
+            var text = File.ReadAllText(Path.Combine(content, "scenes", "Big.scene.yaml"));
+            var pw = Stopwatch.StartNew();
+            for (int i = 0; i < Rounds; i++)
+            {
+                new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(text));
+            }
+            double parse = pw.Elapsed.TotalMilliseconds / Rounds;
+            Array.Sort(warm);
+            Console.WriteLine($"scene load, {objects} objects: registry + catalogue {setup:F1} ms, cold {cold:F1} ms, " +
+                $"warm median {warm[Rounds / 2]:F2} ms (min {warm[0]:F2}, max {warm[^1]:F2}, {Rounds} loads); " +
+                $"file to staged objects alone: median {build[Rounds / 2]:F2} ms, of which YAML parsing {parse:F2} ms ({text.Length / 1024} KiB)");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Rows of crates (plain objects with children), badges from a template with overrides, and buttons with handlers.</summary>
+    private static int Generate(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "templates"));
+        Directory.CreateDirectory(Path.Combine(content, "art"));
+        File.WriteAllText(Path.Combine(content, "project.yaml"),
+            "sortingLayers: [Background, Default, layer1, UI]\ntags: [Untagged, MainCamera, Player]\nfirstScene: Big\nreferenceSize: [1920, 1080]\n");
+        File.WriteAllText(Path.Combine(content, "art", "box.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"128\" height=\"128\"/>");
+        File.WriteAllText(Path.Combine(content, "art", "dot.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 64 64\"/>");
+        File.WriteAllText(Path.Combine(content, "templates", "badge.yaml"), """
+            name: Badge
+            components:
+              - type: SpriteRenderer
+                sprite: dot
+              - type: BoxCollider
+                size: [1, 1]
+            children:
+              - name: Shine
+                components:
+                  - type: SpriteRenderer
+                    sprite: box
+                    sortingOrder: 1
+              - name: Label
+                components:
+                  - type: Text
+                    text: badge
+            """);
+        var sb = new StringBuilder("objects:\n  - name: Main Camera\n    tag: MainCamera\n    components:\n      - type: Camera\n");
+        int count = 1;
+        for (int i = 0; count < 200; i++)
+        {
+            sb.Append($"  - name: Crate{i}\n    position: [{i % 20}, {i / 20}]\n    rotation: {i % 360}\n    components:\n")
+              .Append("      - type: SpriteRenderer\n        sprite: box\n        color: \"#F6B98A\"\n        sortingLayerName: layer1\n")
+              .Append("      - type: BoxCollider\n        size: [1.2, 1.2]\n        isTrigger: true\n")
+              .Append($"    children:\n      - name: Lid\n        position: [0, 0.6]\n        components:\n          - type: SpriteRenderer\n            sprite: dot\n");
+            count += 2;
+        }
+        for (int i = 0; count < 470; i++)
+        {
+            sb.Append($"  - template: badge\n    name: Badge{i}\n    position: [{i % 30}, -{i / 30}]\n    set:\n")
+              .Append("      SpriteRenderer.color: [1, 0.5, 0.5, 1]\n      Shine:SpriteRenderer.sortingOrder: 2\n      Label:Text.text: hello\n");
+            count += 3;
+        }
+        for (int i = 0; count < 500; i++)
+        {
+            sb.Append($"  - name: Button{i}\n    components:\n      - type: Button\n        onClick:\n")
+              .Append($"          - {{target: Crate{i}, method: SetActive, argument: false}}\n")
+              .Append($"          - {{target: Badge{i}/Label, component: Text, method: GetHashCode}}\n");
+            count++;
+        }
+        File.WriteAllText(Path.Combine(content, "scenes", "Big.scene.yaml"), sb.ToString());
+        return count;
+    }
+}

@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>A recoloured sprite: the base SVG with some of its colours swapped.</summary>
+public sealed record SpriteVariant(string Id, string Base, IReadOnlyDictionary<string, string> Colours);
+
+/// <summary>
+/// The ids that content may name, read from the content folder:
+///   sprites     art/**/*.svg (id = file name); size from the SVG's width/height or viewBox; pivot
+///               centre and 100 pixels per unit unless art/sprites.yaml says <c>id: {pivot: [x, y], ppu: N}</c>;
+///               recoloured variants from art/variants.yaml: <c>id: {base: svgId, colours: {"#RRGGBB": "#RRGGBB"}}</c>;
+///   sounds      top-level keys of sounds/*.yaml;
+///   animation controllers  top-level keys of animations/*.yaml;
+///   particle presets       top-level keys of particles/*.yaml.
+/// Only ids and sprite geometry are read here; the bodies of those files belong to their own readers.
+/// A missing folder is simply empty. Faults are collected, never thrown.
+/// </summary>
+public sealed class AssetCatalog
+{
+    private readonly Dictionary<string, string> svgFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteVariant> variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<AssetKind, Dictionary<string, string>> ids = new()
+    {
+        [AssetKind.Sound] = new(StringComparer.Ordinal),
+        [AssetKind.AnimationController] = new(StringComparer.Ordinal),
+        [AssetKind.ParticlePreset] = new(StringComparer.Ordinal),
+    };
+    private readonly ContentFaults faults = new();
+
+    private AssetCatalog()
+    {
+    }
+
+    public static AssetCatalog Empty { get; } = new();
+
+    public IReadOnlyList<string> Faults => faults.Lines;
+
+    public IEnumerable<string> SpriteIds => sprites.Keys;
+
+    public static AssetCatalog Load(string contentRoot)
+    {
+        var c = new AssetCatalog();
+        var paths = new ContentPaths(contentRoot);
+        c.LoadSprites(paths);
+        c.LoadIds(paths, "sounds", AssetKind.Sound);
+        c.LoadIds(paths, "animations", AssetKind.AnimationController);
+        c.LoadIds(paths, "particles", AssetKind.ParticlePreset);
+        return c;
+    }
+
+    public bool Has(AssetKind kind, string id) =>
+        kind == AssetKind.Sprite ? sprites.ContainsKey(id) : ids[kind].ContainsKey(id);
+
+    public IEnumerable<string> Ids(AssetKind kind) => kind == AssetKind.Sprite ? sprites.Keys : ids[kind].Keys;
+
+    /// <summary>The file that declares the id (for a sound, controller or preset) or draws it (for a sprite).</summary>
+    public string? SourceFile(AssetKind kind, string id)
+    {
+        if (kind != AssetKind.Sprite)
+        {
+            return ids[kind].GetValueOrDefault(id);
+        }
+        return variants.TryGetValue(id, out var v) ? svgFiles.GetValueOrDefault(v.Base) : svgFiles.GetValueOrDefault(id);
+    }
+
+    public Sprite? Sprite(string id) => sprites.GetValueOrDefault(id);
+
+    /// <summary>The SVG file to rasterise for a sprite: its own, or its base's for a variant.</summary>
+    public string? SvgPath(string spriteId) => SourceFile(AssetKind.Sprite, spriteId);
+
+    public SpriteVariant? Variant(string spriteId) => variants.GetValueOrDefault(spriteId);
+
+    private void LoadSprites(ContentPaths paths)
+    {
+        string art = Path.Combine(paths.ContentRoot, "art");
+        var sizes = new Dictionary<string, (int w, int h)>(StringComparer.Ordinal);
+        if (Directory.Exists(art))
+        {
+            var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                string id = Path.GetFileNameWithoutExtension(file);
+                string shown = paths.Display(file);
+                if (svgFiles.TryGetValue(id, out var first))
+                {
+                    faults.Add(shown, 1, $"sprite id '{id}' is already drawn by {paths.Display(first)}");
+                    continue;
+                }
+                svgFiles[id] = file;
+                sizes[id] = SvgSize(file, shown);
+            }
+        }
+        var variantFile = Path.Combine(art, "variants.yaml");
+        var variantSizes = new Dictionary<string, (int w, int h)>(StringComparer.Ordinal);
+        if (File.Exists(variantFile) && YamlText.Load(variantFile, paths.Display(variantFile), faults) is { } vroot)
+        {
+            ReadVariants(vroot, paths.Display(variantFile), sizes, variantSizes);
+        }
+        var settings = new Dictionary<string, (Vector2 pivot, float ppu)>(StringComparer.Ordinal);
+        var spriteFile = Path.Combine(art, "sprites.yaml");
+        if (File.Exists(spriteFile) && YamlText.Load(spriteFile, paths.Display(spriteFile), faults) is { } sroot)
+        {
+            ReadSpriteSettings(sroot, paths.Display(spriteFile), sizes, variantSizes, settings);
+        }
+        foreach (var (id, size) in sizes.Concat(variantSizes))
+        {
+            var (pivot, ppu) = settings.TryGetValue(id, out var s) ? s
+                : variants.TryGetValue(id, out var v) && settings.TryGetValue(v.Base, out var b) ? b
+                : (new Vector2(0.5f, 0.5f), 100f);
+            sprites[id] = new Sprite(id, size.w, size.h, pivot, ppu);
+        }
+    }
+
+    private void ReadVariants(YamlNode root, string file, Dictionary<string, (int w, int h)> sizes, Dictionary<string, (int w, int h)> into)
+    {
+        if (root is not YamlMappingNode map)
+        {
+            faults.Add(file, root, "expected a mapping of variant ids to {base: svgId, colours: {...}}");
+            return;
+        }
+        foreach (var (key, value) in map.Children)
+        {
+            string id = YamlText.KeyText(key) ?? "";
+            if (sizes.ContainsKey(id))
+            {
+                faults.Add(file, key, $"variant id '{id}' is already an SVG sprite");
+                continue;
+            }
+            if (value is not YamlMappingNode body)
+            {
+                faults.Add(file, value, $"variant '{id}' needs {{base: svgId, colours: {{\"#RRGGBB\": \"#RRGGBB\"}}}}");
+                continue;
+            }
+            string? baseId = null;
+            var colours = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            bool ok = true;
+            foreach (var (k, v) in body.Children)
+            {
+                switch (YamlText.KeyText(k))
+                {
+                    case "base":
+                        baseId = YamlText.Scalar(v);
+                        if (baseId is null || !sizes.ContainsKey(baseId))
+                        {
+                            faults.Add(file, v, $"variant '{id}': unknown base sprite {YamlText.Describe(v)} (an SVG under content/art)");
+                            ok = false;
+                        }
+                        break;
+                    case "colours":
+                        if (v is not YamlMappingNode cm)
+                        {
+                            faults.Add(file, v, $"variant '{id}': colours must map \"#RRGGBB\" to \"#RRGGBB\"");
+                            ok = false;
+                            break;
+                        }
+                        foreach (var (from, to) in cm.Children)
+                        {
+                            string? f = YamlText.Scalar(from), t = YamlText.Scalar(to);
+                            if (f is null || t is null || !Colour.TryParseHex(f, out _) || !Colour.TryParseHex(t, out _))
+                            {
+                                faults.Add(file, from, $"variant '{id}': colours must map \"#RRGGBB\" to \"#RRGGBB\" (quote them: # starts a comment)");
+                                ok = false;
+                                continue;
+                            }
+                            colours[f] = t;
+                        }
+                        break;
+                    default:
+                        faults.Add(file, k, $"variant '{id}': unknown key {YamlText.Describe(k)} (base, colours)");
+                        break;
+                }
+            }
+            if (baseId is null && ok)
+            {
+                faults.Add(file, key, $"variant '{id}' needs a base sprite");
+                ok = false;
+            }
+            if (ok)
+            {
+                variants[id] = new SpriteVariant(id, baseId!, colours);
+                into[id] = sizes[baseId!];
+            }
+        }
+    }
+
+    private void ReadSpriteSettings(YamlNode root, string file, Dictionary<string, (int w, int h)> sizes,
+        Dictionary<string, (int w, int h)> variantSizes, Dictionary<string, (Vector2, float)> into)
+    {
+        if (root is not YamlMappingNode map)
+        {
+            faults.Add(file, root, "expected a mapping of sprite ids to {pivot: [x, y], ppu: N}");
+            return;
+        }
+        foreach (var (key, value) in map.Children)
+        {
+            string id = YamlText.KeyText(key) ?? "";
+            if (!sizes.ContainsKey(id) && !variantSizes.ContainsKey(id))
+            {
+                faults.Add(file, key, $"unknown sprite '{id}'");
+                continue;
+            }
+            var pivot = new Vector2(0.5f, 0.5f);
+            float ppu = 100f;
+            if (value is not YamlMappingNode body)
+            {
+                faults.Add(file, value, $"sprite '{id}' needs {{pivot: [x, y], ppu: N}}");
+                continue;
+            }
+            foreach (var (k, v) in body.Children)
+            {
+                switch (YamlText.KeyText(k))
+                {
+                    case "pivot":
+                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Number(seq[0], out float px) && Number(seq[1], out float py))
+                        {
+                            pivot = new Vector2(px, py);
+                        }
+                        else
+                        {
+                            faults.Add(file, v, $"sprite '{id}': pivot needs [x, y] (fractions of the size, 0.5 is the centre)");
+                        }
+                        break;
+                    case "ppu":
+                        if (!Number(v, out ppu) || ppu <= 0)
+                        {
+                            faults.Add(file, v, $"sprite '{id}': ppu needs a number above 0");
+                            ppu = 100f;
+                        }
+                        break;
+                    default:
+                        faults.Add(file, k, $"sprite '{id}': unknown key {YamlText.Describe(k)} (pivot, ppu)");
+                        break;
+                }
+            }
+            into[id] = (pivot, ppu);
+        }
+    }
+
+    private static bool Number(YamlNode node, out float value)
+    {
+        value = 0;
+        return YamlText.Scalar(node) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
+
+    /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>
+    private (int w, int h) SvgSize(string path, string shown)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            reader.MoveToContent();
+            if (reader.LocalName != "svg")
+            {
+                faults.Add(shown, 1, "not an SVG file (the root element is not <svg>)");
+                return (100, 100);
+            }
+            int line = (reader as IXmlLineInfo)?.LineNumber ?? 1;
+            if (Length(reader.GetAttribute("width"), out float w) && Length(reader.GetAttribute("height"), out float h))
+            {
+                return ((int)MathF.Round(w), (int)MathF.Round(h));
+            }
+            var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (box is { Length: 4 }
+                && float.TryParse(box[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float bw)
+                && float.TryParse(box[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float bh) && bw > 0 && bh > 0)
+            {
+                return ((int)MathF.Round(bw), (int)MathF.Round(bh));
+            }
+            faults.Add(shown, line, "the <svg> element needs width and height in pixels, or a viewBox");
+        }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        {
+            faults.Add(shown, e is XmlException x ? x.LineNumber : 1, $"cannot read the SVG: {e.Message}");
+        }
+        return (100, 100);
+    }
+
+    private static bool Length(string? text, out float value)
+    {
+        value = 0;
+        if (text is null)
+        {
+            return false;
+        }
+        text = text.Trim();
+        if (text.EndsWith("px", StringComparison.Ordinal))
+        {
+            text = text[..^2];
+        }
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0;
+    }
+
+    private void LoadIds(ContentPaths paths, string folder, AssetKind kind)
+    {
+        string dir = Path.Combine(paths.ContentRoot, folder);
+        if (!Directory.Exists(dir))
+        {
+            return;
+        }
+        var files = Directory.GetFiles(dir, "*.yaml");
+        Array.Sort(files, StringComparer.Ordinal);
+        var table = ids[kind];
+        foreach (var file in files)
+        {
+            string shown = paths.Display(file);
+            var root = YamlText.Load(file, shown, faults);
+            if (root is null)
+            {
+                continue;
+            }
+            if (root is not YamlMappingNode map)
+            {
+                faults.Add(shown, root, "expected a mapping whose keys are ids");
+                continue;
+            }
+            foreach (var key in map.Children.Keys)
+            {
+                string id = YamlText.KeyText(key) ?? "";
+                if (table.TryGetValue(id, out var other))
+                {
+                    faults.Add(shown, key, $"id '{id}' is already declared in {paths.Display(other)}");
+                    continue;
+                }
+                table[id] = file;
+            }
+        }
+    }
+}

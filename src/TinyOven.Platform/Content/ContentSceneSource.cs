@@ -1,0 +1,57 @@
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>The scenes of content/scenes/NAME.scene.yaml, by NAME (exact case), built by a <see cref="SceneLoader"/>.</summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    private readonly HashSet<string> names = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Without a catalogue or project, they are read from the content folder, so ids, tags and sorting
+    /// layers are checked; a broken project file leaves the defaults (the validator reports it).
+    /// </summary>
+    public ContentSceneSource(string contentRoot, ComponentRegistry? registry = null, AssetCatalog? catalog = null, ProjectSettings? project = null)
+    {
+        var paths = new ContentPaths(contentRoot);
+        project ??= File.Exists(paths.Project) ? ProjectFile.Load(contentRoot, new ContentFaults()) : null;
+        Loader = new SceneLoader(contentRoot, registry ?? ComponentRegistry.FromLoadedAssemblies(), catalog ?? AssetCatalog.Load(contentRoot), project)
+        {
+            Animations = AnimationLibrary.Load(contentRoot).Library,
+        };
+        Rescan();
+    }
+
+    public SceneLoader Loader { get; }
+
+    public IReadOnlyCollection<string> SceneNames => names;
+
+    public bool Has(string name)
+    {
+        if (names.Contains(name))
+        {
+            return true;
+        }
+        // A scene written while the game runs (a designer's edit) is found on the next ask.
+        Rescan();
+        return names.Contains(name);
+    }
+
+    public SceneBuildResult Build(string name, Engine engine) => Loader.LoadFile(Loader.Paths.Scene(name), engine);
+
+    private void Rescan()
+    {
+        names.Clear();
+        if (!Directory.Exists(Loader.Paths.Scenes))
+        {
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(Loader.Paths.Scenes, "*" + ContentPaths.SceneExtension))
+        {
+            var n = Path.GetFileName(file);
+            names.Add(n[..^ContentPaths.SceneExtension.Length]);
+        }
+    }
+}

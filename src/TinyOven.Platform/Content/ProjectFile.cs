@@ -1,0 +1,134 @@
+using System.Globalization;
+using TinyOven.Platform.Runtime;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>
+/// content/project.yaml, the build's project-wide data:
+/// <code>
+/// sortingLayers: [Background, Default, layer1, UI]   # draw order; "Default" and "layer1" are required
+/// tags: [Untagged, MainCamera, Player]               # "Untagged" is required
+/// firstScene: Splash                                 # a file content/scenes/Splash.scene.yaml
+/// referenceSize: [1920, 1080]                        # the UI canvas in pixels
+/// </code>
+/// </summary>
+public static class ProjectFile
+{
+    /// <summary>The settings from the file; after faults, the defaults (the faults say why).</summary>
+    public static ProjectSettings Load(string contentRoot, ContentFaults faults)
+    {
+        var paths = new ContentPaths(contentRoot);
+        string shown = paths.Display(paths.Project);
+        if (!File.Exists(paths.Project))
+        {
+            faults.Add(shown, 1, "the project file is missing");
+            return ProjectSettings.Default;
+        }
+        int before = faults.Count;
+        var root = YamlText.Load(paths.Project, shown, faults);
+        if (root is null)
+        {
+            return ProjectSettings.Default;
+        }
+        var settings = Read(root, shown, faults, name => File.Exists(paths.Scene(name)));
+        return faults.Count == before ? settings : ProjectSettings.Default;
+    }
+
+    private static ProjectSettings Read(YamlNode root, string file, ContentFaults faults, Func<string, bool> sceneExists)
+    {
+        if (root is not YamlMappingNode map)
+        {
+            faults.Add(file, root, "expected a mapping with sortingLayers, tags, firstScene and referenceSize");
+            return ProjectSettings.Default;
+        }
+        List<string>? layers = null, tags = null;
+        string? first = null;
+        int width = 0, height = 0;
+        foreach (var (key, value) in map.Children)
+        {
+            switch (YamlText.KeyText(key))
+            {
+                case "sortingLayers":
+                    layers = Names(value, file, faults, "sortingLayers", ["Default", "layer1"]);
+                    break;
+                case "tags":
+                    tags = Names(value, file, faults, "tags", ["Untagged"]);
+                    break;
+                case "firstScene":
+                    first = YamlText.Scalar(value);
+                    if (string.IsNullOrEmpty(first) || value is not YamlScalarNode)
+                    {
+                        faults.Add(file, value, "firstScene needs a scene name");
+                        first = null;
+                    }
+                    else if (!sceneExists(first))
+                    {
+                        faults.Add(file, value, $"firstScene '{first}' has no file content/scenes/{first}.scene.yaml");
+                    }
+                    break;
+                case "referenceSize":
+                    if (value is YamlSequenceNode { Children.Count: 2 } seq
+                        && int.TryParse(YamlText.Scalar(seq[0]), NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
+                        && int.TryParse(YamlText.Scalar(seq[1]), NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
+                        && width > 0 && height > 0)
+                    {
+                        break;
+                    }
+                    faults.Add(file, value, "referenceSize needs [width, height] in whole pixels above 0");
+                    break;
+                default:
+                    faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in the project file (sortingLayers, tags, firstScene, referenceSize)");
+                    break;
+            }
+        }
+        foreach (var (name, seen) in new[] { ("sortingLayers", layers != null), ("tags", tags != null), ("firstScene", first != null), ("referenceSize", width > 0) })
+        {
+            if (!seen && !map.Children.ContainsKey(new YamlScalarNode(name)))
+            {
+                faults.Add(file, map, $"the project file needs {name}");
+            }
+        }
+        return new ProjectSettings
+        {
+            SortingLayers = layers ?? ["Default", "layer1"],
+            Tags = tags ?? ["Untagged"],
+            FirstScene = first ?? "",
+            ReferenceWidth = width > 0 ? width : 1920,
+            ReferenceHeight = height > 0 ? height : 1080,
+        };
+    }
+
+    private static List<string>? Names(YamlNode value, string file, ContentFaults faults, string what, string[] required)
+    {
+        if (value is not YamlSequenceNode seq)
+        {
+            faults.Add(file, value, $"{what} needs a list of names");
+            return null;
+        }
+        var names = new List<string>();
+        foreach (var item in seq)
+        {
+            var s = YamlText.Scalar(item);
+            if (string.IsNullOrEmpty(s) || item is not YamlScalarNode)
+            {
+                faults.Add(file, item, $"{what}: expected a name, got {YamlText.Describe(item)}");
+                continue;
+            }
+            if (names.Contains(s))
+            {
+                faults.Add(file, item, $"{what}: '{s}' is listed twice");
+                continue;
+            }
+            names.Add(s);
+        }
+        foreach (var r in required)
+        {
+            if (!names.Contains(r))
+            {
+                faults.Add(file, value, $"{what} must include \"{r}\"");
+            }
+        }
+        return names;
+    }
+}

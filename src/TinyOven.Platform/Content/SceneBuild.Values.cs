@@ -1,0 +1,554 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.UI;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>Typed converters from YAML nodes to field values; each fault names the field and what it expected.</summary>
+internal sealed partial class SceneBuild
+{
+    private static readonly Type[] ArgumentTypes = [typeof(int), typeof(float), typeof(string), typeof(bool)];
+
+    private bool Read(Type t, YamlNode n, Place place, string what, MemberSlot? slot, Component owner, out object? value)
+    {
+        value = null;
+        if (Nullable.GetUnderlyingType(t) is { } inner)
+        {
+            return YamlText.IsNull(n) || Read(inner, n, place, what, slot, owner, out value);
+        }
+        if (t == typeof(string))
+        {
+            if (n is not YamlScalarNode)
+            {
+                return Wrong(place, n, what, "a string");
+            }
+            string s = YamlText.Scalar(n) ?? "";
+            value = s;
+            return CheckId(s, n, place, what, slot);
+        }
+        if (t == typeof(int))
+        {
+            bool ok = int.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            value = i;
+            return ok || Wrong(place, n, what, "a whole number (int)");
+        }
+        if (t == typeof(long))
+        {
+            bool ok = long.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out long l);
+            value = l;
+            return ok || Wrong(place, n, what, "a whole number");
+        }
+        if (t == typeof(float))
+        {
+            bool ok = Float(n, out float f);
+            value = f;
+            return ok || Wrong(place, n, what, "a number (float)");
+        }
+        if (t == typeof(double))
+        {
+            bool ok = double.TryParse(YamlText.Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d);
+            value = d;
+            return ok || Wrong(place, n, what, "a number");
+        }
+        if (t == typeof(bool))
+        {
+            bool ok = Bool(n, out bool b);
+            value = b;
+            return ok || Wrong(place, n, what, "true or false");
+        }
+        if (t.IsEnum)
+        {
+            string? s = YamlText.Scalar(n);
+            if (s != null && Array.IndexOf(Enum.GetNames(t), s) >= 0)
+            {
+                value = Enum.Parse(t, s);
+                return true;
+            }
+            return Wrong(place, n, what, "one of " + string.Join(", ", Enum.GetNames(t)));
+        }
+        if (t == typeof(Vector2))
+        {
+            bool ok = Floats(n, 2, 2, out var v);
+            value = ok ? new Vector2(v[0], v[1]) : default;
+            return ok || Wrong(place, n, what, "[x, y]");
+        }
+        if (t == typeof(Vector3))
+        {
+            bool ok = Floats(n, 2, 3, out var v);
+            value = ok ? new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f) : default;
+            return ok || Wrong(place, n, what, "[x, y] or [x, y, z]");
+        }
+        if (t == typeof(Colour))
+        {
+            return ReadColour(n, place, what, out value);
+        }
+        if (t == typeof(Sprite))
+        {
+            return ReadSprite(n, place, what, out value);
+        }
+        if (t == typeof(SceneObject) || t == typeof(Transform))
+        {
+            if (YamlText.IsNull(n))
+            {
+                return true;
+            }
+            if (n is not YamlScalarNode)
+            {
+                return Wrong(place, n, what, "an object path");
+            }
+            if (!Resolve(YamlText.Scalar(n)!, place, n, what, out var obj))
+            {
+                return false;
+            }
+            value = t == typeof(Transform) ? obj?.Transform : obj;
+            return true;
+        }
+        if (typeof(Component).IsAssignableFrom(t))
+        {
+            return ReadComponent(t, n, place, what, out value);
+        }
+        if (t == typeof(ButtonHandler))
+        {
+            return ReadHandler(n, place, what, out value);
+        }
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            return ReadList(t, n, place, what, slot, owner, out value);
+        }
+        if (IsPlainData(t))
+        {
+            return ReadPlain(t, n, place, what, owner, out value);
+        }
+        faults.Add(place.File, n, $"{what}: a field of type {t.Name} cannot be set from a scene file");
+        return false;
+    }
+
+    private bool Wrong(Place place, YamlNode n, string what, string expected)
+    {
+        faults.Add(place.File, n, $"{what}: expected {expected}, got {YamlText.Describe(n)}");
+        return false;
+    }
+
+    private bool CheckId(string s, YamlNode n, Place place, string what, MemberSlot? slot)
+    {
+        if (slot is null || s.Length == 0)
+        {
+            return true;
+        }
+        if (slot.SortingLayer && loader.Project != null && !loader.Project.SortingLayers.Contains(s))
+        {
+            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}' (layers are listed in content/project.yaml)");
+            return false;
+        }
+        if (slot.Asset is { } kind && loader.Catalog != null && !loader.Catalog.Has(kind, s))
+        {
+            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'");
+            return false;
+        }
+        return true;
+    }
+
+    private static string KindName(AssetKind kind) => kind switch
+    {
+        AssetKind.Sprite => "sprite",
+        AssetKind.Sound => "sound",
+        AssetKind.AnimationController => "animation controller",
+        _ => "particle preset",
+    };
+
+    private bool ReadColour(YamlNode n, Place place, string what, out object? value)
+    {
+        value = Colour.White;
+        const string expected = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" (in quotes) or [r, g, b, a] from 0 to 1";
+        if (YamlText.IsNull(n))
+        {
+            faults.Add(place.File, n, $"{what}: expected {expected}, got nothing (an unquoted # starts a comment)");
+            return false;
+        }
+        if (n is YamlScalarNode && Colour.TryParseHex(YamlText.Scalar(n)!, out var hex))
+        {
+            value = hex;
+            return true;
+        }
+        if (Floats(n, 3, 4, out var c) && c.All(x => x is >= 0f and <= 1f))
+        {
+            value = new Colour(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+            return true;
+        }
+        return Wrong(place, n, what, expected);
+    }
+
+    private bool ReadSprite(YamlNode n, Place place, string what, out object? value)
+    {
+        value = null;
+        if (YamlText.IsNull(n))
+        {
+            return true;
+        }
+        if (n is not YamlScalarNode)
+        {
+            return Wrong(place, n, what, "a sprite id");
+        }
+        string id = YamlText.Scalar(n)!;
+        if (loader.Catalog is null)
+        {
+            value = new Sprite(id, 100, 100, new Vector2(0.5f, 0.5f));
+            return true;
+        }
+        value = loader.Catalog.Sprite(id);
+        if (value is null)
+        {
+            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>False after a fault; true with null for an absolute path that a standalone template cannot check.</summary>
+    private bool Resolve(string path, Place place, YamlNode n, string what, out SceneObject? obj)
+    {
+        obj = null;
+        if (path == "." || path == "./" || path.StartsWith("./", StringComparison.Ordinal))
+        {
+            if (place.InstanceRoot is null)
+            {
+                faults.Add(place.File, n, $"{what}: '{path}' is relative to a template instance, and this is not inside one");
+                return false;
+            }
+            string rest = path.Length <= 2 ? "" : path[2..];
+            obj = rest.Length == 0 ? place.InstanceRoot : place.InstanceRoot.Transform.Find(rest)?.Owner;
+            if (obj is null)
+            {
+                faults.Add(place.File, n, $"{what}: no object '{rest}' under the template instance '{place.InstanceRoot.Path}'");
+                return false;
+            }
+            return true;
+        }
+        if (!checkSceneWide)
+        {
+            return true;
+        }
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        if (rootsByName.TryGetValue(rootName, out var root))
+        {
+            obj = slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.Owner;
+        }
+        if (obj is null)
+        {
+            faults.Add(place.File, n, $"{what}: no object at '{path}'");
+            return false;
+        }
+        return true;
+    }
+
+    private bool ReadComponent(Type t, YamlNode n, Place place, string what, out object? value)
+    {
+        value = null;
+        if (YamlText.IsNull(n))
+        {
+            return true;
+        }
+        if (n is not YamlScalarNode)
+        {
+            return Wrong(place, n, what, $"the path of an object with a {t.Name} (\"path\" or \"path:TypeName\")");
+        }
+        string text = YamlText.Scalar(n)!;
+        var type = t;
+        int colon = text.LastIndexOf(':');
+        if (colon >= 0)
+        {
+            string typeName = text[(colon + 1)..];
+            text = text[..colon];
+            if (!loader.Registry.TryResolve(typeName, out type, out var error))
+            {
+                faults.Add(place.File, n, $"{what}: {error}");
+                return false;
+            }
+            if (!t.IsAssignableFrom(type))
+            {
+                faults.Add(place.File, n, $"{what}: {typeName} is not a {t.Name}");
+                return false;
+            }
+        }
+        if (!Resolve(text, place, n, what, out var obj))
+        {
+            return false;
+        }
+        if (obj is null)
+        {
+            return true;
+        }
+        value = obj.GetComponent(type);
+        if (value is null)
+        {
+            faults.Add(place.File, n, $"{what}: '{obj.Path}' has no {ComponentRegistry.SceneName(type)}");
+            return false;
+        }
+        return true;
+    }
+
+    private bool ReadHandler(YamlNode n, Place place, string what, out object? value)
+    {
+        value = null;
+        if (n is not YamlMappingNode map)
+        {
+            return Wrong(place, n, what, "a button handler {target: path, component: Type, method: Name, argument: value}");
+        }
+        var h = new ButtonHandler();
+        YamlNode? targetNode = null, componentNode = null, methodNode = null, argumentNode = null;
+        bool ok = true;
+        foreach (var (k, v) in map.Children)
+        {
+            switch (YamlText.KeyText(k))
+            {
+                case "target": targetNode = v; break;
+                case "component": componentNode = v; break;
+                case "method": methodNode = v; break;
+                case "argument": argumentNode = v; break;
+                default:
+                    faults.Add(place.File, k, $"{what}: unknown key {YamlText.Describe(k)} in a button handler (target, component, method, argument)");
+                    ok = false;
+                    break;
+            }
+        }
+        if (targetNode is null || YamlText.Scalar(targetNode) is not { Length: > 0 } targetPath)
+        {
+            faults.Add(place.File, targetNode ?? map, $"{what}: a button handler needs a target (an object path)");
+            return false;
+        }
+        if (!Resolve(targetPath, place, targetNode, what, out var target))
+        {
+            ok = false;
+        }
+        h.target = target;
+        string method = methodNode is null ? "" : YamlText.Scalar(methodNode) ?? "";
+        if (method.Length == 0)
+        {
+            faults.Add(place.File, methodNode ?? map, $"{what}: a button handler needs a method");
+            return false;
+        }
+        h.method = method;
+        if (argumentNode != null)
+        {
+            if (argumentNode is not YamlScalarNode)
+            {
+                return Wrong(place, argumentNode, what, "one int, float, string or bool argument");
+            }
+            h.argument = YamlText.Scalar(argumentNode);
+        }
+        string componentName = componentNode is null ? "" : YamlText.Scalar(componentNode) ?? "";
+        h.component = componentName;
+        if (componentName.Length == 0)
+        {
+            if (method != "SetActive")
+            {
+                faults.Add(place.File, methodNode, $"{what}: '{method}' needs a component (only SetActive works on the object itself)");
+                return false;
+            }
+            if (h.argument is null || !Bool(argumentNode!, out _))
+            {
+                faults.Add(place.File, argumentNode ?? methodNode, $"{what}: SetActive needs the argument true or false");
+                return false;
+            }
+            value = h;
+            return ok;
+        }
+        if (!loader.Registry.TryResolve(componentName, out var type, out var error))
+        {
+            faults.Add(place.File, componentNode, $"{what}: {error}");
+            return false;
+        }
+        Component? targetComponent = null;
+        if (target != null)
+        {
+            targetComponent = target.GetComponent(type);
+            if (targetComponent is null)
+            {
+                faults.Add(place.File, componentNode, $"{what}: '{target.Path}' has no {componentName}");
+                ok = false;
+            }
+        }
+        if (!CheckMethod(type, componentName, method, h.argument, argumentNode ?? methodNode!, place, what))
+        {
+            return false;
+        }
+        if (targetComponent != null)
+        {
+            bound.Add((targetComponent, method));
+        }
+        value = h;
+        return ok;
+    }
+
+    /// <summary>A handler may call a public method with no parameter, or one int, float, string or bool that its argument suits.</summary>
+    private bool CheckMethod(Type type, string typeName, string method, string? argument, YamlNode at, Place place, string what)
+    {
+        var named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == method && !m.IsGenericMethodDefinition).ToList();
+        if (named.Count == 0)
+        {
+            faults.Add(place.File, at, $"{what}: {typeName} has no public method '{method}'");
+            return false;
+        }
+        var usable = named.Where(m => m.GetParameters() is var ps && (ps.Length == 0 || (ps.Length == 1 && ArgumentTypes.Contains(ps[0].ParameterType)))).ToList();
+        if (usable.Count == 0)
+        {
+            faults.Add(place.File, at, $"{what}: {typeName}.{method} cannot be bound: it must take no parameter or one int, float, string or bool");
+            return false;
+        }
+        if (argument is null)
+        {
+            if (usable.Any(m => m.GetParameters().Length == 0))
+            {
+                return true;
+            }
+            faults.Add(place.File, at, $"{what}: {typeName}.{method} needs an argument ({usable[0].GetParameters()[0].ParameterType.Name})");
+            return false;
+        }
+        var withOne = usable.Where(m => m.GetParameters().Length == 1).ToList();
+        if (withOne.Count == 0)
+        {
+            faults.Add(place.File, at, $"{what}: {typeName}.{method} takes no argument");
+            return false;
+        }
+        if (withOne.Any(m => Suits(m.GetParameters()[0].ParameterType, argument)))
+        {
+            return true;
+        }
+        faults.Add(place.File, at, $"{what}: argument '{argument}' does not suit {typeName}.{method}({withOne[0].GetParameters()[0].ParameterType.Name})");
+        return false;
+    }
+
+    private static bool Suits(Type t, string argument) =>
+        t == typeof(string)
+        || (t == typeof(int) && int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        || (t == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+        || (t == typeof(bool) && bool.TryParse(argument, out _));
+
+    private bool ReadList(Type t, YamlNode n, Place place, string what, MemberSlot? slot, Component owner, out object? value)
+    {
+        var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        value = items;
+        bool ok = true;
+        if (!YamlText.IsNull(n))
+        {
+            if (n is not YamlSequenceNode seq)
+            {
+                return Wrong(place, n, what, "a list");
+            }
+            for (int i = 0; i < seq.Children.Count; i++)
+            {
+                if (Read(element, seq[i], place, $"{what}[{i}]", slot, owner, out var item))
+                {
+                    items.Add(item);
+                }
+                else
+                {
+                    ok = false;
+                }
+            }
+        }
+        if (t.IsArray)
+        {
+            var array = Array.CreateInstance(element, items.Count);
+            items.CopyTo(array, 0);
+            value = array;
+        }
+        return ok;
+    }
+
+    private static bool IsPlainData(Type t) =>
+        !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
+        && !typeof(SceneObject).IsAssignableFrom(t) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
+        && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
+
+    /// <summary>A plain data class or struct (a list element such as a lockable cake) as a mapping of its fields.</summary>
+    private bool ReadPlain(Type t, YamlNode n, Place place, string what, Component owner, out object? value)
+    {
+        value = null;
+        if (YamlText.IsNull(n) && !t.IsValueType)
+        {
+            return true;
+        }
+        if (n is not YamlMappingNode map)
+        {
+            return Wrong(place, n, what, $"a mapping of the fields of {t.Name}");
+        }
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(t)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            faults.Add(place.File, n, $"{what}: {t.Name} could not be created: {e.InnerException?.Message ?? e.Message}");
+            return false;
+        }
+        var binding = loader.Registry.Binding(t);
+        bool ok = true;
+        foreach (var (k, v) in map.Children)
+        {
+            string field = YamlText.KeyText(k) ?? "";
+            if (!binding.Members.TryGetValue(field, out var slot) || slot.Set is null)
+            {
+                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}");
+                ok = false;
+                continue;
+            }
+            if (Read(slot.Type, v, place, $"{what}.{field}", slot, owner, out var fieldValue))
+            {
+                slot.Set(instance, fieldValue);
+            }
+            else
+            {
+                ok = false;
+            }
+        }
+        value = instance;
+        return ok;
+    }
+
+    private static bool Bool(YamlNode n, out bool value)
+    {
+        value = false;
+        string? s = YamlText.Scalar(n);
+        if (s is "true" or "True" or "TRUE")
+        {
+            value = true;
+            return true;
+        }
+        return s is "false" or "False" or "FALSE";
+    }
+
+    private static bool Float(YamlNode n, out float value)
+    {
+        value = 0;
+        return n is YamlScalarNode && YamlText.Scalar(n) is { } s
+            && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
+
+    private static bool Floats(YamlNode n, int min, int max, out float[] values)
+    {
+        values = [];
+        if (n is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+        {
+            return false;
+        }
+        values = new float[seq.Children.Count];
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (!Float(seq[i], out values[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

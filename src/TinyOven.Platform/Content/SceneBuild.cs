@@ -1,0 +1,602 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using YamlDotNet.RepresentationModel;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>Where a value was written: its file, and the template instance that "./" paths start from.</summary>
+internal readonly record struct Place(string File, SceneObject? InstanceRoot);
+
+/// <summary>One scene (or template) being built: objects and components first, then field values, then checks.</summary>
+internal sealed partial class SceneBuild
+{
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
+    private static readonly HashSet<string> PropertyKeys = ["active", "tag", "position", "rotation", "scale"];
+
+    private readonly SceneLoader loader;
+    private readonly Engine engine;
+    private readonly ContentFaults faults;
+
+    // A standalone template cannot see the scene it will be used in: absolute paths and the
+    // scene-wide checks wait for the scenes that instantiate it.
+    private readonly bool checkSceneWide;
+    private readonly Dictionary<SceneObject, (string file, YamlNode node)> objectOrigins = [];
+    private readonly List<(Component c, string file, YamlNode node)> components = [];
+    private readonly List<PendingField> pending = [];
+    private readonly Dictionary<(Component, string), int> pendingIndex = [];
+    private readonly HashSet<(Component, string)> bound = [];
+    private readonly List<string> templateStack = [];
+    private readonly Dictionary<string, SceneObject> rootsByName = new(StringComparer.Ordinal);
+
+    public SceneBuild(SceneLoader loader, Engine engine, ContentFaults faults, bool checkSceneWide)
+    {
+        this.loader = loader;
+        this.engine = engine;
+        this.faults = faults;
+        this.checkSceneWide = checkSceneWide;
+    }
+
+    public List<SceneObject> Roots { get; } = [];
+
+    private sealed record PendingField(Component Component, MemberSlot Slot, YamlNode Node, Place Place);
+
+    public void BuildScene(YamlNode root, string file)
+    {
+        if (root is not YamlMappingNode map)
+        {
+            faults.Add(file, root, "a scene file is a mapping with 'objects:', a list of objects");
+            return;
+        }
+        bool any = false;
+        foreach (var (key, value) in map.Children)
+        {
+            if (YamlText.KeyText(key) != "objects")
+            {
+                faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in a scene file (objects)");
+                continue;
+            }
+            any = true;
+            if (YamlText.IsNull(value))
+            {
+                continue;
+            }
+            if (value is not YamlSequenceNode seq)
+            {
+                faults.Add(file, value, "'objects' needs a list of objects");
+                continue;
+            }
+            foreach (var item in seq)
+            {
+                if (BuildObject(item, new Place(file, null), null, templateRoot: false) is { } obj)
+                {
+                    Roots.Add(obj);
+                }
+            }
+        }
+        if (!any)
+        {
+            faults.Add(file, map, "a scene file needs 'objects:', a list of objects");
+        }
+        Finish();
+    }
+
+    public void BuildStandaloneTemplate(string id)
+    {
+        var t = loader.Template(id);
+        if (t is null)
+        {
+            faults.Add(loader.Paths.Display(loader.Paths.Template(id)), 1, $"template '{id}' not found");
+            return;
+        }
+        faults.AddRange(t.Faults);
+        if (t.Root is null)
+        {
+            return;
+        }
+        templateStack.Add(id);
+        if (BuildObject(t.Root, new Place(t.File, null), null, templateRoot: true) is { } obj)
+        {
+            Roots.Add(obj);
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        foreach (var root in Roots)
+        {
+            rootsByName.TryAdd(root.Name, root);
+        }
+        CheckSiblings(Roots);
+        foreach (var p in pending)
+        {
+            Bind(p);
+        }
+        if (checkSceneWide)
+        {
+            CountAnimationEvents();
+            RunChecks();
+        }
+    }
+
+    private SceneObject? BuildObject(YamlNode node, Place place, Transform? parent, bool templateRoot)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            faults.Add(place.File, node, $"expected an object (a mapping with name, components, children), got {YamlText.Describe(node)}");
+            return null;
+        }
+        foreach (var key in map.Children.Keys)
+        {
+            if (!ObjectKeys.Contains(YamlText.KeyText(key) ?? ""))
+            {
+                faults.Add(place.File, key, $"unknown key {YamlText.Describe(key)} on an object (name, tag, active, position, rotation, scale, components, children, template, set)");
+            }
+        }
+        if (Get(map, "template") is { } templateNode)
+        {
+            return Instantiate(map, templateNode, place, parent);
+        }
+        if (Get(map, "set") is { } setNode)
+        {
+            faults.Add(place.File, setNode, "'set' overrides only apply to a template instance ('template: ID')");
+        }
+        var nameNode = Get(map, "name");
+        string? name = nameNode is null ? null : YamlText.Scalar(nameNode);
+        if (string.IsNullOrEmpty(name))
+        {
+            faults.Add(place.File, nameNode ?? map, "an object needs a name");
+            name = "(unnamed)";
+        }
+        var obj = engine.CreateStaged(name);
+        objectOrigins[obj] = (place.File, map);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, keepWorld: false);
+        }
+        if (templateRoot)
+        {
+            place = place with { InstanceRoot = obj };
+        }
+        ApplyProperties(obj, map, place);
+        AddComponents(obj, Get(map, "components"), place);
+        AddChildren(obj, Get(map, "children"), place);
+        return obj;
+    }
+
+    private SceneObject? Instantiate(YamlMappingNode map, YamlNode templateNode, Place place, Transform? parent)
+    {
+        string? id = YamlText.Scalar(templateNode);
+        if (string.IsNullOrEmpty(id) || templateNode is not YamlScalarNode)
+        {
+            faults.Add(place.File, templateNode, "'template' needs a template id (a file content/templates/ID.yaml)");
+            return null;
+        }
+        if (templateStack.Contains(id))
+        {
+            faults.Add(place.File, templateNode, $"template '{id}' contains itself ({string.Join(" -> ", templateStack)} -> {id})");
+            return null;
+        }
+        var t = loader.Template(id);
+        if (t is null)
+        {
+            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml)");
+            return null;
+        }
+        faults.AddRange(t.Faults);
+        if (t.Root is null)
+        {
+            return null;
+        }
+        templateStack.Add(id);
+        var obj = BuildObject(t.Root, new Place(t.File, null), parent, templateRoot: true);
+        templateStack.RemoveAt(templateStack.Count - 1);
+        if (obj is null)
+        {
+            return null;
+        }
+        objectOrigins[obj] = (place.File, map);
+        var here = place with { InstanceRoot = obj };
+        if (Get(map, "name") is { } nameNode)
+        {
+            string? name = YamlText.Scalar(nameNode);
+            if (string.IsNullOrEmpty(name))
+            {
+                faults.Add(place.File, nameNode, "'name' needs a name");
+            }
+            else
+            {
+                obj.Name = name;
+            }
+        }
+        ApplyProperties(obj, map, here);
+        AddComponents(obj, Get(map, "components"), here);
+        AddChildren(obj, Get(map, "children"), here);
+        if (Get(map, "set") is { } setNode)
+        {
+            ApplyOverrides(obj, id, setNode, here);
+        }
+        return obj;
+    }
+
+    private void ApplyProperties(SceneObject obj, YamlMappingNode map, Place place)
+    {
+        foreach (var key in PropertyKeys)
+        {
+            if (Get(map, key) is { } value)
+            {
+                ApplyProperty(obj, key, value, place);
+            }
+        }
+    }
+
+    private void ApplyProperty(SceneObject obj, string key, YamlNode value, Place place)
+    {
+        switch (key)
+        {
+            case "tag":
+                string? tag = YamlText.Scalar(value);
+                if (string.IsNullOrEmpty(tag) || value is not YamlScalarNode)
+                {
+                    faults.Add(place.File, value, "'tag' needs a tag name");
+                }
+                else if (loader.Project != null && !loader.Project.Tags.Contains(tag))
+                {
+                    faults.Add(place.File, value, $"unknown tag '{tag}' (tags are listed in content/project.yaml)");
+                }
+                else
+                {
+                    obj.Tag = tag;
+                }
+                break;
+            case "active":
+                if (Bool(value, out bool active))
+                {
+                    obj.SetActive(active);
+                }
+                else
+                {
+                    faults.Add(place.File, value, $"'active' needs true or false, got {YamlText.Describe(value)}");
+                }
+                break;
+            case "position":
+                if (Floats(value, 2, 3, out var p))
+                {
+                    obj.Transform.LocalPosition = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0f);
+                }
+                else
+                {
+                    faults.Add(place.File, value, $"'position' needs [x, y] or [x, y, z], got {YamlText.Describe(value)}");
+                }
+                break;
+            case "rotation":
+                if (Float(value, out float z))
+                {
+                    obj.Transform.LocalEulerAngles = new Vector3(0, 0, z);
+                }
+                else if (Floats(value, 3, 3, out var r))
+                {
+                    obj.Transform.LocalEulerAngles = new Vector3(r[0], r[1], r[2]);
+                }
+                else
+                {
+                    faults.Add(place.File, value, $"'rotation' needs degrees about z or [x, y, z], got {YamlText.Describe(value)}");
+                }
+                break;
+            case "scale":
+                if (Float(value, out float s))
+                {
+                    obj.Transform.LocalScale = new Vector3(s, s, s);
+                }
+                else if (Floats(value, 2, 3, out var v))
+                {
+                    obj.Transform.LocalScale = new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 1f);
+                }
+                else
+                {
+                    faults.Add(place.File, value, $"'scale' needs a number, [x, y] or [x, y, z], got {YamlText.Describe(value)}");
+                }
+                break;
+        }
+    }
+
+    private void AddComponents(SceneObject obj, YamlNode? node, Place place)
+    {
+        if (node is null || YamlText.IsNull(node))
+        {
+            return;
+        }
+        if (node is not YamlSequenceNode seq)
+        {
+            faults.Add(place.File, node, "'components' needs a list, each entry starting with 'type:'");
+            return;
+        }
+        foreach (var item in seq)
+        {
+            if (item is not YamlMappingNode map)
+            {
+                faults.Add(place.File, item, $"a component is a mapping with 'type:' and its fields, got {YamlText.Describe(item)}");
+                continue;
+            }
+            var typeNode = Get(map, "type");
+            string? typeName = typeNode is null ? null : YamlText.Scalar(typeNode);
+            if (string.IsNullOrEmpty(typeName))
+            {
+                faults.Add(place.File, typeNode ?? map, "a component needs 'type:' (its class name)");
+                continue;
+            }
+            if (!loader.Registry.TryResolve(typeName, out var type, out var error))
+            {
+                faults.Add(place.File, typeNode, error);
+                continue;
+            }
+            Component c;
+            try
+            {
+                c = obj.AddComponent(type);
+            }
+            catch (TargetInvocationException e)
+            {
+                faults.Add(place.File, typeNode, $"{typeName} could not be created: {e.InnerException?.Message ?? e.Message}");
+                continue;
+            }
+            components.Add((c, place.File, map));
+            var binding = loader.Registry.Binding(type);
+            foreach (var (key, value) in map.Children)
+            {
+                string k = YamlText.KeyText(key) ?? "";
+                if (k == "type")
+                {
+                    continue;
+                }
+                SetField(c, typeName, binding, k, key, value, place);
+            }
+        }
+    }
+
+    /// <summary>Stages one field for the second pass (or sets "enabled" now); a later write of the same field replaces an earlier one.</summary>
+    private void SetField(Component c, string typeName, TypeBinding binding, string field, YamlNode at, YamlNode value, Place place)
+    {
+        if (field == "enabled")
+        {
+            if (Bool(value, out bool enabled))
+            {
+                c.Enabled = enabled;
+            }
+            else
+            {
+                faults.Add(place.File, value, $"'enabled' on {typeName}: expected true or false, got {YamlText.Describe(value)}");
+            }
+            return;
+        }
+        if (!binding.Members.TryGetValue(field, out var slot))
+        {
+            faults.Add(place.File, at, $"unknown field '{field}' on {typeName}");
+            return;
+        }
+        var p = new PendingField(c, slot, value, place);
+        if (pendingIndex.TryGetValue((c, field), out int i))
+        {
+            pending[i] = p;
+        }
+        else
+        {
+            pendingIndex[(c, field)] = pending.Count;
+            pending.Add(p);
+        }
+    }
+
+    private void AddChildren(SceneObject obj, YamlNode? node, Place place)
+    {
+        if (node is null || YamlText.IsNull(node))
+        {
+            return;
+        }
+        if (node is not YamlSequenceNode seq)
+        {
+            faults.Add(place.File, node, "'children' needs a list of objects");
+            return;
+        }
+        foreach (var item in seq)
+        {
+            BuildObject(item, place, obj.Transform, templateRoot: false);
+        }
+    }
+
+    private void ApplyOverrides(SceneObject root, string id, YamlNode node, Place place)
+    {
+        if (node is not YamlMappingNode map)
+        {
+            faults.Add(place.File, node, "'set' needs a mapping of \"[ChildPath:]Type.field\" (or \"[ChildPath:]property\") to values");
+            return;
+        }
+        foreach (var (key, value) in map.Children)
+        {
+            string k = YamlText.KeyText(key) ?? "";
+            int colon = k.LastIndexOf(':');
+            string childPath = colon < 0 ? "" : k[..colon];
+            string rest = colon < 0 ? k : k[(colon + 1)..];
+            var target = childPath.Length == 0 ? root : root.Transform.Find(childPath)?.Owner;
+            if (target is null)
+            {
+                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root");
+                continue;
+            }
+            int dot = rest.LastIndexOf('.');
+            if (dot < 0)
+            {
+                if (PropertyKeys.Contains(rest))
+                {
+                    ApplyProperty(target, rest, value, place);
+                }
+                else
+                {
+                    faults.Add(place.File, key, $"set: '{k}' names no field (write Type.field) and no object property (active, tag, position, rotation, scale)");
+                }
+                continue;
+            }
+            string typeName = rest[..dot], field = rest[(dot + 1)..];
+            if (!loader.Registry.TryResolve(typeName, out var type, out var error))
+            {
+                faults.Add(place.File, key, "set: " + error);
+                continue;
+            }
+            var c = target.GetComponent(type);
+            if (c is null)
+            {
+                faults.Add(place.File, key, $"set: '{(childPath.Length == 0 ? target.Name : childPath)}' in template '{id}' has no {typeName}");
+                continue;
+            }
+            SetField(c, typeName, loader.Registry.Binding(c.GetType()), field, key, value, place);
+        }
+    }
+
+    /// <summary>Every object needs a path of its own, so siblings may not share a name.</summary>
+    private void CheckSiblings(IReadOnlyList<SceneObject> siblings)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var obj in siblings)
+        {
+            if (!names.Add(obj.Name) && objectOrigins.TryGetValue(obj, out var at))
+            {
+                faults.Add(at.file, at.node, $"duplicate object path '{obj.Path}' (siblings need distinct names)");
+            }
+        }
+        foreach (var obj in siblings)
+        {
+            if (obj.Transform.ChildCount > 0)
+            {
+                CheckSiblings(obj.Transform.Children.Select(t => t.Owner).ToList());
+            }
+        }
+    }
+
+    private void Bind(PendingField p)
+    {
+        string what = $"'{p.Slot.Name}' on {ComponentRegistry.SceneName(p.Component.GetType())}";
+        if (!Read(p.Slot.Type, p.Node, p.Place, what, p.Slot, p.Component, out var value))
+        {
+            return;
+        }
+        try
+        {
+            if (p.Slot.Set != null)
+            {
+                p.Slot.Set(p.Component, value);
+            }
+            else if (p.Slot.Get(p.Component) is IList list && value is IList items)
+            {
+                list.Clear();
+                foreach (var item in items)
+                {
+                    list.Add(item);
+                }
+            }
+        }
+        catch (TargetInvocationException e)
+        {
+            faults.Add(p.Place.File, p.Node, $"{what}: {e.InnerException?.Message ?? e.Message}");
+        }
+    }
+
+    /// <summary>An animator's events call methods on the components of its object: they count as bound, and the controller must fit the objects it drives.</summary>
+    private void CountAnimationEvents()
+    {
+        if (loader.Animations is not { } library)
+        {
+            return;
+        }
+        string contentPrefix = loader.Paths.Display(loader.ContentRoot) + "/";
+        foreach (var (c, file, node) in components)
+        {
+            if (c is not Animator { controller.Length: > 0 } animator || library.Controller(animator.controller) is not { } controller)
+            {
+                continue;
+            }
+            var owner = animator.Owner;
+            foreach (var clip in controller.States.Values)
+            {
+                foreach (var ev in clip.Events)
+                {
+                    foreach (var other in owner.Components)
+                    {
+                        if (EventMethods.Find(other.GetType(), ev.Method, ev.Kind) != null)
+                        {
+                            bound.Add((other, ev.Method));
+                        }
+                    }
+                }
+            }
+            foreach (var message in library.CheckEvents(animator.controller, path => TypesAt(owner, path)))
+            {
+                // An unknown id is the catalogue's fault, reported with the field's value.
+                if (message.StartsWith("unknown animation controller", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                string where = message.StartsWith("animations/", StringComparison.Ordinal) ? contentPrefix + message : message;
+                faults.Add(FieldFile(animator, "controller", file), FieldNode(animator, "controller", node),
+                    $"'controller' on Animator of '{owner.Path}': {where}");
+            }
+        }
+    }
+
+    private static Type[]? TypesAt(SceneObject owner, string path)
+    {
+        var obj = path.Length == 0 ? owner : owner.Transform.Find(path)?.Owner;
+        return obj?.Components.Where(x => !x.IsDestroyed).Select(x => x.GetType()).ToArray();
+    }
+
+    private void RunChecks()
+    {
+        foreach (var (c, file, node) in components)
+        {
+            var binding = loader.Registry.Binding(c.GetType());
+            string typeName = ComponentRegistry.SceneName(c.GetType());
+            foreach (var slot in binding.Members.Values)
+            {
+                foreach (var rule in slot.MinCounts)
+                {
+                    if (rule.When != null && !bound.Contains((c, rule.When)) && !(binding.Members.TryGetValue(rule.When, out var flag) && flag.Get(c) is true))
+                    {
+                        continue;
+                    }
+                    int count = slot.Get(c) is ICollection list ? list.Count : 0;
+                    if (count < rule.Count)
+                    {
+                        string why = rule.When is null ? "" : $" when {rule.When} is {(binding.Members.ContainsKey(rule.When) ? "set" : "bound")}";
+                        faults.Add(FieldFile(c, slot.Name, file), FieldNode(c, slot.Name, node),
+                            $"'{slot.Name}' on {typeName} needs at least {rule.Count} elements{why}, has {count}");
+                    }
+                }
+            }
+            if (c is IContentCheck self)
+            {
+                var check = new ContentCheck(
+                    method => bound.Contains((c, method)),
+                    (field, message) => faults.Add(field is null ? file : FieldFile(c, field, file), field is null ? node : FieldNode(c, field, node), $"{typeName}: {message}"));
+                try
+                {
+                    self.CheckContent(check);
+                }
+                catch (Exception e)
+                {
+                    faults.Add(file, node, $"{typeName}: its content check failed: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private YamlNode FieldNode(Component c, string field, YamlNode fallback) =>
+        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Node : fallback;
+
+    private string FieldFile(Component c, string field, string fallback) =>
+        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Place.File : fallback;
+
+    private static YamlNode? Get(YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace TinyOven.Platform.Scripting;
+
+public enum ScriptOp
+{
+    Wait,
+    Tap,
+    Drag,
+    Press,
+    Move,
+    Release,
+    KeyBack,
+    ExpectScene,
+    ExpectActive,
+    ExpectInactive,
+    ExpectLog,
+}
+
+public enum TargetKind
+{
+    /// <summary>An object by path or name: its UI element's centre, else its collider's centre, else its position.</summary>
+    Object,
+
+    /// <summary>A world point in the x-y plane, placed through the main camera.</summary>
+    World,
+
+    /// <summary>Window pixels, y down.</summary>
+    Screen,
+}
+
+/// <summary>Where a pointer command points.</summary>
+public readonly record struct ScriptTarget(TargetKind Kind, string Path, Vector2 Point)
+{
+    public static ScriptTarget Object(string path) => new(TargetKind.Object, path, default);
+
+    public override string ToString() => Kind switch
+    {
+        TargetKind.Object => Path,
+        TargetKind.World => FormattableString.Invariant($"world {Point.X},{Point.Y}"),
+        _ => FormattableString.Invariant($"screen {Point.X},{Point.Y}"),
+    };
+}
+
+/// <summary>
+/// One line of a script. <see cref="Seconds"/> is the wait or the length of a move; <see cref="Within"/> is
+/// how long an expectation may take to come true (0: it must hold when the line is reached).
+/// </summary>
+public sealed record ScriptCommand(int Line, ScriptOp Op)
+{
+    public ScriptTarget From { get; init; }
+
+    public ScriptTarget To { get; init; }
+
+    public float Seconds { get; init; }
+
+    public float Within { get; init; }
+
+    /// <summary>The scene name, object path or log line an expectation is about.</summary>
+    public string Text { get; init; } = "";
+}

@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace TinyOven.Platform.Scripting;
+
+/// <summary>
+/// Reads the walkthrough language: one command a line, '#' starts a comment, blank lines are skipped.
+///   wait S
+///   tap TARGET | press TARGET | move TARGET [over S] | release
+///   drag TARGET to TARGET [over S]
+///   key back
+///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
+///   expect log "TEXT" [within S]
+/// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
+/// or "screen X,Y". Every faulty line is reported, as "file:line: message".
+/// </summary>
+public static class ScriptParser
+{
+    public const float DefaultMoveSeconds = 0.5f;
+
+    public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName, out List<string> errors)
+    {
+        errors = [];
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            var tokens = Tokenize(lines[i].TrimEnd('\r'), out string? tokenError);
+            if (tokenError != null)
+            {
+                errors.Add($"{fileName}:{lineNo}: {tokenError}");
+                continue;
+            }
+            if (tokens.Count == 0)
+            {
+                continue;
+            }
+            var reader = new LineReader(tokens, lineNo);
+            var command = ParseCommand(ref reader);
+            if (reader.Error is null && !reader.AtEnd)
+            {
+                reader.Fail($"unexpected '{reader.Peek.Text}'");
+            }
+            if (reader.Error != null)
+            {
+                errors.Add($"{fileName}:{lineNo}: {reader.Error}");
+            }
+            else if (command != null)
+            {
+                commands.Add(command);
+            }
+        }
+        return commands;
+    }
+
+    private static ScriptCommand? ParseCommand(ref LineReader r)
+    {
+        var head = r.Next();
+        if (head.Quoted)
+        {
+            r.Fail($"a line starts with a command, not \"{head.Text}\"");
+            return null;
+        }
+        int line = r.Line;
+        switch (head.Text)
+        {
+            case "wait":
+                return new ScriptCommand(line, ScriptOp.Wait) { Seconds = r.Seconds("wait") };
+            case "tap":
+                return new ScriptCommand(line, ScriptOp.Tap) { From = r.Target("tap") };
+            case "press":
+                return new ScriptCommand(line, ScriptOp.Press) { From = r.Target("press") };
+            case "release":
+                return new ScriptCommand(line, ScriptOp.Release);
+            case "move":
+                {
+                    var to = r.Target("move");
+                    return new ScriptCommand(line, ScriptOp.Move) { To = to, Seconds = r.Optional("over", DefaultMoveSeconds) };
+                }
+            case "drag":
+                {
+                    var from = r.Target("drag");
+                    r.Keyword("to", "drag TARGET");
+                    var to = r.Target("to");
+                    return new ScriptCommand(line, ScriptOp.Drag) { From = from, To = to, Seconds = r.Optional("over", DefaultMoveSeconds) };
+                }
+            case "key":
+                {
+                    if (r.AtEnd)
+                    {
+                        r.Fail("'key' needs a key name (back)");
+                        return null;
+                    }
+                    var key = r.Next();
+                    if (key.Quoted || key.Text != "back")
+                    {
+                        r.Fail($"unknown key '{key.Text}' (only 'back')");
+                    }
+                    return new ScriptCommand(line, ScriptOp.KeyBack);
+                }
+            case "expect":
+                return ParseExpect(ref r, line);
+            default:
+                r.Fail($"unknown command '{head.Text}'");
+                return null;
+        }
+    }
+
+    private static ScriptCommand? ParseExpect(ref LineReader r, int line)
+    {
+        if (r.AtEnd)
+        {
+            r.Fail("'expect' needs scene, active, inactive or log");
+            return null;
+        }
+        var kind = r.Next();
+        ScriptOp op;
+        switch (kind.Quoted ? "" : kind.Text)
+        {
+            case "scene": op = ScriptOp.ExpectScene; break;
+            case "active": op = ScriptOp.ExpectActive; break;
+            case "inactive": op = ScriptOp.ExpectInactive; break;
+            case "log": op = ScriptOp.ExpectLog; break;
+            default:
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive or log)");
+                return null;
+        }
+        if (r.AtEnd)
+        {
+            r.Fail($"'expect {kind.Text}' needs {(op == ScriptOp.ExpectLog ? "a quoted line" : op == ScriptOp.ExpectScene ? "a scene name" : "an object path")}");
+            return null;
+        }
+        var subject = r.Next();
+        if (op == ScriptOp.ExpectLog && !subject.Quoted)
+        {
+            r.Fail($"'expect log' needs the line in double quotes, not {subject.Text}");
+            return null;
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Within = r.Optional("within", 0f) };
+    }
+
+    private readonly record struct Token(string Text, bool Quoted);
+
+    private static List<Token> Tokenize(string line, out string? error)
+    {
+        error = null;
+        var tokens = new List<Token>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            char ch = line[i];
+            if (char.IsWhiteSpace(ch))
+            {
+                i++;
+                continue;
+            }
+            if (ch == '#')
+            {
+                break;
+            }
+            if (ch == '"')
+            {
+                var sb = new StringBuilder();
+                i++;
+                bool closed = false;
+                while (i < line.Length)
+                {
+                    char c = line[i++];
+                    if (c == '"')
+                    {
+                        closed = true;
+                        break;
+                    }
+                    if (c == '\\' && i < line.Length && line[i] is '"' or '\\')
+                    {
+                        c = line[i++];
+                    }
+                    sb.Append(c);
+                }
+                if (!closed)
+                {
+                    error = "a quoted text is not closed";
+                    return tokens;
+                }
+                tokens.Add(new Token(sb.ToString(), true));
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '"' && line[i] != '#')
+            {
+                i++;
+            }
+            tokens.Add(new Token(line[start..i], false));
+        }
+        return tokens;
+    }
+
+    private ref struct LineReader(List<Token> tokens, int line)
+    {
+        private int index;
+
+        public readonly int Line = line;
+
+        public string? Error { get; private set; }
+
+        public readonly bool AtEnd => index >= tokens.Count;
+
+        public readonly Token Peek => tokens[index];
+
+        public void Fail(string message) => Error ??= message;
+
+        public Token Next()
+        {
+            if (AtEnd)
+            {
+                Fail("the line ends too early");
+                return new Token("", false);
+            }
+            return tokens[index++];
+        }
+
+        public void Keyword(string word, string after)
+        {
+            if (Error != null)
+            {
+                return;
+            }
+            if (AtEnd || Peek.Quoted || Peek.Text != word)
+            {
+                Fail(AtEnd ? $"expected '{word}' after '{after}'" : $"expected '{word}', found '{Peek.Text}'");
+                return;
+            }
+            index++;
+        }
+
+        /// <summary>"over S" or "within S" if present.</summary>
+        public float Optional(string word, float fallback)
+        {
+            if (Error != null || AtEnd || Peek.Quoted || Peek.Text != word)
+            {
+                return fallback;
+            }
+            index++;
+            return Seconds(word);
+        }
+
+        public float Seconds(string after)
+        {
+            if (Error != null)
+            {
+                return 0f;
+            }
+            if (AtEnd)
+            {
+                Fail($"'{after}' needs a number of seconds");
+                return 0f;
+            }
+            var t = Next();
+            if (t.Quoted || !float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
+            {
+                Fail($"'{after}' needs a number of seconds (0 or more), not '{t.Text}'");
+                return 0f;
+            }
+            return s;
+        }
+
+        public ScriptTarget Target(string after)
+        {
+            if (Error != null)
+            {
+                return default;
+            }
+            if (AtEnd)
+            {
+                Fail($"'{after}' needs a target (an object path, world X,Y or screen X,Y)");
+                return default;
+            }
+            var t = Next();
+            if (t.Quoted)
+            {
+                return ScriptTarget.Object(t.Text);
+            }
+            if (t.Text is "world" or "screen")
+            {
+                var kind = t.Text == "world" ? TargetKind.World : TargetKind.Screen;
+                if (AtEnd || !TryPoint(Peek, out var p))
+                {
+                    Fail($"'{t.Text}' needs X,Y (two numbers, a comma, no space){(AtEnd ? "" : $", not '{Peek.Text}'")}");
+                    return default;
+                }
+                index++;
+                return new ScriptTarget(kind, "", p);
+            }
+            return ScriptTarget.Object(t.Text);
+        }
+
+        private static bool TryPoint(Token t, out Vector2 p)
+        {
+            p = default;
+            var parts = t.Text.Split(',');
+            if (t.Quoted || parts.Length != 2
+                || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                || !float.IsFinite(x) || !float.IsFinite(y))
+            {
+                return false;
+            }
+            p = new Vector2(x, y);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Platform.Scripting;
+
+/// <summary>
+/// Plays a script by setting the pointer's position and button and pressing keys, in BeforeUpdate. It must
+/// be registered before the <see cref="PointerSystem"/> (<see cref="AttachTo"/> sees to it) so the pointer
+/// routes this frame's input this frame.
+///
+/// Timing: every change of the button gets a frame of its own, so the pointer sees each press and release:
+/// a tap is down on one frame and up on the next; a drag is down on one frame, moves on each following
+/// frame for its seconds (30 frames for the default half second) and releases on the frame after the last
+/// move, so that move reaches the dragged object and the contacts before the release does. Commands that take no frame (expectations already true, key back) run in the same frame as
+/// the command before. An expectation is checked when its line is reached, on the state the last frame
+/// left; with "within S" it is checked again each frame until it holds or S seconds have passed.
+/// `expect log` accepts any game log line written since the engine started (the script starts with the run).
+/// `expect inactive` also holds for an object that does not exist or has been destroyed.
+/// </summary>
+public sealed class ScriptPlayer : IFrameSystem
+{
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly HashSet<string> seenLines = [];
+    private int logCursor;
+    private int index;
+    private bool begun;
+    private int stage;
+    private double t0;
+    private Vector2 from;
+    private Vector2 to;
+    private PointerSystem? pointer;
+
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, string fileName)
+    {
+        this.commands = commands;
+        FileName = fileName;
+    }
+
+    public string FileName { get; }
+
+    public IReadOnlyList<ScriptCommand> Commands => commands;
+
+    public bool Finished { get; private set; }
+
+    public bool Failed => Failure != null;
+
+    /// <summary>"file:line: what went wrong" once a line has failed.</summary>
+    public string? Failure { get; private set; }
+
+    public bool Done => Finished || Failed;
+
+    /// <summary>The line being played, 0 once done.</summary>
+    public int CurrentLine => !Done && index < commands.Count ? commands[index].Line : 0;
+
+    /// <summary>No line follows the one being played.</summary>
+    public bool OnLastLine => index >= commands.Count - 1;
+
+    /// <summary>Reads and parses a script file; null with the faults listed when it has any.</summary>
+    public static ScriptPlayer? Load(string path, out List<string> errors)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors = [$"{path}: cannot read the script: {e.Message}"];
+            return null;
+        }
+        return FromText(text, path, out errors);
+    }
+
+    public static ScriptPlayer? FromText(string text, string fileName, out List<string> errors)
+    {
+        var commands = ScriptParser.Parse(text, fileName, out errors);
+        return errors.Count == 0 ? new ScriptPlayer(commands, fileName) : null;
+    }
+
+    /// <summary>Registers the player just before the engine's pointer system, adding one if the engine has none.</summary>
+    public void AttachTo(Engine engine)
+    {
+        var systems = engine.Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is PointerSystem)
+            {
+                engine.InsertSystem(i, this);
+                return;
+            }
+        }
+        engine.AddSystem(this);
+        engine.AddSystem(new PointerSystem());
+    }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        if (Done)
+        {
+            return;
+        }
+        pointer ??= engine.GetSystem<PointerSystem>();
+        while (true)
+        {
+            if (index >= commands.Count)
+            {
+                Finished = true;
+                return;
+            }
+            var cmd = commands[index];
+            if (!begun)
+            {
+                begun = true;
+                stage = 0;
+                t0 = engine.Clock.Time;
+            }
+            if (!Step(engine, cmd))
+            {
+                return;
+            }
+            index++;
+            begun = false;
+        }
+    }
+
+    /// <summary>True when the command is done and the next may run in this same frame.</summary>
+    private bool Step(Engine engine, ScriptCommand cmd)
+    {
+        double now = engine.Clock.Time;
+        switch (cmd.Op)
+        {
+            case ScriptOp.Wait:
+                return now >= t0 + cmd.Seconds - 1e-6;
+            case ScriptOp.KeyBack:
+                if (Pointer(cmd) is { } p)
+                {
+                    p.PressBack();
+                }
+                return !Failed;
+            case ScriptOp.Tap:
+            case ScriptOp.Press:
+            case ScriptOp.Release:
+                return Button(engine, cmd);
+            case ScriptOp.Move:
+            case ScriptOp.Drag:
+                return Glide(engine, cmd, now);
+            default:
+                return Expect(engine, cmd, now);
+        }
+    }
+
+    private bool Button(Engine engine, ScriptCommand cmd)
+    {
+        if (Pointer(cmd) is not { } p)
+        {
+            return false;
+        }
+        switch (stage++)
+        {
+            case 0 when cmd.Op == ScriptOp.Release:
+                p.IsDown = false;
+                return false;
+            case 0:
+                if (!Place(engine, cmd, cmd.From, out var at))
+                {
+                    return false;
+                }
+                p.Position = at;
+                p.IsDown = true;
+                return false;
+            case 1 when cmd.Op == ScriptOp.Tap:
+                p.IsDown = false;
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool Glide(Engine engine, ScriptCommand cmd, double now)
+    {
+        if (Pointer(cmd) is not { } p)
+        {
+            return false;
+        }
+        bool drag = cmd.Op == ScriptOp.Drag;
+        if (stage == 0)
+        {
+            if (!Place(engine, cmd, cmd.To, out to))
+            {
+                return false;
+            }
+            if (drag)
+            {
+                if (!Place(engine, cmd, cmd.From, out from))
+                {
+                    return false;
+                }
+                p.Position = from;
+                p.IsDown = true;
+                stage = 1;
+                return false;
+            }
+            // A move starts from wherever the pointer is and takes its first step this very frame.
+            from = p.Position;
+            t0 -= engine.Clock.DeltaTime;
+            stage = 1;
+        }
+        if (stage == 1)
+        {
+            double u = cmd.Seconds <= 0f ? 1.0 : (now - t0) / cmd.Seconds;
+            if (u >= 1.0 - 1e-4)
+            {
+                u = 1.0;
+                stage = 2;
+            }
+            p.Position = Vector2.Lerp(from, to, (float)u);
+            return false;
+        }
+        if (stage == 2 && drag)
+        {
+            p.IsDown = false;
+            stage = 3;
+            return false;
+        }
+        return true;
+    }
+
+    private bool Expect(Engine engine, ScriptCommand cmd, double now)
+    {
+        if (Holds(engine, cmd))
+        {
+            return true;
+        }
+        if (now < t0 + cmd.Within - 1e-6)
+        {
+            return false;
+        }
+        string failure = Describe(engine, cmd);
+        Fail(cmd, cmd.Within > 0f ? $"{failure} (waited {cmd.Within:0.###} s)" : failure);
+        return false;
+    }
+
+    private bool Holds(Engine engine, ScriptCommand cmd)
+    {
+        switch (cmd.Op)
+        {
+            case ScriptOp.ExpectScene:
+                return engine.Scenes.Active.Name == cmd.Text;
+            case ScriptOp.ExpectActive:
+            case ScriptOp.ExpectInactive:
+                return IsActive(FindObject(engine, cmd.Text)) == (cmd.Op == ScriptOp.ExpectActive);
+            default:
+                ReadLog(engine);
+                return seenLines.Contains(cmd.Text);
+        }
+    }
+
+    // Only a failure is described, so polling an expectation for its window allocates nothing.
+    private static string Describe(Engine engine, ScriptCommand cmd)
+    {
+        switch (cmd.Op)
+        {
+            case ScriptOp.ExpectScene:
+                return $"expected scene '{cmd.Text}', the scene is '{engine.Scenes.Active.Name}'";
+            case ScriptOp.ExpectActive:
+            case ScriptOp.ExpectInactive:
+                {
+                    var obj = FindObject(engine, cmd.Text);
+                    string state = obj is null || obj.IsDestroyed ? "does not exist" : IsActive(obj) ? "is active" : "is inactive";
+                    return $"expected '{cmd.Text}' {(cmd.Op == ScriptOp.ExpectActive ? "active" : "inactive")}, it {state}";
+                }
+            default:
+                return $"expected the log line \"{cmd.Text}\", not written";
+        }
+    }
+
+    private static bool IsActive(SceneObject? obj) => obj is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    private void ReadLog(Engine engine)
+    {
+        var lines = engine.GameLog.Memory.Lines;
+        if (logCursor > lines.Count)
+        {
+            logCursor = 0;
+        }
+        for (; logCursor < lines.Count; logCursor++)
+        {
+            seenLines.Add(lines[logCursor]);
+        }
+    }
+
+    private PointerSystem? Pointer(ScriptCommand cmd)
+    {
+        if (pointer is null)
+        {
+            Fail(cmd, "the engine has no pointer system to drive");
+        }
+        return pointer;
+    }
+
+    private static SceneObject? FindObject(Engine engine, string path)
+    {
+        var obj = engine.Scenes.FindByPath(path);
+        if (obj is null && !path.Contains('/'))
+        {
+            obj = engine.Find(path);
+        }
+        return obj;
+    }
+
+    /// <summary>The window point of a target now.</summary>
+    private bool Place(Engine engine, ScriptCommand cmd, ScriptTarget target, out Vector2 window)
+    {
+        window = default;
+        Vector3 world;
+        switch (target.Kind)
+        {
+            case TargetKind.Screen:
+                window = target.Point;
+                return true;
+            case TargetKind.World:
+                world = new Vector3(target.Point, 0f);
+                break;
+            default:
+                {
+                    var obj = FindObject(engine, target.Path);
+                    if (obj is null || obj.IsDestroyed)
+                    {
+                        Fail(cmd, $"no object '{target.Path}'");
+                        return false;
+                    }
+                    if (obj.GetComponent<UIElement>() is { } ui)
+                    {
+                        var r = ui.CanvasRect;
+                        var screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
+                        window = screen.ReferenceToWindow(new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f));
+                        return true;
+                    }
+                    if (obj.GetComponent<BoxCollider>() is { } box)
+                    {
+                        var c = box.WorldBox;
+                        world = new Vector3(c.Center, c.Z);
+                    }
+                    else
+                    {
+                        world = obj.Transform.Position;
+                    }
+                    break;
+                }
+        }
+        var camera = Camera.Main(engine);
+        if (camera is null)
+        {
+            Fail(cmd, $"no main camera to place {target}");
+            return false;
+        }
+        var s = camera.WorldToScreenPoint(world);
+        window = new Vector2(s.X, s.Y);
+        return true;
+    }
+
+    private void Fail(ScriptCommand cmd, string message) => Failure ??= $"{FileName}:{cmd.Line}: {message}";
+}

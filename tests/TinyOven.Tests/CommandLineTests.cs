@@ -1,0 +1,33 @@
+namespace TinyOven.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a number")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number")]
+    [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    public void Mistakes_GiveAMessage(string[] args, string message)
+    {
+        CommandLine.Parse(args, out var error);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void AllOptions_AreRead()
+    {
+        var cl = CommandLine.Parse(
+            ["--headless", "--scene", "Scene1", "--seconds", "2.5", "--script", "s.txt", "--settings", "x.json", "--validate", "a.yaml", "b.yaml"],
+            out var error);
+        Assert.Null(error);
+        Assert.True(cl.Headless);
+        Assert.Equal("Scene1", cl.Scene);
+        Assert.Equal(2.5, cl.Seconds);
+        Assert.Equal("s.txt", cl.Script);
+        Assert.Equal("x.json", cl.Settings);
+        Assert.True(cl.Validate);
+        Assert.Equal(["a.yaml", "b.yaml"], cl.ValidateFiles);
+    }
+}
