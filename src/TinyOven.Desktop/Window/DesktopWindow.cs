@@ -189,6 +189,14 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
+    /// <summary>Draws and presents one frame of <paramref name="list"/> (benchmarks and tools; the loop does this itself).</summary>
+    public void DrawFrame(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(list, screen);
+        Raylib.EndDrawing();
+    }
+
     private void FeedInput(PointerSystem? pointer)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
