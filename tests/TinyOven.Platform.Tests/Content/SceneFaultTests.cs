@@ -52,6 +52,7 @@ public class SceneFaultTests
         { "objects:\n  - name: A\n    components:\n      - type: Animator\n        controller: oven\n", $"{F}:5: 'controller' on Animator: unknown animation controller 'oven'" },
         { "objects:\n  - name: A\n    components:\n      - type: ParticleEffect\n        preset: sparks\n", $"{F}:5: 'preset' on ParticleEffect: unknown particle preset 'sparks'" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        sound: bang\n", $"{F}:5: 'sound' on Probe: unknown sound 'bang'" },
+        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        layername: Top\n", $"{F}:5: 'layername' on Probe: unknown sorting layer 'Top'" },
         // templates
         { "objects:\n  - template: nowhere\n", $"{F}:2: template 'nowhere' not found" },
         { "objects:\n  - template: loop_a\n", "content/templates/loop_b.yaml:1: template 'loop_a' contains itself (loop_a -> loop_b -> loop_a)" },
