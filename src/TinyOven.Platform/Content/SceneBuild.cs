@@ -477,7 +477,7 @@ internal sealed partial class SceneBuild
 
     private void Bind(PendingField p)
     {
-        string what = $"'{p.Slot.Name}' on {ComponentRegistry.SceneName(p.Component.GetType())}";
+        var what = new Where(p.Slot.Name, ComponentRegistry.SceneName(p.Component.GetType()));
         if (!Read(p.Slot.Type, p.Node, p.Place, what, p.Slot, p.Component, out var value))
         {
             return;
