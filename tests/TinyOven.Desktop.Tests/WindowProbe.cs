@@ -131,6 +131,21 @@ public static class WindowProbe
         using (window)
         {
             var frame = Frame();
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_RESIZE") is { } size)
+            {
+                // Grow the window after a few frames and keep running until the art has followed.
+                var parts = size.Split('x');
+                int frames = 0;
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
+                {
+                    if (++frames == 5)
+                    {
+                        window.RequestSize(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    return (frames > 5 && window.Atlas.Scale >= DesktopWindow.ArtScale(window.Screen.Scale) && window.Screen.Width != w) || started.Elapsed.TotalSeconds > 20;
+                });
+            }
             return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => frame);
         }
     }
