@@ -80,6 +80,9 @@ public static class WindowProbe
         ref var turned = ref World(DrawKind.Sprite, "half", 6, -2.5f, 1, 1);
         turned.Sprite = half;
         turned.World = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(6, -2.5f, 0);
+        // The same picture blown up 2.4 times (4.8 x 2.4 units): far larger than its raster.
+        ref var big = ref World(DrawKind.Sprite, "half", -5.8f, 2.6f, 2.4f, 2.4f);
+        big.Sprite = half;
 
         ref var button = ref list.AddUi();
         button.Kind = DrawKind.UiImage;
@@ -132,6 +135,14 @@ public static class WindowProbe
         using (window)
         {
             var frame = Frame();
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_SHARP") == "1")
+            {
+                // Run until the sprites drawn larger than their rasters have been redone.
+                int frames = 0;
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
+                    (++frames > 3 && window.Atlas.Upgrades > 0 && !window.Atlas.UpgradesPending && frames > 6) || started.Elapsed.TotalSeconds > 20);
+            }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_RESIZE") is { } size)
             {
                 // Grow the window after a few frames and keep running until the art has followed.

@@ -67,3 +67,41 @@ public sealed class ShelfPacker(int pageSize = 2048, int padding = 2)
         return result;
     }
 }
+
+/// <summary>
+/// Places rectangles one at a time as they come, shelf by shelf, opening a new page when one is full.
+/// For sprites rasterised again while the game runs, whose sizes are not known up front.
+/// </summary>
+public sealed class ShelfAllocator(int pageSize = 2048, int padding = 2)
+{
+    private int page = -1, x, shelfY, shelfHeight;
+
+    /// <summary>Pages opened so far.</summary>
+    public int PageCount => page + 1;
+
+    public PackedRect Add(int width, int height)
+    {
+        int pw = width + padding * 2, ph = height + padding * 2;
+        if (pw > pageSize || ph > pageSize || width <= 0 || height <= 0)
+        {
+            throw new ArgumentException($"size {width}x{height} does not fit a {pageSize} px page");
+        }
+        if (page >= 0 && x + pw > pageSize)
+        {
+            shelfY += shelfHeight;
+            x = 0;
+            shelfHeight = 0;
+        }
+        if (page < 0 || shelfY + ph > pageSize)
+        {
+            page++;
+            x = 0;
+            shelfY = 0;
+            shelfHeight = 0;
+        }
+        var placed = new PackedRect(page, x + padding, shelfY + padding, width, height);
+        x += pw;
+        shelfHeight = Math.Max(shelfHeight, ph);
+        return placed;
+    }
+}

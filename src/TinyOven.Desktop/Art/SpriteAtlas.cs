@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using TinyOven.Platform.Diagnostics;
@@ -5,8 +6,11 @@ using TinyOven.Platform.Rendering;
 
 namespace TinyOven.Desktop.Art;
 
-/// <summary>Where a sprite's pixels are: a texture and normalised texture coordinates (v down, as stored).</summary>
-public readonly record struct AtlasRegion(uint Texture, float U0, float V0, float U1, float V1);
+/// <summary>
+/// Where a sprite's pixels are: a texture, normalised texture coordinates (v down, as stored), and the
+/// raster's size in pixels.
+/// </summary>
+public readonly record struct AtlasRegion(uint Texture, float U0, float V0, float U1, float V1, int Width, int Height);
 
 /// <summary>
 /// The sprites on the GPU: every picture under content/art packed into 2048 x 2048 pages, so sprites that
@@ -36,6 +40,13 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> broken = new(StringComparer.Ordinal);
     private readonly List<Texture2D> pages = [];
+    private readonly Dictionary<string, ArtSource> sourceById = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float X, float Y)> upgradeScale = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error)> upgrades = new();
+    private readonly List<Texture2D> extraPages = [];
+    private ShelfAllocator extra = new(ArtBuild.PageSize, 2);
+    private int upgradesPending;
+    private int generation;
 
     public SpriteAtlas(string artRoot, ArtCache cache, Log log)
     {
@@ -45,7 +56,14 @@ public sealed class SpriteAtlas : IDisposable
         sources.Add(ArtSource.FromText(BuiltinDot, "(built-in dot)", DotSvg));
         sources.Add(ArtSource.FromText(BuiltinWhite, "(built-in white)", WhiteSvg));
         sources.Add(ArtSource.FromText(BuiltinPlaceholder, "(built-in placeholder)", PlaceholderSvg));
+        foreach (var src in sources)
+        {
+            sourceById.TryAdd(src.Id, src);
+        }
     }
+
+    /// <summary>Sprites rasterised again at a larger size since the last full build.</summary>
+    public int Upgrades { get; private set; }
 
     /// <summary>The scale the pages were rasterised at (reference pixels to texture pixels).</summary>
     public float Scale { get; private set; }
@@ -106,9 +124,7 @@ public sealed class SpriteAtlas : IDisposable
                 {
                     var page = newPages[place.Page];
                     Raylib.UpdateTextureRec(page, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)r.Pixels);
-                    regions[r.Index] = new AtlasRegion(page.Id,
-                        (float)place.X / ArtBuild.PageSize, (float)place.Y / ArtBuild.PageSize,
-                        (float)(place.X + place.Width) / ArtBuild.PageSize, (float)(place.Y + place.Height) / ArtBuild.PageSize);
+                    regions[r.Index] = RegionAt(page.Id, place);
                     filled[r.Index] = true;
                 }
                 else if (broken.Add(src.Id))
@@ -160,6 +176,8 @@ public sealed class SpriteAtlas : IDisposable
         }
         UnloadPages();
         pages.AddRange(newPages);
+        generation++;
+        upgradeScale.Clear();
         byId.Clear();
         bySprite.Clear();
         for (int i = 0; i < sources.Count; i++)
@@ -202,8 +220,13 @@ public sealed class SpriteAtlas : IDisposable
     {
         // Sample the middle of the white patch so filtering never reaches its transparent border.
         float du = (r.U1 - r.U0) / 4, dv = (r.V1 - r.V0) / 4;
-        return new AtlasRegion(r.Texture, r.U0 + du, r.V0 + dv, r.U1 - du, r.V1 - dv);
+        return r with { U0 = r.U0 + du, V0 = r.V0 + dv, U1 = r.U1 - du, V1 = r.V1 - dv };
     }
+
+    private static AtlasRegion RegionAt(uint texture, PackedRect place) => new(texture,
+        (float)place.X / ArtBuild.PageSize, (float)place.Y / ArtBuild.PageSize,
+        (float)(place.X + place.Width) / ArtBuild.PageSize, (float)(place.Y + place.Height) / ArtBuild.PageSize,
+        place.Width, place.Height);
 
     private static unsafe Texture2D CreateEmptyPage()
     {
@@ -220,6 +243,113 @@ public sealed class SpriteAtlas : IDisposable
             Raylib.UnloadTexture(t);
         }
         pages.Clear();
+        foreach (var t in extraPages)
+        {
+            Raylib.UnloadTexture(t);
+        }
+        extraPages.Clear();
+        extra = new ShelfAllocator(ArtBuild.PageSize, 2);
+        Upgrades = 0;
+    }
+
+    private static readonly float[] UpgradeSteps = [1.5f, 2f, 3f, 4f, 6f, 8f, 12f, 16f, 24f, 32f];
+
+    /// <summary>
+    /// The renderer saw <paramref name="sprite"/> drawn <paramref name="factorX"/> times wider and
+    /// <paramref name="factorY"/> times taller than its raster: rasterise it again at that size (each side
+    /// on its own, so a stretched object gets a stretched raster) on a worker thread, or take it from the
+    /// disk cache, and swap it in when ready, so scaled-up objects stay sharp without a pause.
+    /// </summary>
+    public void WantLarger(Sprite sprite, in AtlasRegion current, float factorX, float factorY)
+    {
+        if (!sourceById.TryGetValue(sprite.Id, out var src) || src.Error != null || broken.Contains(sprite.Id))
+        {
+            return;
+        }
+        var have = upgradeScale.TryGetValue(sprite.Id, out var h) ? h : (X: 1f, Y: 1f);
+        // Relative to the base raster, so frames drawn while an upgrade is under way ask for the same step.
+        var (baseWidth, baseHeight) = ArtBuild.RasterSize(src, Scale);
+        float stepX = MathF.Max(have.X, Step(factorX * current.Width / baseWidth));
+        float stepY = MathF.Max(have.Y, Step(factorY * current.Height / baseHeight));
+        int w = Math.Min(ArtBuild.MaxSide, (int)MathF.Round(baseWidth * stepX));
+        int hgt = Math.Min(ArtBuild.MaxSide, (int)MathF.Round(baseHeight * stepY));
+        if (w <= current.Width && hgt <= current.Height)
+        {
+            return;
+        }
+        if (stepX == have.X && stepY == have.Y)
+        {
+            return; // already asked for
+        }
+        upgradeScale[sprite.Id] = (stepX, stepY);
+        int gen = generation;
+        Interlocked.Increment(ref upgradesPending);
+        Task.Run(() =>
+        {
+            try
+            {
+                var pixels = cache.TryRead(src.Hash, w, hgt);
+                if (pixels is null)
+                {
+                    pixels = SvgRasteriser.Rasterise(src.Text, w, hgt);
+                    cache.Write(src.Hash, w, hgt, pixels);
+                }
+                upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                upgrades.Enqueue((gen, src.Id, null, w, hgt, e.Message));
+            }
+        });
+    }
+
+    private static float Step(float need)
+    {
+        if (need <= 1f)
+        {
+            return 1f;
+        }
+        foreach (float s in UpgradeSteps)
+        {
+            if (s >= need)
+            {
+                return s;
+            }
+        }
+        return UpgradeSteps[^1];
+    }
+
+    /// <summary>True while sprites are being rasterised again.</summary>
+    public bool UpgradesPending => Volatile.Read(ref upgradesPending) > 0;
+
+    /// <summary>Swaps in sprites rasterised again since the last frame; call between frames.</summary>
+    public void Pump()
+    {
+        while (upgrades.TryDequeue(out var u))
+        {
+            Interlocked.Decrement(ref upgradesPending);
+            if (u.Generation != generation || u.Pixels is null)
+            {
+                if (u.Error != null && u.Generation == generation)
+                {
+                    log.Write($"art: sprite '{u.Id}' could not be rasterised again at {u.Width}x{u.Height}: {u.Error}");
+                }
+                continue;
+            }
+            var place = extra.Add(u.Width, u.Height);
+            while (extraPages.Count < extra.PageCount)
+            {
+                var page = CreateEmptyPage();
+                Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+                extraPages.Add(page);
+            }
+            var texture = extraPages[place.Page];
+            Raylib.UpdateTextureRec(texture, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)u.Pixels);
+            byId[u.Id] = RegionAt(texture.Id, place);
+            bySprite.Clear();
+            Upgrades++;
+            log.Write($"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
+        }
     }
 
     public void Dispose() => UnloadPages();

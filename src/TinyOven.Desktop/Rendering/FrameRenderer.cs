@@ -43,6 +43,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, Screen screen)
     {
+        atlas.Pump();
         scale = screen.Scale;
         var off = screen.Offset;
         offX = off.X;
@@ -164,6 +165,7 @@ public sealed class FrameRenderer : IDisposable
             {
                 var region = item.Sprite is null ? atlas.White : atlas.Region(item.Sprite);
                 WorldCorners(in item);
+                CheckRasterSize(item.Sprite, in region);
                 QuadCorners(region, white, false, false);
             }
         }
@@ -175,8 +177,27 @@ public sealed class FrameRenderer : IDisposable
     {
         var region = item.Sprite is null ? atlas.Dot : atlas.Region(item.Sprite);
         WorldCorners(in item);
+        CheckRasterSize(item.Sprite, in region);
         QuadCorners(region, Premultiply(item.Colour), item.FlipX, item.FlipY);
     }
+
+    /// <summary>Asks for a sharper raster when the quad just computed is drawn well above its raster's size.</summary>
+    private void CheckRasterSize(Sprite? sprite, in AtlasRegion region)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+        float w2 = Vector2.DistanceSquared(corners[0], corners[3]), h2 = Vector2.DistanceSquared(corners[0], corners[1]);
+        float rw = region.Width * UpscaleTolerance, rh = region.Height * UpscaleTolerance;
+        if (w2 > rw * rw || h2 > rh * rh)
+        {
+            atlas.WantLarger(sprite, in region, MathF.Sqrt(w2) / region.Width, MathF.Sqrt(h2) / region.Height);
+        }
+    }
+
+    /// <summary>How far a raster may be stretched before it is redone larger (bilinear filtering hides up to this).</summary>
+    private const float UpscaleTolerance = 1.3f;
 
     /// <summary>
     /// The sprite's picture rectangle in sprite-local units (pixels from the pivot over pixels per unit, y
@@ -227,6 +248,10 @@ public sealed class FrameRenderer : IDisposable
             r = new Vector4(r.X + shrinkW, r.Y + shrinkH, r.Z - 2 * shrinkW, r.W - 2 * shrinkH);
         }
         var region = item.Sprite is null ? atlas.White : atlas.Region(item.Sprite);
+        if (item.Sprite != null && (r.Z > region.Width * UpscaleTolerance || r.W > region.Height * UpscaleTolerance))
+        {
+            atlas.WantLarger(item.Sprite, in region, r.Z / region.Width, r.W / region.Height);
+        }
         var tint = Premultiply(colour);
         float fill = Math.Clamp(item.Fill, 0f, 1f);
         if (fill <= 0f || tint.A == 0)

@@ -146,6 +146,27 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void SpritesDrawnLargerThanTheirRaster_AreRasterisedAgainAtTheDrawnSize()
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 1920, 1080, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_SHARP"] = "1" });
+        // 'half' is 200 x 100 px; drawn 2.4 times as large at scale 1 it is redone at the next step, 3x.
+        Assert.Contains("art: sprite 'half' rasterised again at 600x300 px, the size it is drawn", run.StdErr);
+        // The new raster is what is drawn: the cyan-orange boundary takes at most two pixels (the stretched
+        // 200 px raster blurs it over three or more at this size).
+        var screen = new Screen();
+        int y = (int)WorldToWindow(screen, -5.8f, 2.6f).Y;
+        int mixed = 0;
+        for (int x = (int)WorldToWindow(screen, -7.5f, 0).X; x < (int)WorldToWindow(screen, -4.1f, 0).X; x++)
+        {
+            var c = shot.GetPixel(x, y);
+            bool cyan = c.Red <= 3 && c.Green >= 252 && c.Blue >= 252, orange = c.Red >= 252 && Math.Abs(c.Green - 0x80) <= 3 && c.Blue <= 3;
+            mixed += cyan || orange ? 0 : 1;
+        }
+        Assert.InRange(mixed, 0, 2);
+    }
+
+    [WindowFact]
     public void SecondStart_TakesEveryRasterFromTheDiskCache()
     {
         using var dir = new TempFolder();
