@@ -20,12 +20,25 @@ public static class Program
             case "drawlist":
                 DrawListBench.Run();
                 return 0;
+            case "sprites":
+                WindowBench.Sprites(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000,
+                    args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
+                return 0;
+            case "startup":
+                WindowBench.Startup();
+                return 0;
+            case "startup-child":
+                WindowBench.StartupChild(args[1]);
+                return 0;
+            case "frame-alloc":
+                WindowBench.FrameAlloc();
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc");
                 return 2;
         }
     }

@@ -64,6 +64,11 @@ public static class WindowProbe
         World(DrawKind.Mask, "shape", 4, 0, 2, 2);
         World(DrawKind.Sprite, "blue", 4, 0, 4, 2, SpriteMaskInteraction.VisibleOutsideMask);
         World(DrawKind.Sprite, "yellow", -4, 1, 1, 1);
+        // More quads than one Raylib batch holds, as specks in a corner: what follows must still be right.
+        for (int i = 0; i < 9000; i++)
+        {
+            World(DrawKind.Sprite, i % 2 == 0 ? "shape" : "blue", -8.8f + i % 30 * 0.01f, -4.9f + i / 30 * 0.001f, 0.01f, 0.01f);
+        }
         World(DrawKind.Sprite, "pink", 0, -3, 1, 1);
         World(DrawKind.Sprite, "no_such_sprite", 0, 3, 1, 1);
         World(DrawKind.Sprite, "broken", 2, 3, 1, 1);
@@ -109,13 +114,14 @@ public static class WindowProbe
         var engine = new Engine(new EngineOptions { EngineLog = Log.StandardError(), GameLog = Log.Standard() });
         engine.AddSystem(new ScreenSystem(new Screen()));
         engine.AddSystem(new PointerSystem());
+        engine.AddSystem(new TinyOven.Platform.Audio.AudioSystem());
         var window = DesktopWindow.Open(engine, new DesktopOptions
         {
             Width = w,
             Height = h,
             ContentRoot = content,
             ArtCacheFolder = cache,
-            Audio = false,
+            Audio = Environment.GetEnvironmentVariable("TINYOVEN_PROBE_AUDIO") == "1",
             ScriptedInput = true,
         }, out int exit);
         if (window is null)
@@ -125,7 +131,65 @@ public static class WindowProbe
         using (window)
         {
             var frame = Frame();
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_RESIZE") is { } size)
+            {
+                // Grow the window after a few frames and keep running until the art has followed.
+                var parts = size.Split('x');
+                int frames = 0;
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
+                {
+                    if (++frames == 5)
+                    {
+                        window.RequestSize(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    return (frames > 5 && window.Atlas.Scale >= DesktopWindow.ArtScale(window.Screen.Scale) && window.Screen.Width != w) || started.Elapsed.TotalSeconds > 20;
+                });
+            }
             return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => frame);
+        }
+    }
+}
+
+/// <summary>
+/// Plays two sources through the real sound device for half a second of game time and prints what the
+/// sources and the device report: `TinyOven.Desktop.Tests audio CONTENT`.
+/// </summary>
+public static class AudioProbe
+{
+    public static void WriteSounds(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, "sounds");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "probe.yaml"),
+            "blip: {wave: square, attack: 0, sustain: 0.05, decay: 0.05, frequency: 880}\n" +
+            "hum: {kind: tune, wave: sine, tempo: 600, notes: \"C5 E5 G5\"}\n");
+    }
+
+    public static int Run(string[] args)
+    {
+        var engine = new Engine(new EngineOptions { EngineLog = Log.StandardError(), GameLog = Log.Standard() });
+        engine.AddSystem(new ScreenSystem(new Screen()));
+        var audio = engine.AddSystem(new TinyOven.Platform.Audio.AudioSystem());
+        var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 180, ContentRoot = args[1], ArtCacheFolder = Path.Combine(args[1], "cache") }, out int exit);
+        if (window is null)
+        {
+            return exit;
+        }
+        using (window)
+        {
+            var blip = engine.CreateObject("blip").AddComponent<TinyOven.Platform.Audio.AudioSource>();
+            blip.clip = "blip";
+            var hum = engine.CreateObject("hum").AddComponent<TinyOven.Platform.Audio.AudioSource>();
+            hum.clip = "hum";
+            hum.loop = true;
+            blip.Play();
+            hum.Play();
+            Console.WriteLine($"backend {audio.Backend != null}; at start blip {blip.IsPlaying}, hum {hum.IsPlaying}");
+            int code = window.RunLoop(engine, seconds: 0.5, drawList: () => null);
+            Console.WriteLine($"after 0.5 s blip {blip.IsPlaying}, hum {hum.IsPlaying}");
+            hum.Stop();
+            return code;
         }
     }
 }
@@ -134,6 +198,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "audio")
+        {
+            return AudioProbe.Run(args);
+        }
         if (args.Length >= 5 && args[0] == "probe")
         {
             return WindowProbe.Run(args);

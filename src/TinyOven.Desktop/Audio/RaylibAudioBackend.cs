@@ -1,20 +1,256 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Runtime;
 
 namespace TinyOven.Desktop.Audio;
 
-/// <summary>Placeholder until the synthesiser lands: no sound device is opened.</summary>
-public sealed class RaylibAudioBackend : IDisposable
+/// <summary>
+/// Plays the platform's audio sources on the sound device. Every clip is synthesised once at start-up;
+/// a one-shot plays through its own alias of the clip (so two sources can play one clip at once), a
+/// looping source streams its clip as gapless music. Volumes follow the source, the clip and the global
+/// volume every frame; a one-shot that ran out marks its source as no longer playing.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    private sealed class Clip
+    {
+        public Sound Sound;
+        public IntPtr Wav;
+        public int WavLength;
+    }
+
+    private sealed class Voice
+    {
+        public required Clip Clip;
+        public Sound Alias;
+        public Music Music;
+        public bool Looping;
+        public bool Active;
+        public float Volume = -1;
+    }
+
+    private readonly AudioSystem system;
+    private readonly Log log;
+    private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = [];
+    private bool disposed;
+
+    private RaylibAudioBackend(AudioSystem system, IReadOnlyDictionary<string, SoundDefinition> sounds, Log log)
+    {
+        this.system = system;
+        this.log = log;
+        foreach (var (id, def) in sounds)
+        {
+            var samples = Synth.Render(def);
+            var clip = new Clip();
+            unsafe
+            {
+                fixed (short* p = samples)
+                {
+                    var wave = new Raylib_cs.Wave
+                    {
+                        SampleCount = (uint)samples.Length,
+                        SampleRate = Synth.SampleRate,
+                        SampleSize = 16,
+                        Channels = 1,
+                        Data = p,
+                    };
+                    clip.Sound = Raylib.LoadSoundFromWave(wave);
+                }
+            }
+            // Music streams decode from this memory while they play, so it lives as long as the clip.
+            var wav = Synth.ToWav(samples);
+            clip.Wav = Marshal.AllocHGlobal(wav.Length);
+            Marshal.Copy(wav, 0, clip.Wav, wav.Length);
+            clip.WavLength = wav.Length;
+            clips[id] = clip;
+        }
+    }
+
+    public int ClipCount => clips.Count;
+
+    /// <summary>
+    /// Opens the sound device and attaches to the engine's audio system; null (with one log line) when
+    /// there is no audio system or no device, and the game runs silent.
+    /// </summary>
     public static RaylibAudioBackend? TryOpen(Engine engine, string contentRoot, Log log)
     {
-        _ = engine;
-        _ = contentRoot;
-        _ = log;
-        return null;
+        var system = engine.GetSystem<AudioSystem>();
+        if (system is null)
+        {
+            return null;
+        }
+        var sounds = system.Sounds;
+        if (sounds is null)
+        {
+            var faults = new List<string>();
+            sounds = SoundLoader.LoadFolder(Path.Combine(contentRoot, "sounds"), faults);
+            foreach (var f in faults)
+            {
+                log.Write(f);
+            }
+        }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Write("audio: no sound device; the game runs silent");
+            return null;
+        }
+        var backend = new RaylibAudioBackend(system, sounds, log);
+        system.Backend = backend;
+        return backend;
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (!clips.TryGetValue(source.clip, out var clip))
+        {
+            return; // the audio system names unknown clips
+        }
+        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip || voice.Looping != source.loop)
+        {
+            if (voice != null)
+            {
+                Release(voice);
+            }
+            voice = new Voice { Clip = clip, Looping = source.loop };
+            if (source.loop)
+            {
+                unsafe
+                {
+                    fixed (byte* ext = ".wav\0"u8)
+                    {
+                        voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)clip.Wav, clip.WavLength);
+                    }
+                }
+                voice.Music.Looping = true;
+            }
+            else
+            {
+                voice.Alias = Raylib.LoadSoundAlias(clip.Sound);
+            }
+            voices[source] = voice;
+        }
+        voice.Volume = -1;
+        ApplyVolume(source, voice);
+        if (voice.Looping)
+        {
+            Raylib.StopMusicStream(voice.Music);
+            Raylib.PlayMusicStream(voice.Music);
+        }
+        else
+        {
+            Raylib.PlaySound(voice.Alias);
+        }
+        voice.Active = true;
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (voices.TryGetValue(source, out var voice) && voice.Active)
+        {
+            voice.Active = false;
+            if (voice.Looping)
+            {
+                Raylib.StopMusicStream(voice.Music);
+            }
+            else
+            {
+                Raylib.StopSound(voice.Alias);
+            }
+        }
+    }
+
+    public void Update(float globalVolume)
+    {
+        foreach (var (source, voice) in voices)
+        {
+            if (source.IsDestroyed)
+            {
+                gone.Add(source);
+                continue;
+            }
+            if (!voice.Active)
+            {
+                continue;
+            }
+            ApplyVolume(source, voice);
+            if (voice.Looping)
+            {
+                Raylib.UpdateMusicStream(voice.Music);
+            }
+            else if (!Raylib.IsSoundPlaying(voice.Alias))
+            {
+                voice.Active = false;
+                source.IsPlaying = false;
+            }
+        }
+        foreach (var source in gone)
+        {
+            Release(voices[source]);
+            voices.Remove(source);
+        }
+        gone.Clear();
+    }
+
+    private void ApplyVolume(AudioSource source, Voice voice)
+    {
+        float v = system.EffectiveVolume(source);
+        if (v == voice.Volume)
+        {
+            return;
+        }
+        voice.Volume = v;
+        if (voice.Looping)
+        {
+            Raylib.SetMusicVolume(voice.Music, v);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(voice.Alias, v);
+        }
+    }
+
+    private static void Release(Voice voice)
+    {
+        if (voice.Looping)
+        {
+            Raylib.StopMusicStream(voice.Music);
+            Raylib.UnloadMusicStream(voice.Music);
+        }
+        else
+        {
+            Raylib.StopSound(voice.Alias);
+            Raylib.UnloadSoundAlias(voice.Alias);
+        }
     }
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (ReferenceEquals(system.Backend, this))
+        {
+            system.Backend = null;
+        }
+        foreach (var voice in voices.Values)
+        {
+            Release(voice);
+        }
+        voices.Clear();
+        foreach (var clip in clips.Values)
+        {
+            Raylib.UnloadSound(clip.Sound);
+            Marshal.FreeHGlobal(clip.Wav);
+        }
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+        _ = log;
     }
 }

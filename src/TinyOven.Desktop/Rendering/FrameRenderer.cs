@@ -22,6 +22,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly GameFont font;
     private readonly MaskShaders masks;
     private readonly Vector2[] corners = new Vector2[4];
+    private uint openTexture;
+    private Color openTint;
+    private bool tintSet;
 
     // World to window: x' = (x - cx) * k + bx, y' = -(y - cy) * k + by.
     private float k, bx, by, cx, cy;
@@ -66,12 +69,11 @@ public sealed class FrameRenderer : IDisposable
             DrawMaskPass(world);
         }
 
-        Raylib.ClearBackground(BarColour);
+        // The frame's background is the clear colour; the bars are drawn last, over anything that strays
+        // out of the frame, which costs far less than clipping every sprite.
+        Raylib.ClearBackground(Opaque(list.Background));
         float fw = screen.ReferenceWidth * scale, fh = screen.ReferenceHeight * scale;
-        int sx = (int)MathF.Floor(offX), sy = (int)MathF.Floor(offY);
-        Raylib.BeginScissorMode(sx, sy, (int)MathF.Ceiling(offX + fw) - sx, (int)MathF.Ceiling(offY + fh) - sy);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Quad(atlas.White, offX, offY, fw, fh, Premultiply(list.Background with { A = 1f }));
 
         var current = SpriteMaskInteraction.None;
         for (int i = 0; i < world.Length; i++)
@@ -84,6 +86,7 @@ public sealed class FrameRenderer : IDisposable
             var interaction = masks.Valid ? item.MaskInteraction : SpriteMaskInteraction.None;
             if (interaction != current)
             {
+                EndRun();
                 if (current != SpriteMaskInteraction.None)
                 {
                     Raylib.EndShaderMode();
@@ -96,6 +99,7 @@ public sealed class FrameRenderer : IDisposable
             }
             DrawWorldSprite(in item);
         }
+        EndRun();
         if (current != SpriteMaskInteraction.None)
         {
             Raylib.EndShaderMode();
@@ -119,14 +123,35 @@ public sealed class FrameRenderer : IDisposable
                 case DrawKind.UiText:
                     if (item.Text != null)
                     {
+                        EndRun();
                         font.Draw(item.Text, ToWindow(item.Rect), item.FontSize * scale, item.Alignment, Premultiply(item.Colour));
                     }
                     break;
             }
         }
+        DrawBars(screen, fw, fh);
+        EndRun();
         Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
     }
+
+    private void DrawBars(Screen screen, float fw, float fh)
+    {
+        var bar = BarColour;
+        float w = screen.Width, h = screen.Height;
+        if (offY > 0 || offY + fh < h)
+        {
+            Quad(atlas.White, 0, 0, w, MathF.Max(0, offY), bar);
+            Quad(atlas.White, 0, offY + fh, w, MathF.Max(0, h - offY - fh), bar);
+        }
+        if (offX > 0 || offX + fw < w)
+        {
+            Quad(atlas.White, 0, 0, MathF.Max(0, offX), h, bar);
+            Quad(atlas.White, offX + fw, 0, MathF.Max(0, w - offX - fw), h, bar);
+        }
+    }
+
+    private static Color Opaque(Colour c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)255);
 
     private void DrawMaskPass(ReadOnlySpan<DrawItem> world)
     {
@@ -142,6 +167,7 @@ public sealed class FrameRenderer : IDisposable
                 QuadCorners(region, white, false, false);
             }
         }
+        EndRun();
         masks.EndMasks();
     }
 
@@ -234,6 +260,7 @@ public sealed class FrameRenderer : IDisposable
         float a0 = MathF.Atan2(r.Z / 2, r.W / 2);
         Span<float> cornerAngles = [a0, MathF.PI - a0, MathF.PI + a0, MathF.Tau - a0];
         var prev = EdgePoint(r, 0f);
+        EndRun();
         Rlgl.SetTexture(region.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -288,14 +315,30 @@ public sealed class FrameRenderer : IDisposable
         QuadCorners(region, tint, false, false);
     }
 
+    /// <summary>
+    /// One quad into Raylib's batch. A run of quads on one texture stays inside one Begin/End with the
+    /// colour set only when it changes: Raylib splits quads across batches itself, and this keeps the
+    /// calls per sprite to the texture coordinates and vertices.
+    /// </summary>
     private void QuadCorners(AtlasRegion region, Color tint, bool flipX, bool flipY)
     {
         float u0 = flipX ? region.U1 : region.U0, u1 = flipX ? region.U0 : region.U1;
         float v0 = flipY ? region.V1 : region.V0, v1 = flipY ? region.V0 : region.V1;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(region.Texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        if (openTexture != region.Texture)
+        {
+            EndRun();
+            Rlgl.SetTexture(region.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            openTexture = region.Texture;
+            openTint = default;
+            tintSet = false;
+        }
+        if (!tintSet || tint.R != openTint.R || tint.G != openTint.G || tint.B != openTint.B || tint.A != openTint.A)
+        {
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            openTint = tint;
+            tintSet = true;
+        }
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(corners[0].X, corners[0].Y);
         Rlgl.TexCoord2f(u0, v1);
@@ -304,8 +347,17 @@ public sealed class FrameRenderer : IDisposable
         Rlgl.Vertex2f(corners[2].X, corners[2].Y);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(corners[3].X, corners[3].Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Closes the open run of quads; needed before any other Raylib drawing or state change.</summary>
+    private void EndRun()
+    {
+        if (openTexture != 0)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            openTexture = 0;
+        }
     }
 
     public static Color Premultiply(Colour c)

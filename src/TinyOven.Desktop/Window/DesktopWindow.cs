@@ -189,6 +189,17 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
+    /// <summary>Asks for a new window size (tools and tests; players resize with the mouse or F11).</summary>
+    public void RequestSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Draws and presents one frame of <paramref name="list"/> (benchmarks and tools; the loop does this itself).</summary>
+    public void DrawFrame(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(list, screen);
+        Raylib.EndDrawing();
+    }
+
     private void FeedInput(PointerSystem? pointer)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))

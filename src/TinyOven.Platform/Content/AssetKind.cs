@@ -18,3 +18,9 @@ public sealed class AssetIdAttribute(AssetKind kind) : Attribute
 {
     public AssetKind Kind { get; } = kind;
 }
+
+/// <summary>Marks a string field as a sorting layer name, checked against the project's layers (SpriteRenderer.sortingLayerName is one).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SortingLayerAttribute : Attribute
+{
+}

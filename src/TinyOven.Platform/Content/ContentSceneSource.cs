@@ -1,3 +1,4 @@
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
@@ -16,7 +17,10 @@ public sealed class ContentSceneSource : ISceneSource
     {
         var paths = new ContentPaths(contentRoot);
         project ??= File.Exists(paths.Project) ? ProjectFile.Load(contentRoot, new ContentFaults()) : null;
-        Loader = new SceneLoader(contentRoot, registry ?? ComponentRegistry.FromLoadedAssemblies(), catalog ?? AssetCatalog.Load(contentRoot), project);
+        Loader = new SceneLoader(contentRoot, registry ?? ComponentRegistry.FromLoadedAssemblies(), catalog ?? AssetCatalog.Load(contentRoot), project)
+        {
+            Animations = AnimationLibrary.Load(contentRoot).Library,
+        };
         Rescan();
     }
 

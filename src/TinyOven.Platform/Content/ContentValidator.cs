@@ -1,4 +1,5 @@
 using System.Reflection;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Runtime;
 
@@ -20,9 +21,6 @@ public sealed class ContentValidator
         this.registry = registry ?? ComponentRegistry.FromLoadedAssemblies();
     }
 
-    /// <summary>Forwarded to the scene loader, so animation events are checked when the animation reader can list them.</summary>
-    public Func<string, IReadOnlyCollection<string>?>? AnimationEventMethods { get; set; }
-
     /// <summary>Every fault of all content, as "file:line: message".</summary>
     public IReadOnlyList<string> ValidateAll() => Validate([]);
 
@@ -37,7 +35,7 @@ public sealed class ContentValidator
         // A broken project file is one fault, not one per tag in every scene: tags and layers go unchecked then.
         bool projectOk = faults.Count == 0;
         var catalog = AssetCatalog.Load(paths.ContentRoot);
-        var loader = new SceneLoader(paths.ContentRoot, registry, catalog, projectOk ? project : null) { AnimationEventMethods = AnimationEventMethods };
+        var loader = new SceneLoader(paths.ContentRoot, registry, catalog, projectOk ? project : null) { Animations = AnimationLibrary.Load(paths.ContentRoot).Library };
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = project });
         if (files.Count == 0)
         {

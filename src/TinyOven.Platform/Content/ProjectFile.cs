@@ -15,7 +15,7 @@ namespace TinyOven.Platform.Content;
 /// </summary>
 public static class ProjectFile
 {
-    /// <summary>The settings from the file; after faults, the defaults (the faults say why).</summary>
+    /// <summary>The settings from the file; what is missing or broken keeps its default, and the faults say why.</summary>
     public static ProjectSettings Load(string contentRoot, ContentFaults faults)
     {
         var paths = new ContentPaths(contentRoot);
@@ -25,14 +25,8 @@ public static class ProjectFile
             faults.Add(shown, 1, "the project file is missing");
             return ProjectSettings.Default;
         }
-        int before = faults.Count;
         var root = YamlText.Load(paths.Project, shown, faults);
-        if (root is null)
-        {
-            return ProjectSettings.Default;
-        }
-        var settings = Read(root, shown, faults, name => File.Exists(paths.Scene(name)));
-        return faults.Count == before ? settings : ProjectSettings.Default;
+        return root is null ? ProjectSettings.Default : Read(root, shown, faults, name => File.Exists(paths.Scene(name)));
     }
 
     private static ProjectSettings Read(YamlNode root, string file, ContentFaults faults, Func<string, bool> sceneExists)

@@ -10,12 +10,22 @@ using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Content;
 
+/// <summary>The field a value belongs to, for messages: "'listofthings[2]' on EventFun".</summary>
+internal readonly record struct Where(string Field, string On)
+{
+    public Where Index(int i) => new($"{Field}[{i}]", On);
+
+    public Where Member(string name) => new($"{Field}.{name}", On);
+
+    public override string ToString() => $"'{Field}' on {On}";
+}
+
 /// <summary>Typed converters from YAML nodes to field values; each fault names the field and what it expected.</summary>
 internal sealed partial class SceneBuild
 {
     private static readonly Type[] ArgumentTypes = [typeof(int), typeof(float), typeof(string), typeof(bool)];
 
-    private bool Read(Type t, YamlNode n, Place place, string what, MemberSlot? slot, Component owner, out object? value)
+    private bool Read(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
         value = null;
         if (Nullable.GetUnderlyingType(t) is { } inner)
@@ -129,13 +139,13 @@ internal sealed partial class SceneBuild
         return false;
     }
 
-    private bool Wrong(Place place, YamlNode n, string what, string expected)
+    private bool Wrong(Place place, YamlNode n, Where what, string expected)
     {
         faults.Add(place.File, n, $"{what}: expected {expected}, got {YamlText.Describe(n)}");
         return false;
     }
 
-    private bool CheckId(string s, YamlNode n, Place place, string what, MemberSlot? slot)
+    private bool CheckId(string s, YamlNode n, Place place, Where what, MemberSlot? slot)
     {
         if (slot is null || s.Length == 0)
         {
@@ -162,7 +172,7 @@ internal sealed partial class SceneBuild
         _ => "particle preset",
     };
 
-    private bool ReadColour(YamlNode n, Place place, string what, out object? value)
+    private bool ReadColour(YamlNode n, Place place, Where what, out object? value)
     {
         value = Colour.White;
         const string expected = "a colour: \"#RRGGBB\", \"#RRGGBBAA\" (in quotes) or [r, g, b, a] from 0 to 1";
@@ -184,7 +194,7 @@ internal sealed partial class SceneBuild
         return Wrong(place, n, what, expected);
     }
 
-    private bool ReadSprite(YamlNode n, Place place, string what, out object? value)
+    private bool ReadSprite(YamlNode n, Place place, Where what, out object? value)
     {
         value = null;
         if (YamlText.IsNull(n))
@@ -211,7 +221,7 @@ internal sealed partial class SceneBuild
     }
 
     /// <summary>False after a fault; true with null for an absolute path that a standalone template cannot check.</summary>
-    private bool Resolve(string path, Place place, YamlNode n, string what, out SceneObject? obj)
+    private bool Resolve(string path, Place place, YamlNode n, Where what, out SceneObject? obj)
     {
         obj = null;
         if (path == "." || path == "./" || path.StartsWith("./", StringComparison.Ordinal))
@@ -248,7 +258,7 @@ internal sealed partial class SceneBuild
         return true;
     }
 
-    private bool ReadComponent(Type t, YamlNode n, Place place, string what, out object? value)
+    private bool ReadComponent(Type t, YamlNode n, Place place, Where what, out object? value)
     {
         value = null;
         if (YamlText.IsNull(n))
@@ -294,7 +304,7 @@ internal sealed partial class SceneBuild
         return true;
     }
 
-    private bool ReadHandler(YamlNode n, Place place, string what, out object? value)
+    private bool ReadHandler(YamlNode n, Place place, Where what, out object? value)
     {
         value = null;
         if (n is not YamlMappingNode map)
@@ -388,7 +398,7 @@ internal sealed partial class SceneBuild
     }
 
     /// <summary>A handler may call a public method with no parameter, or one int, float, string or bool that its argument suits.</summary>
-    private bool CheckMethod(Type type, string typeName, string method, string? argument, YamlNode at, Place place, string what)
+    private bool CheckMethod(Type type, string typeName, string method, string? argument, YamlNode at, Place place, Where what)
     {
         var named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == method && !m.IsGenericMethodDefinition).ToList();
         if (named.Count == 0)
@@ -431,7 +441,7 @@ internal sealed partial class SceneBuild
         || (t == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
         || (t == typeof(bool) && bool.TryParse(argument, out _));
 
-    private bool ReadList(Type t, YamlNode n, Place place, string what, MemberSlot? slot, Component owner, out object? value)
+    private bool ReadList(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
         var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
         var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
@@ -445,7 +455,7 @@ internal sealed partial class SceneBuild
             }
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                if (Read(element, seq[i], place, $"{what}[{i}]", slot, owner, out var item))
+                if (Read(element, seq[i], place, what.Index(i), slot, owner, out var item))
                 {
                     items.Add(item);
                 }
@@ -470,7 +480,7 @@ internal sealed partial class SceneBuild
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
     /// <summary>A plain data class or struct (a list element such as a lockable cake) as a mapping of its fields.</summary>
-    private bool ReadPlain(Type t, YamlNode n, Place place, string what, Component owner, out object? value)
+    private bool ReadPlain(Type t, YamlNode n, Place place, Where what, Component owner, out object? value)
     {
         value = null;
         if (YamlText.IsNull(n) && !t.IsValueType)
@@ -502,12 +512,18 @@ internal sealed partial class SceneBuild
                 ok = false;
                 continue;
             }
-            if (Read(slot.Type, v, place, $"{what}.{field}", slot, owner, out var fieldValue))
+            if (!Read(slot.Type, v, place, what.Member(field), slot, owner, out var fieldValue))
+            {
+                ok = false;
+                continue;
+            }
+            try
             {
                 slot.Set(instance, fieldValue);
             }
-            else
+            catch (TargetInvocationException e)
             {
+                faults.Add(place.File, v, $"{what.Member(field)}: {e.InnerException?.Message ?? e.Message}");
                 ok = false;
             }
         }

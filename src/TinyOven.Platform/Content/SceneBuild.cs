@@ -477,7 +477,7 @@ internal sealed partial class SceneBuild
 
     private void Bind(PendingField p)
     {
-        string what = $"'{p.Slot.Name}' on {ComponentRegistry.SceneName(p.Component.GetType())}";
+        var what = new Where(p.Slot.Name, ComponentRegistry.SceneName(p.Component.GetType()));
         if (!Read(p.Slot.Type, p.Node, p.Place, what, p.Slot, p.Component, out var value))
         {
             return;
@@ -503,42 +503,52 @@ internal sealed partial class SceneBuild
         }
     }
 
-    /// <summary>An animator's events call methods on the components of its object: each must exist, and counts as bound.</summary>
+    /// <summary>An animator's events call methods on the components of its object: they count as bound, and the controller must fit the objects it drives.</summary>
     private void CountAnimationEvents()
     {
-        if (loader.AnimationEventMethods is not { } eventsOf)
+        if (loader.Animations is not { } library)
         {
             return;
         }
+        string contentPrefix = loader.Paths.Display(loader.ContentRoot) + "/";
         foreach (var (c, file, node) in components)
         {
-            if (c is not Animator { controller.Length: > 0 } animator)
+            if (c is not Animator { controller.Length: > 0 } animator || library.Controller(animator.controller) is not { } controller)
             {
                 continue;
             }
-            var methods = eventsOf(animator.controller);
-            if (methods is null)
+            var owner = animator.Owner;
+            foreach (var clip in controller.States.Values)
             {
-                continue;
-            }
-            foreach (var method in methods)
-            {
-                bool found = false;
-                foreach (var other in animator.Owner.Components)
+                foreach (var ev in clip.Events)
                 {
-                    if (other.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == method))
+                    foreach (var other in owner.Components)
                     {
-                        bound.Add((other, method));
-                        found = true;
+                        if (EventMethods.Find(other.GetType(), ev.Method, ev.Kind) != null)
+                        {
+                            bound.Add((other, ev.Method));
+                        }
                     }
                 }
-                if (!found)
+            }
+            foreach (var message in library.CheckEvents(animator.controller, path => TypesAt(owner, path)))
+            {
+                // An unknown id is the catalogue's fault, reported with the field's value.
+                if (message.StartsWith("unknown animation controller", StringComparison.Ordinal))
                 {
-                    faults.Add(FieldFile(animator, "controller", file), FieldNode(animator, "controller", node),
-                        $"animation controller '{animator.controller}' has an event calling '{method}', which no component of '{animator.Owner.Path}' has");
+                    continue;
                 }
+                string where = message.StartsWith("animations/", StringComparison.Ordinal) ? contentPrefix + message : message;
+                faults.Add(FieldFile(animator, "controller", file), FieldNode(animator, "controller", node),
+                    $"'controller' on Animator of '{owner.Path}': {where}");
             }
         }
+    }
+
+    private static Type[]? TypesAt(SceneObject owner, string path)
+    {
+        var obj = path.Length == 0 ? owner : owner.Transform.Find(path)?.Owner;
+        return obj?.Components.Where(x => !x.IsDestroyed).Select(x => x.GetType()).ToArray();
     }
 
     private void RunChecks()

@@ -1,3 +1,4 @@
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
@@ -73,10 +74,10 @@ public sealed class SceneLoader
     public ProjectSettings? Project { get; }
 
     /// <summary>
-    /// The methods that an animation controller's events call, by controller id (null: unknown controller).
-    /// When set, each event must name a method of a component on the animator's object, and counts them as bound.
+    /// When given, each animator's controller is checked against the objects it drives (event methods,
+    /// track targets), and its event methods count as bound for the components' list-length rules.
     /// </summary>
-    public Func<string, IReadOnlyCollection<string>?>? AnimationEventMethods { get; set; }
+    public AnimationLibrary? Animations { get; set; }
 
     internal ContentPaths Paths { get; }
 

@@ -51,7 +51,8 @@ internal sealed class MemberSlot
         Set = set;
         Asset = info.GetCustomAttribute<AssetIdAttribute>()?.Kind ?? KnownAsset(info);
         MinCounts = [.. info.GetCustomAttributes<MinCountAttribute>()];
-        SortingLayer = name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType);
+        SortingLayer = info.IsDefined(typeof(SortingLayerAttribute))
+            || (name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType));
     }
 
     public MemberInfo Info { get; }

@@ -31,7 +31,8 @@ public static class VirtualScreen
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs `probe ARGS` in a child process; under a virtual screen unless <paramref name="noDisplay"/>.</summary>
-    public static Result RunProbe(IEnumerable<string> args, bool noDisplay = false, int timeoutSeconds = 120)
+    public static Result RunProbe(IEnumerable<string> args, bool noDisplay = false, int timeoutSeconds = 120, string mode = "probe", string? home = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string self = typeof(VirtualScreen).Assembly.Location;
@@ -49,10 +50,18 @@ public static class VirtualScreen
             }
         }
         psi.ArgumentList.Add(self);
-        psi.ArgumentList.Add("probe");
+        psi.ArgumentList.Add(mode);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
+        }
+        if (home != null)
+        {
+            psi.Environment["HOME"] = home;
         }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

@@ -14,7 +14,8 @@ public sealed class WindowTests
     private static readonly SKColor Green = new(51, 153, 77);
     private static readonly SKColor Bar = new(FrameRenderer.BarColour.R, FrameRenderer.BarColour.G, FrameRenderer.BarColour.B);
 
-    private static (SKBitmap Shot, VirtualScreen.Result Run) Shoot(TempFolder dir, int width, int height, string? cache = null)
+    private static (SKBitmap Shot, VirtualScreen.Result Run) Shoot(TempFolder dir, int width, int height, string? cache = null,
+        IReadOnlyDictionary<string, string>? environment = null, int? shotWidth = null, int? shotHeight = null)
     {
         WindowProbe.WriteArt(dir.Path);
         string png = Path.Combine(dir.Path, "shot.png");
@@ -23,12 +24,12 @@ public sealed class WindowTests
         {
             args.Add(cache);
         }
-        var run = VirtualScreen.RunProbe(args);
+        var run = VirtualScreen.RunProbe(args, environment: environment);
         Assert.True(run.ExitCode == 0, $"probe exited {run.ExitCode}: {run.StdErr}");
         var shot = SKBitmap.Decode(png);
         Assert.NotNull(shot);
-        Assert.Equal(width, shot.Width);
-        Assert.Equal(height, shot.Height);
+        Assert.Equal(shotWidth ?? width, shot.Width);
+        Assert.Equal(shotHeight ?? height, shot.Height);
         return (shot, run);
     }
 
@@ -111,6 +112,19 @@ public sealed class WindowTests
             AssertColour(shot, new Vector2(width - off.X / 2, height / 2f), Bar, "bar right", 3);
         }
         AssertColour(shot, new Vector2(off.X + 3, off.Y + 3), Green, "frame corner");
+    }
+
+    [WindowFact]
+    public void GrowingTheWindow_RasterisesTheArtAgainAtTheNewScaleAndDrawsIt()
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 640, 360, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_RESIZE"] = "1280x720" }, shotWidth: 1280, shotHeight: 720);
+        Assert.Contains("atlas pages at scale 0.375)", run.StdErr);
+        Assert.Contains("atlas pages at scale 0.75)", run.StdErr);
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+        AssertColour(shot, WorldToWindow(screen, -4, -0.5f), SKColors.Red, "red inside its mask after the resize");
+        AssertColour(shot, screen.ReferenceToWindow(new Vector2(1700, 960)), new SKColor(0xFF, 0xCF, 0x4D), "button face after the resize");
     }
 
     [WindowFact]

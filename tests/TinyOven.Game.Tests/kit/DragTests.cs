@@ -298,6 +298,31 @@ public class DragTests
     }
 
     [Fact]
+    public void Holding_AllocatesNothingPerFrame()
+    {
+        var drag = Ingredient(Vector3.Zero, d => d.Owner.AddComponent<Scale_script>().scale_pos = new Vector2(1.1f, 1.1f));
+        world.PointAt(0f, 0f);
+        world.Pointer.IsDown = true;
+        world.Frame();
+        void Hold(int from, int to)
+        {
+            for (int k = from; k < to; k++)
+            {
+                world.PointAt(MathF.Sin(k * 0.1f), MathF.Cos(k * 0.1f));
+                world.Frame();
+            }
+        }
+        Hold(0, 30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hold(30, 90);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(drag.Owner, world.Pointer.Pressed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Events_ReachTheirSubscribersInOrder_AndUnsubscribeStopsThem()
     {
         var drag = Ingredient(Vector3.Zero);

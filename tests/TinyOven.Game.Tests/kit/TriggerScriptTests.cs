@@ -184,16 +184,17 @@ public class TriggerScriptTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart)
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart, int count)
     {
         AudioSource chime = null!;
         ParticleEffect final = null!, own = null!;
         Load(t =>
         {
             t.move_next = true;
-            t.count = 1;
+            t.count = count;
             t.scene_name = "Next";
             t.nxt_particle = own;
         }, () =>
@@ -206,8 +207,9 @@ public class TriggerScriptTests
 
         Touch();
 
-        Assert.Equal(1, TriggerScript.val);
-        Assert.Equal(["count= 1"], world.GameLines);
+        // Reset at the step's end, then counted by the same recipe when it counts.
+        Assert.Equal(count, TriggerScript.val);
+        Assert.Equal(count == 1 ? ["count= 1"] : [], world.GameLines);
         Assert.Equal(1, chime.PlayCount);
         Assert.Equal(finalPart ? (1, 0) : (0, 1), (final.PlayCount, own.PlayCount));
         world.Frames(59);

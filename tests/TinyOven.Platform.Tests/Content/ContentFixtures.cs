@@ -122,6 +122,9 @@ public sealed class Probe : Component
     [AssetId(AssetKind.Sound)]
     public string sound = "";
 
+    [SortingLayer]
+    public string? layername;
+
     public void Pour()
     {
     }

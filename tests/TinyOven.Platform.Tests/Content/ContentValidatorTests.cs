@@ -67,6 +67,19 @@ public class ContentValidatorTests
     }
 
     [Fact]
+    public void BrokenProjectEntry_KeepsTheOtherEntries()
+    {
+        using var content = new TempContent();
+        content.Write("project.yaml", "sortingLayers: [Default, layer1, UI]\ntags: [Untagged, MainCamera]\nfirstScene: T\nreferenceSize: big\n");
+        var faults = new ContentFaults();
+        var project = ProjectFile.Load(content.ContentRoot, faults);
+        Assert.Single(faults.Lines);
+        Assert.Equal(["Untagged", "MainCamera"], project.Tags);
+        Assert.Equal(["Default", "layer1", "UI"], project.SortingLayers);
+        Assert.Equal(("T", 1920), (project.FirstScene, project.ReferenceWidth));
+    }
+
+    [Fact]
     public void ValidateCommand_PrintsEveryFaultAndFailsOnlyWhenThereAreFaults()
     {
         using var content = new TempContent();

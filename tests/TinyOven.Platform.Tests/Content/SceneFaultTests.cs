@@ -36,9 +36,9 @@ public class SceneFaultTests
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        v2: [1, 2, 3]\n", $"{F}:5: 'v2' on Probe: expected [x, y], got a list" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        tint: #FF0000\n", $"{F}:5: 'tint' on Probe: expected a colour" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        tint: [2, 0, 0]\n", $"{F}:5: 'tint' on Probe: expected a colour" },
-        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        ints:\n          - 1\n          - two\n", $"{F}:7: 'ints' on Probe[1]: expected a whole number (int), got 'two'" },
+        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        ints:\n          - 1\n          - two\n", $"{F}:7: 'ints[1]' on Probe: expected a whole number (int), got 'two'" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        text: [a]\n", $"{F}:5: 'text' on Probe: expected a string, got a list" },
-        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        cakes: [{ID: c, colour: 1}]\n", $"{F}:5: 'cakes' on Probe[0]: unknown field 'colour' on Cake" },
+        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        cakes: [{ID: c, colour: 1}]\n", $"{F}:5: 'cakes[0]' on Probe: unknown field 'colour' on Cake" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        enabled: off\n", $"{F}:5: 'enabled' on Probe: expected true or false" },
         // references
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        target: Bowl/Batter\n", $"{F}:5: 'target' on Probe: no object at 'Bowl/Batter'" },
@@ -52,6 +52,7 @@ public class SceneFaultTests
         { "objects:\n  - name: A\n    components:\n      - type: Animator\n        controller: oven\n", $"{F}:5: 'controller' on Animator: unknown animation controller 'oven'" },
         { "objects:\n  - name: A\n    components:\n      - type: ParticleEffect\n        preset: sparks\n", $"{F}:5: 'preset' on ParticleEffect: unknown particle preset 'sparks'" },
         { "objects:\n  - name: A\n    components:\n      - type: Probe\n        sound: bang\n", $"{F}:5: 'sound' on Probe: unknown sound 'bang'" },
+        { "objects:\n  - name: A\n    components:\n      - type: Probe\n        layername: Top\n", $"{F}:5: 'layername' on Probe: unknown sorting layer 'Top'" },
         // templates
         { "objects:\n  - template: nowhere\n", $"{F}:2: template 'nowhere' not found" },
         { "objects:\n  - template: loop_a\n", "content/templates/loop_b.yaml:1: template 'loop_a' contains itself (loop_a -> loop_b -> loop_a)" },
@@ -62,15 +63,15 @@ public class SceneFaultTests
         { "objects:\n  - template: hand\n    set:\n      glow: true\n", $"{F}:4: set: 'glow' names no field" },
         { "objects:\n  - template: broken\n", "content/templates/broken.yaml:2: unknown field 'sprit' on SpriteRenderer" },
         // button handlers
-        { Handler("{target: L, component: Probe, method: Pur}"), $"{F}:9: 'onClick' on Button[0]: Probe has no public method 'Pur'" },
-        { Handler("{target: L, component: Probe, method: Two, argument: 1}"), $"{F}:9: 'onClick' on Button[0]: Probe.Two cannot be bound" },
-        { Handler("{target: L, component: Probe, method: Add}"), $"{F}:9: 'onClick' on Button[0]: Probe.Add needs an argument (Int32)" },
-        { Handler("{target: L, component: Probe, method: Add, argument: lots}"), $"{F}:9: 'onClick' on Button[0]: argument 'lots' does not suit Probe.Add(Int32)" },
-        { Handler("{target: L, component: Probe, method: Pour, argument: 1}"), $"{F}:9: 'onClick' on Button[0]: Probe.Pour takes no argument" },
-        { Handler("{target: L, component: Bowl, method: bake}"), $"{F}:9: 'onClick' on Button[0]: 'L' has no Bowl" },
-        { Handler("{target: L, method: SetActive, argument: 1}"), $"{F}:9: 'onClick' on Button[0]: SetActive needs the argument true or false" },
-        { Handler("{target: M, component: Probe, method: Pour}"), $"{F}:9: 'onClick' on Button[0]: no object at 'M'" },
-        { Handler("{target: L, component: Probe, method: Pour, args: 1}"), $"{F}:9: 'onClick' on Button[0]: unknown key 'args' in a button handler" },
+        { Handler("{target: L, component: Probe, method: Pur}"), $"{F}:9: 'onClick[0]' on Button: Probe has no public method 'Pur'" },
+        { Handler("{target: L, component: Probe, method: Two, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: Probe.Two cannot be bound" },
+        { Handler("{target: L, component: Probe, method: Add}"), $"{F}:9: 'onClick[0]' on Button: Probe.Add needs an argument (Int32)" },
+        { Handler("{target: L, component: Probe, method: Add, argument: lots}"), $"{F}:9: 'onClick[0]' on Button: argument 'lots' does not suit Probe.Add(Int32)" },
+        { Handler("{target: L, component: Probe, method: Pour, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: Probe.Pour takes no argument" },
+        { Handler("{target: L, component: Bowl, method: bake}"), $"{F}:9: 'onClick[0]' on Button: 'L' has no Bowl" },
+        { Handler("{target: L, method: SetActive, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: SetActive needs the argument true or false" },
+        { Handler("{target: M, component: Probe, method: Pour}"), $"{F}:9: 'onClick[0]' on Button: no object at 'M'" },
+        { Handler("{target: L, component: Probe, method: Pour, args: 1}"), $"{F}:9: 'onClick[0]' on Button: unknown key 'args' in a button handler" },
         // list lengths stated by the component
         { Bowl("listofthings: [A]", "jug_fun"), $"{F}:5: 'listofthings' on Bowl needs at least 3 elements when jug_fun is bound, has 1" },
         { Bowl("always: [1]", "bake"), $"{F}:5: 'always' on Bowl needs at least 2 elements, has 1" },
@@ -146,9 +147,18 @@ public class SceneFaultTests
     public void AnimationEvents_CountAsBound_AndMustNameAMethodOfTheObject()
     {
         using var content = Content();
-        content.Write("animations/oven.yaml", "oven: {}\n");
+        content.Write("animations/oven.yaml", """
+            oven:
+              default: idle
+              states:
+                idle:
+                  length: 1
+                  events:
+                    - [0.5, jug_fun]
+                    - [0.6, no_such]
+            """);
         var loader = content.Loader();
-        loader.AnimationEventMethods = id => id == "oven" ? ["jug_fun", "no_such"] : null;
+        loader.Animations = Platform.Animation.AnimationLibrary.Load(content.ContentRoot).Library;
         var path = content.Write("scenes/T.scene.yaml", """
             objects:
               - name: A
@@ -159,7 +169,7 @@ public class SceneFaultTests
             """);
         var result = loader.LoadFile(path, TempContent.NewEngine());
         Assert.Equal([
-            $"{F}:5: animation controller 'oven' has an event calling 'no_such', which no component of 'A' has",
+            $"{F}:5: 'controller' on Animator of 'A': content/animations/oven.yaml:8: no component of the animator's object has a method no_such() for the event of state 'idle'",
             $"{F}:6: 'listofthings' on Bowl needs at least 3 elements when jug_fun is bound, has 0",
         ], result.Faults);
     }
@@ -172,5 +182,40 @@ public class SceneFaultTests
         c.Write("templates/loop_b.yaml", "template: loop_a\n");
         c.Write("templates/broken.yaml", "name: b\ncomponents: [{type: SpriteRenderer, sprit: wide}]\n");
         return c;
+    }
+}
+
+public class SceneMutationTests
+{
+    private static readonly string[] Replacements = ["", "[", "{a: b}", "~", "- x", "\"#12\"", "[1, [2]]", "&a x", "*a", "? x"];
+
+    /// <summary>Every line of the demo scene broken in several ways: the loader reports, it never throws.</summary>
+    [Fact]
+    public void BrokenLinesOfTheDemoScene_NeverThrow_AndAreRefusedWithALine()
+    {
+        var demo = File.ReadAllLines(Path.Combine(TempContent.RepoContent(), "scenes", "Demo.scene.yaml"));
+        using var content = new TempContent();
+        content.Write("templates/demo_badge.yaml", File.ReadAllText(Path.Combine(TempContent.RepoContent(), "templates", "demo_badge.yaml")));
+        content.Write("art/demo_square.svg", "<svg width=\"10\" height=\"10\"/>");
+        content.Write("art/demo_circle.svg", "<svg width=\"10\" height=\"10\"/>");
+        var loader = content.Loader();
+        var engine = TempContent.NewEngine();
+        Assert.True(loader.LoadText(string.Join("\n", demo), "content/scenes/T.scene.yaml", engine).Ok);
+        int refused = 0;
+        for (int i = 0; i < demo.Length; i++)
+        {
+            int colon = demo[i].IndexOf(':');
+            foreach (var r in Replacements)
+            {
+                var lines = (string[])demo.Clone();
+                lines[i] = colon < 0 ? r : demo[i][..(colon + 1)] + " " + r;
+                var text = string.Join("\n", lines);
+                var result = loader.LoadText(text, "content/scenes/T.scene.yaml", engine);
+                Assert.All(result.Faults, f => Assert.Matches(@"^content/(scenes|templates)/[\w.]+\.yaml:\d+: .+", f));
+                refused += result.Ok ? 0 : 1;
+            }
+        }
+        // Most of these edits break the scene; a loader that accepted them would not be checking.
+        Assert.True(refused > demo.Length * Replacements.Length / 2, $"only {refused} broken variants refused");
     }
 }

@@ -197,6 +197,49 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void NestedTemplates_TakeOverridesFromEveryLevel_AndTheSceneHasTheLastWord()
+    {
+        using var content = new TempContent();
+        content.Write("templates/spot.yaml", """
+            name: Spot
+            components:
+              - type: Probe
+                count: 1
+                target: .
+            """);
+        content.Write("templates/plate.yaml", """
+            name: Plate
+            children:
+              - template: spot
+                name: Left
+                set: {Probe.count: 2}
+              - template: spot
+                name: Right
+                set: {Probe.count: 3, Probe.target: ./}
+            """);
+        content.Write("templates/big_plate.yaml", """
+            template: plate
+            name: BigPlate
+            set:
+              Left:Probe.count: 20
+            """);
+        var result = content.Build("""
+            objects:
+              - template: big_plate
+                set:
+                  Right:Probe.count: 30
+            """);
+        Assert.True(result.Ok, string.Join("\n", result.Faults));
+        var plate = Assert.Single(result.Roots);
+        Assert.Equal("BigPlate", plate.Name);
+        var left = plate.Transform.Find("Left")!.Owner.GetComponent<Probe>()!;
+        var right = plate.Transform.Find("Right")!.Owner.GetComponent<Probe>()!;
+        Assert.Equal((20, 30), (left.count, right.count));
+        Assert.Same(left.Owner, left.target);
+        Assert.Same(right.Owner, right.target);
+    }
+
+    [Fact]
     public void ButtonHandlers_AreBoundWithTargetMethodAndArgument()
     {
         using var content = new TempContent();

@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using TinyOven.Desktop.Art;
+using TinyOven.Desktop.Window;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Time;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Bench;
+
+/// <summary>
+/// Window benchmarks (run under a display, e.g. xvfb-run -a): sprite throughput against a plain Raylib
+/// loop, start-up to the first frame with a cold and a warm art cache, and bytes allocated per drawn frame.
+/// </summary>
+public static class WindowBench
+{
+    private static string ContentRoot()
+    {
+        foreach (var candidate in new[] { "content", "../content", "../../content", "../../../content" })
+        {
+            if (Directory.Exists(Path.Combine(candidate, "art")))
+            {
+                return Path.GetFullPath(candidate);
+            }
+        }
+        throw new DirectoryNotFoundException("run from the repository: no content/art found");
+    }
+
+    private static Engine NewEngine(Log engineLog)
+    {
+        var engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = Log.Silent(), EngineLog = engineLog });
+        engine.AddSystem(new ScreenSystem(new Screen()));
+        engine.AddSystem(new PointerSystem());
+        return engine;
+    }
+
+    private static DesktopWindow OpenUncapped(Engine engine, string cache, int width = 1280, int height = 720)
+    {
+        var window = DesktopWindow.Open(engine, new DesktopOptions
+        {
+            Width = width,
+            Height = height,
+            TargetFps = 0,
+            VSync = false,
+            ContentRoot = ContentRoot(),
+            ArtCacheFolder = cache,
+            Audio = false,
+            ScriptedInput = true,
+        }, out int exit);
+        return window ?? throw new InvalidOperationException($"no window (exit {exit}); run under xvfb-run -a");
+    }
+
+    private static string BenchCache() => Path.Combine(Path.GetTempPath(), "tinyoven-bench-art");
+
+    /// <summary>The game's own sprite ids, for drawing real textures.</summary>
+    private static List<string> ArtIds(DesktopWindow window)
+    {
+        var ids = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot(), "art"), "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string id = Path.GetFileNameWithoutExtension(file);
+            if (window.Atlas.Has(id) && !id.StartsWith("bg_", StringComparison.Ordinal))
+            {
+                ids.Add(id);
+            }
+        }
+        return ids;
+    }
+
+    public static void Sprites(int count, float pixelSize)
+    {
+        var engine = NewEngine(Log.Silent());
+        using var window = OpenUncapped(engine, BenchCache());
+        var ids = ArtIds(window);
+        var rng = new Random(7);
+        var list = new DrawList { Background = new Colour(1f, 0.914f, 0.839f), CameraHalfHeight = 5 };
+        // Same places for both loops: window rectangles with a rotation about the centre.
+        var dest = new Rectangle[count];
+        var rot = new float[count];
+        var src = new Rectangle[count];
+        var tex = new Texture2D[count];
+        var screen = window.Screen;
+        float unitsPerPixel = 10f / 1080f; // half height 5
+        var pageById = new Dictionary<uint, Texture2D>();
+        foreach (var page in window.Atlas.Pages)
+        {
+            pageById[page.Id] = page;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var sprite = new Sprite(ids[i % ids.Count], 100, 100, new Vector2(0.5f, 0.5f), 100f);
+            float x = (float)(rng.NextDouble() * 16 - 8), y = (float)(rng.NextDouble() * 8 - 4);
+            float angle = (float)(rng.NextDouble() * 360);
+            float size = pixelSize * unitsPerPixel; // world units, for a 100 px sprite at 100 px per unit
+            ref var it = ref list.AddWorld();
+            it.Kind = DrawKind.Sprite;
+            it.Sprite = sprite;
+            it.Colour = Colour.White;
+            it.World = Matrix4x4.CreateScale(size, size, 1) * Matrix4x4.CreateRotationZ(angle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, 0);
+
+            var region = window.Atlas.Region(sprite);
+            var t = pageById[region.Texture];
+            tex[i] = t;
+            src[i] = new Rectangle(region.U0 * t.Width, region.V0 * t.Height, (region.U1 - region.U0) * t.Width, (region.V1 - region.V0) * t.Height);
+            var centre = screen.ReferenceToWindow(new Vector2(960 + x * 108, 540 - y * 108));
+            float side = size * 108 * screen.Scale;
+            dest[i] = new Rectangle(centre.X, centre.Y, side, side);
+            rot[i] = -angle; // y up in the world, y down on screen
+        }
+
+        var white = new Color(255, 255, 255, 255);
+        void PlainFrame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(255, 233, 214, 255));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            for (int s = 0; s < count; s++)
+            {
+                Raylib.DrawTexturePro(tex[s], src[s], dest[s], new Vector2(dest[s].Width / 2, dest[s].Height / 2), rot[s], white);
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndDrawing();
+        }
+        void OurFrame() => window.DrawFrame(list);
+
+        // Alternating short rounds, median of each: the machine's other load hits both loops alike.
+        const int rounds = 9, frames = 60;
+        var ourRounds = new double[rounds];
+        var plainRounds = new double[rounds];
+        for (int i = 0; i < 30; i++)
+        {
+            OurFrame();
+            PlainFrame();
+        }
+        var w = new Stopwatch();
+        for (int round = 0; round < rounds; round++)
+        {
+            w.Restart();
+            for (int i = 0; i < frames; i++)
+            {
+                OurFrame();
+            }
+            ourRounds[round] = w.Elapsed.TotalMilliseconds / frames;
+            w.Restart();
+            for (int i = 0; i < frames; i++)
+            {
+                PlainFrame();
+            }
+            plainRounds[round] = w.Elapsed.TotalMilliseconds / frames;
+        }
+        Array.Sort(ourRounds);
+        Array.Sort(plainRounds);
+        double ours = ourRounds[rounds / 2], plain = plainRounds[rounds / 2];
+        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {window.Atlas.PageCount} atlas pages, window 1280x720");
+        Console.WriteLine($"  ours (draw list renderer): {ours:F3} ms/frame");
+        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {plain:F3} ms/frame");
+        Console.WriteLine($"  throughput ratio ours/plain: {plain / ours:F2} (goal >= 0.9)");
+    }
+
+    /// <summary>Start-up to the first presented frame, in child processes: once with an empty cache, then again.</summary>
+    public static void Startup()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(cache);
+        try
+        {
+            foreach (var label in new[] { "cold", "warm" })
+            {
+                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                string? entry = Environment.GetCommandLineArgs()[0];
+                if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                {
+                    psi.ArgumentList.Add(entry);
+                }
+                psi.ArgumentList.Add("startup-child");
+                psi.ArgumentList.Add(cache);
+                psi.WorkingDirectory = Directory.GetCurrentDirectory();
+                using var p = Process.Start(psi)!;
+                string output = p.StandardOutput.ReadToEnd();
+                string errors = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                string art = errors.Split('\n').FirstOrDefault(l => l.StartsWith("art: ", StringComparison.Ordinal) && l.Contains("rasterised", StringComparison.Ordinal)) ?? "(no art line)";
+                Console.WriteLine($"startup {label}: {output.Trim()}  [{art.Trim()}]");
+            }
+        }
+        finally
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+    }
+
+    public static void StartupChild(string cache)
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var watch = Stopwatch.StartNew();
+        var engine = NewEngine(Log.StandardError());
+        using var window = DesktopWindow.Open(engine, new DesktopOptions
+        {
+            ContentRoot = ContentRoot(),
+            ArtCacheFolder = cache,
+            Audio = false,
+            ScriptedInput = true,
+        }, out int exit) ?? throw new InvalidOperationException($"no window (exit {exit})");
+        double art = window.ArtLoadSeconds;
+        window.DrawFrame(new DrawList());
+        double total = sinceStart.TotalSeconds + watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"first frame {total * 1000:F0} ms after process start (art {art * 1000:F0} ms, {window.Atlas.SpriteCount} sprites)");
+    }
+
+    /// <summary>A scene of sprites, masks, particles-like sprites, texts and buttons through the engine and the render system, drawn each frame.</summary>
+    public static void FrameAlloc()
+    {
+        var engine = NewEngine(Log.Silent());
+        engine.AddSystem(new RenderSystem());
+        using var window = OpenUncapped(engine, BenchCache());
+        var ids = ArtIds(window);
+        for (int i = 0; i < 400; i++)
+        {
+            var o = engine.CreateObject("s" + i);
+            o.Transform.LocalPosition = new Vector3(i % 20 - 10, i / 20 * 0.5f - 5, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = new Sprite(ids[i % ids.Count], 100, 100, new Vector2(0.5f, 0.5f));
+            r.maskInteraction = i % 7 == 0 ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None;
+        }
+        var mask = engine.CreateObject("mask").AddComponent<SpriteMask>();
+        mask.sprite = new Sprite(ids[0], 300, 300, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < 10; i++)
+        {
+            var t = engine.CreateObject("t" + i).AddComponent<Text>();
+            t.text = "Tiny Oven " + i;
+            t.position = new Vector2(-800 + i * 160, -450);
+            t.size = new Vector2(150, 60);
+            var b = engine.CreateObject("b" + i);
+            var img = b.AddComponent<TinyOven.Platform.UI.Image>();
+            img.sprite = new Sprite(ids[i % ids.Count], 120, 120, new Vector2(0.5f, 0.5f));
+            img.position = new Vector2(-800 + i * 160, 400);
+            img.size = new Vector2(120, 120);
+            img.fillMethod = i % 2 == 0 ? FillMethod.Radial : FillMethod.Horizontal;
+            img.FillAmount = 0.7f;
+            b.AddComponent<Button>();
+        }
+        var list = engine.System<RenderSystem>().DrawList;
+        var draw = Measure.Frames(() =>
+        {
+            engine.Step(GameClock.FixedStep);
+            window.DrawFrame(list);
+        }, warmup: 120, frames: 600);
+        var drawOnly = Measure.Frames(() => window.DrawFrame(list), warmup: 60, frames: 600);
+        Console.WriteLine($"frame-alloc: {list.WorldCount} world items ({ids.Count} textures), {list.UiCount} UI items");
+        Measure.Print("  engine step + draw", draw);
+        Measure.Print("  draw only", drawOnly);
+    }
+}
