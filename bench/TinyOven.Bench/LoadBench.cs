@@ -10,7 +10,8 @@ namespace TinyOven.Bench;
 /// <summary>Time to load a generated 500-object scene file: the first load in the process (cold), then repeated (warm).</summary>
 public static class LoadBench
 {
-    private const int Rounds = 30;
+    // Enough repeats for tiered compilation to settle; the first dozens run slower code.
+    private const int Rounds = 100;
 
     public static void Run()
     {

@@ -394,20 +394,7 @@ public class EventFun : Component
         TriggerScript.val = 0;
         Engine.GameLog.Write("Trigger Value=" + TriggerScript.val.ToString(CultureInfo.InvariantCulture));
         yield return EffectsDelay;
-        var sound = Engine.Find("partsnd");
-        if (sound != null)
-        {
-            Need.Component<AudioSource>(sound, "\"partsnd\"").Play();
-        }
-        var final = Engine.Find("finalpart");
-        if (final != null)
-        {
-            Need.Component<ParticleEffect>(final, "\"finalpart\"").Play();
-        }
-        else
-        {
-            nxt_particle?.Play();
-        }
+        StepEnding.PlayFinalEffects(Engine, nxt_particle);
         yield return LoadDelay;
         Engine.Scenes.Load(scene_name ?? "");
     }

@@ -237,20 +237,7 @@ public class TriggerScript : Component
 
     private IEnumerator wait_fun()
     {
-        var sound = Engine.Find("partsnd");
-        if (sound != null)
-        {
-            Need.Component<AudioSource>(sound, "\"partsnd\"").Play();
-        }
-        var final = Engine.Find("finalpart");
-        if (final != null)
-        {
-            Need.Component<ParticleEffect>(final, "\"finalpart\"").Play();
-        }
-        else
-        {
-            nxt_particle?.Play();
-        }
+        StepEnding.PlayFinalEffects(Engine, nxt_particle);
         yield return BeforeNextScene;
         Engine.Scenes.Load(scene_name ?? "");
     }

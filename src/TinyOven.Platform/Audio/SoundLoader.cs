@@ -11,49 +11,11 @@ namespace TinyOven.Platform.Audio;
 /// </summary>
 public static class SoundLoader
 {
-    public static Dictionary<string, SoundDefinition> LoadFolder(string folder, List<string> faults)
-    {
-        var sounds = new Dictionary<string, SoundDefinition>();
-        foreach (var (path, text) in YamlFields.Folder(folder))
-        {
-            LoadText(path, text, sounds, faults);
-        }
-        return sounds;
-    }
+    public static Dictionary<string, SoundDefinition> LoadFolder(string folder, List<string> faults) =>
+        YamlFields.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
 
-    public static void LoadText(string file, string text, Dictionary<string, SoundDefinition> into, List<string> faults)
-    {
-        var y = new YamlFields(file, faults);
-        var root = y.Root(text);
-        if (root is null)
-        {
-            return;
-        }
-        foreach (var (keyNode, valueNode) in root.Children)
-        {
-            string id = (keyNode as YamlScalarNode)?.Value ?? "";
-            if (id.Length == 0)
-            {
-                y.Fault(keyNode, "a sound id must be a plain name");
-                continue;
-            }
-            if (into.ContainsKey(id))
-            {
-                y.Fault(keyNode, $"sound '{id}' is defined twice");
-                continue;
-            }
-            if (valueNode is not YamlMappingNode fields)
-            {
-                y.Fault(valueNode, $"sound '{id}' must be a mapping of fields");
-                continue;
-            }
-            var def = Read(y, id, fields, out bool ok);
-            if (ok)
-            {
-                into[id] = def;
-            }
-        }
-    }
+    public static void LoadText(string file, string text, Dictionary<string, SoundDefinition> into, List<string> faults) =>
+        YamlFields.ReadDefinitions<SoundDefinition>(file, text, "sound", into, faults, Read);
 
     private static SoundDefinition Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
     {

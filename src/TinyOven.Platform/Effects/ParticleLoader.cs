@@ -10,49 +10,11 @@ namespace TinyOven.Platform.Effects;
 /// </summary>
 public static class ParticleLoader
 {
-    public static Dictionary<string, ParticlePreset> LoadFolder(string folder, List<string> faults)
-    {
-        var presets = new Dictionary<string, ParticlePreset>();
-        foreach (var (path, text) in YamlFields.Folder(folder))
-        {
-            LoadText(path, text, presets, faults);
-        }
-        return presets;
-    }
+    public static Dictionary<string, ParticlePreset> LoadFolder(string folder, List<string> faults) =>
+        YamlFields.ReadFolder<ParticlePreset>(folder, "preset", faults, Read);
 
-    public static void LoadText(string file, string text, Dictionary<string, ParticlePreset> into, List<string> faults)
-    {
-        var y = new YamlFields(file, faults);
-        var root = y.Root(text);
-        if (root is null)
-        {
-            return;
-        }
-        foreach (var (keyNode, valueNode) in root.Children)
-        {
-            string id = (keyNode as YamlScalarNode)?.Value ?? "";
-            if (id.Length == 0)
-            {
-                y.Fault(keyNode, "a preset id must be a plain name");
-                continue;
-            }
-            if (into.ContainsKey(id))
-            {
-                y.Fault(keyNode, $"preset '{id}' is defined twice");
-                continue;
-            }
-            if (valueNode is not YamlMappingNode fields)
-            {
-                y.Fault(valueNode, $"preset '{id}' must be a mapping of fields");
-                continue;
-            }
-            var preset = Read(y, id, fields, out bool ok);
-            if (ok)
-            {
-                into[id] = preset;
-            }
-        }
-    }
+    public static void LoadText(string file, string text, Dictionary<string, ParticlePreset> into, List<string> faults) =>
+        YamlFields.ReadDefinitions<ParticlePreset>(file, text, "preset", into, faults, Read);
 
     private static ParticlePreset Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
     {

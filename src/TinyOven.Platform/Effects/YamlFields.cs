@@ -149,6 +149,57 @@ internal sealed class YamlFields(string file, List<string> faults)
     }
 
     /// <summary>The text of every *.yaml file of a folder, in name order (a missing folder has none).</summary>
+    /// <summary>
+    /// Reads a file whose top-level keys are ids, each mapped to a definition's fields. Duplicate ids and
+    /// values that are not mappings are faults; a definition whose reader reports a fault is left out.
+    /// </summary>
+    public delegate T DefinitionReader<T>(YamlFields y, string id, YamlMappingNode fields, out bool ok);
+
+    public static void ReadDefinitions<T>(string file, string text, string kind, Dictionary<string, T> into, List<string> faults, DefinitionReader<T> read)
+    {
+        var y = new YamlFields(file, faults);
+        var root = y.Root(text);
+        if (root is null)
+        {
+            return;
+        }
+        foreach (var (keyNode, valueNode) in root.Children)
+        {
+            string id = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (id.Length == 0)
+            {
+                y.Fault(keyNode, $"a {kind} id must be a plain name");
+                continue;
+            }
+            if (into.ContainsKey(id))
+            {
+                y.Fault(keyNode, $"{kind} '{id}' is defined twice");
+                continue;
+            }
+            if (valueNode is not YamlMappingNode fields)
+            {
+                y.Fault(valueNode, $"{kind} '{id}' must be a mapping of fields");
+                continue;
+            }
+            var def = read(y, id, fields, out bool ok);
+            if (ok)
+            {
+                into[id] = def;
+            }
+        }
+    }
+
+    /// <summary>Every definition file of a folder, read with <see cref="ReadDefinitions"/>.</summary>
+    public static Dictionary<string, T> ReadFolder<T>(string folder, string kind, List<string> faults, DefinitionReader<T> read)
+    {
+        var all = new Dictionary<string, T>();
+        foreach (var (path, text) in Folder(folder))
+        {
+            ReadDefinitions(path, text, kind, all, faults, read);
+        }
+        return all;
+    }
+
     public static IEnumerable<(string path, string text)> Folder(string folder)
     {
         if (!Directory.Exists(folder))
