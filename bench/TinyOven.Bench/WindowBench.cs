@@ -250,7 +250,7 @@ public static class WindowBench
         {
             engine.Step(GameClock.FixedStep);
             window.DrawFrame(list);
-        }, warmup: 120, frames: 600);
+        }, warmup: 120, frames: 3000);
         var drawOnly = Measure.Frames(() => window.DrawFrame(list), warmup: 60, frames: 600);
         Console.WriteLine($"frame-alloc: {list.WorldCount} world items ({ids.Count} textures), {list.UiCount} UI items");
         Measure.Print("  engine step + draw", draw);

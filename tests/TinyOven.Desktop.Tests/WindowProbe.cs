@@ -122,6 +122,7 @@ public static class WindowProbe
             ContentRoot = content,
             ArtCacheFolder = cache,
             Audio = Environment.GetEnvironmentVariable("TINYOVEN_PROBE_AUDIO") == "1",
+            FontFile = Environment.GetEnvironmentVariable("TINYOVEN_PROBE_FONT"),
             ScriptedInput = true,
         }, out int exit);
         if (window is null)

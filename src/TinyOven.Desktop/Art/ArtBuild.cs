@@ -30,6 +30,7 @@ public sealed class ArtBuild
     public const int MaxSide = PageSize - 8;
 
     private readonly ConcurrentQueue<RasterResult> done = new();
+    private readonly CancellationTokenSource cancel = new();
     private Task? work;
     private int rasterised;
     private int fromCache;
@@ -79,13 +80,31 @@ public sealed class ArtBuild
     /// <summary>Starts producing pixels on worker threads; collect them with <see cref="TryTake"/>.</summary>
     public void Start()
     {
-        work ??= Task.Run(() => Parallel.For(0, Sources.Count, new ParallelOptions
+        var token = cancel.Token;
+        work ??= Task.Run(() =>
         {
-            MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1),
-        }, i => done.Enqueue(Produce(i))));
+            try
+            {
+                Parallel.For(0, Sources.Count, new ParallelOptions
+                {
+                    MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1),
+                    CancellationToken = token,
+                }, i => done.Enqueue(Produce(i)));
+            }
+            catch (OperationCanceledException)
+            {
+                // The window closed while loading: the remaining sprites are not wanted.
+            }
+        });
     }
 
+    /// <summary>Stops starting new sprites; those under way finish and <see cref="Finished"/> follows soon.</summary>
+    public void Cancel() => cancel.Cancel();
+
     public bool TryTake(out RasterResult result) => done.TryDequeue(out result!);
+
+    /// <summary>True while results wait to be taken.</summary>
+    public bool HasPending() => !done.IsEmpty;
 
     /// <summary>True when every sprite has been produced (not necessarily taken).</summary>
     public bool Finished => work is { IsCompleted: true };
@@ -124,8 +143,9 @@ public sealed class ArtBuild
             string? cacheError = Cache.Write(src.Hash, w, h, pixels);
             return new RasterResult { Index = i, Pixels = pixels, CacheError = cacheError };
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A drawing the rasteriser chokes on is one broken sprite, never a stuck start-up.
             return new RasterResult { Index = i, Error = e.Message };
         }
     }

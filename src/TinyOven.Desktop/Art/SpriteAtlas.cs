@@ -128,6 +128,11 @@ public sealed class SpriteAtlas : IDisposable
             if (progress != null && !aborted && !progress((float)taken / sources.Count))
             {
                 aborted = true;
+                build.Cancel();
+            }
+            if (!any && build.Finished && !build.HasPending())
+            {
+                break; // nothing more will come (every sprite is accounted for, or the build was cancelled)
             }
             if (aborted && build.Finished)
             {

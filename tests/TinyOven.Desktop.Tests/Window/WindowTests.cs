@@ -45,6 +45,39 @@ public sealed class WindowTests
         Assert.True(close, $"{what} at ({at.X:0}, {at.Y:0}): expected {expected}, got {c}");
     }
 
+    /// <summary>Some of the probe's text is drawn in its brown inside its rectangle.</summary>
+    private static void AssertTextDrawn(SKBitmap shot, Screen screen)
+    {
+        bool textSeen = false;
+        var tl = screen.ReferenceToWindow(new Vector2(560, 20));
+        var br = screen.ReferenceToWindow(new Vector2(1360, 120));
+        for (int y = (int)tl.Y; y < (int)br.Y && !textSeen; y++)
+        {
+            for (int x = (int)tl.X; x < (int)br.X; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red < 120 && c.Green < 90 && c.Blue < 70)
+                {
+                    textSeen = true;
+                    break;
+                }
+            }
+        }
+        Assert.True(textSeen, "no text pixels in the text's rectangle");
+    }
+
+    [WindowFact]
+    public void WithoutAUsableFont_TextFallsBackToTheBuiltInFontWithOneLogLine()
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 960, 540, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_FONT"] = "/nonexistent/font.ttf" });
+        Assert.Single(run.StdErr.Split('\n'), l => l.StartsWith("text: ", StringComparison.Ordinal));
+        Assert.Contains("text: the font /nonexistent/font.ttf could not be loaded; using the built-in font", run.StdErr);
+        var screen = new Screen();
+        screen.Resize(960, 540);
+        AssertTextDrawn(shot, screen);
+    }
+
     [WindowTheory]
     [InlineData(960, 540)]   // same aspect: no bars
     [InlineData(800, 600)]   // 4:3: bars above and below
@@ -81,23 +114,8 @@ public sealed class WindowTests
         AssertColour(shot, screen.ReferenceToWindow(new Vector2(1560, 960)), Green, "left of the button");
         AssertColour(shot, screen.ReferenceToWindow(new Vector2(150, 120)), SKColors.White, "filled half of the bar");
         AssertColour(shot, screen.ReferenceToWindow(new Vector2(450, 120)), Green, "empty half of the bar");
-        // Some of the text is drawn in its brown.
-        bool textSeen = false;
-        var tl = screen.ReferenceToWindow(new Vector2(560, 20));
-        var br = screen.ReferenceToWindow(new Vector2(1360, 120));
-        for (int y = (int)tl.Y; y < (int)br.Y && !textSeen; y++)
-        {
-            for (int x = (int)tl.X; x < (int)br.X; x++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.Red < 120 && c.Green < 90 && c.Blue < 70)
-                {
-                    textSeen = true;
-                    break;
-                }
-            }
-        }
-        Assert.True(textSeen, "no text pixels in the text's rectangle");
+        AssertTextDrawn(shot, screen);
+
 
         // Letterbox bars fill what the reference frame does not cover.
         var off = screen.Offset;
