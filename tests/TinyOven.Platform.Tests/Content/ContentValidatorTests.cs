@@ -10,7 +10,9 @@ public class ContentValidatorTests
     [Fact]
     public void ShippedContent_ValidatesClean()
     {
-        var faults = new ContentValidator(TempContent.RepoContent()).ValidateAll();
+        // The shipped scenes use the game's components as well as the engine's.
+        var registry = ComponentRegistry.FromLoadedAssemblies([typeof(Drag).Assembly]);
+        var faults = new ContentValidator(TempContent.RepoContent(), registry).ValidateAll();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

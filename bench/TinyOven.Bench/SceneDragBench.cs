@@ -1,0 +1,106 @@
+using System.Numerics;
+using TinyOven.Desktop.Window;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Time;
+
+namespace TinyOven.Bench;
+
+/// <summary>
+/// Frame cost of a real scene while the pointer holds one of its draggable ingredients and circles with
+/// it: the whole game frame headless, and with the window drawing it.
+/// </summary>
+public static class SceneDragBench
+{
+    public static void Run(string scene, bool windowed)
+    {
+        var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
+        var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
+        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
+        if (!host.Start(scene))
+        {
+            Console.Error.WriteLine($"scene '{scene}' could not be loaded");
+            return;
+        }
+        var engine = host.Engine;
+        engine.Step(GameClock.FixedStep);
+        var held = FirstDraggable(engine);
+        if (held is null)
+        {
+            Console.Error.WriteLine($"scene '{scene}' has no draggable object with an enabled collider");
+            return;
+        }
+        var camera = Camera.Main(engine)!;
+        var pointer = engine.System<PointerSystem>();
+        var start = camera.WorldToScreenPoint(held.Transform.TransformPoint(held.GetComponent<BoxCollider>()!.center));
+        pointer.Position = new Vector2(start.X, start.Y);
+        pointer.IsDown = true;
+        int frame = 0;
+        void Step()
+        {
+            // Circle near the pick-up point: far enough to move, not far enough to reach a target.
+            float a = frame++ * 0.05f;
+            pointer.Position = new Vector2(start.X + 40f * MathF.Cos(a), start.Y + 40f * MathF.Sin(a));
+            engine.Step(GameClock.FixedStep);
+        }
+        DesktopWindow? window = null;
+        if (windowed)
+        {
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
+                return;
+            }
+        }
+        using (window)
+        {
+            var list = engine.System<RenderSystem>().DrawList;
+            var r = window is null
+                ? Measure.Frames(Step)
+                : Measure.Frames(() =>
+                {
+                    Step();
+                    window.DrawFrame(list);
+                });
+            Measure.Print($"{scene}, dragging '{held.Path}' ({(windowed ? "windowed" : "headless")})", r);
+        }
+    }
+
+    private static SceneObject? FirstDraggable(TinyOven.Platform.Runtime.Engine engine)
+    {
+        foreach (var root in engine.Scenes.AllRoots())
+        {
+            var found = Search(root);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? Search(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (obj.GetComponent<Drag>() != null && obj.GetComponent<BoxCollider>() is { Enabled: true })
+        {
+            return obj;
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = Search(child.Owner);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

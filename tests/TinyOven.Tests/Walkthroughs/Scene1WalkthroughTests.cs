@@ -1,0 +1,114 @@
+using System.Numerics;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Scripting;
+using TinyOven.Platform.Time;
+
+namespace TinyOven.Tests.Walkthroughs;
+
+/// <summary>The kit's step counter and shared state are class-wide, so scenes built from the kit play one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class KitScenes
+{
+    public const string Name = "kit scenes";
+}
+
+/// <summary>The batter step as the shipped content plays it: through the app, and under rough handling.</summary>
+[Collection(KitScenes.Name)]
+public sealed class Scene1WalkthroughTests : IDisposable
+{
+    private static readonly string[] Ingredients = ["Butter", "Flour", "Egg", "Milk", "Powder", "Jug"];
+
+    private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-scene1-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly Log game = new();
+    private readonly Log engineLog = new();
+
+    public Scene1WalkthroughTests()
+    {
+        // A fresh process starts the counter at 0; earlier tests in this one may have left it anywhere.
+        TriggerScript.val = 0;
+    }
+
+    public void Dispose() => File.Delete(settings);
+
+    private static string Script(string name) => Path.Combine(RepoPaths.Content, "scripts", name);
+
+    [Fact]
+    public void Walkthrough_ThroughTheApp_CountsEveryIngredientInTurn_AndEndsTheStep()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = App.Run(
+            ["--headless", "--scene", "Scene1", "--script", Script("scene1_walkthrough.txt"), "--seconds", "60", "--content", RepoPaths.Content],
+            stdout,
+            stderr,
+            new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
+
+        var lines = game.Memory.Lines;
+        Assert.True(code == 0, stderr + string.Join("\n", engineLog.Memory.Lines));
+        Assert.Equal(["count= 1", "count= 2", "count= 3", "count= 4", "count= 5", "count= 6"], lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
+        Assert.Equal(6, lines.Count(l => l == "i m in egg"));
+        Assert.True(lines.ToList().IndexOf("Trigger Value=0") > lines.ToList().IndexOf("count= 6"), string.Join("\n", lines));
+        // Scene2 is not built yet: the end of the step asks for it, and the engine says why it stays.
+        Assert.Equal(["scene 'Scene2' not found; staying in 'Scene1'"], engineLog.Memory.Lines);
+    }
+
+    [Fact]
+    public void RoughHandling_CountsNothing_AndLeavesEveryIngredientAtHome_WithOnlyTheButterPulsing()
+    {
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
+        var engine = host.Engine;
+        var rough = ScriptPlayer.Load(Script("scene1_rough.txt"), out var errors);
+        Assert.True(rough != null, string.Join("\n", errors));
+        rough.AttachTo(engine);
+        Assert.True(host.Start("Scene1"), string.Join("\n", engineLog.Memory.Lines));
+        var homes = Ingredients.ToDictionary(n => n, n => Obj(engine, n).Transform.Position);
+        var err = new StringWriter();
+
+        Assert.True(HeadlessRunner.Run(engine, 30, rough, err) == 0, err.ToString());
+
+        Assert.DoesNotContain(game.Memory.Lines, l => l.StartsWith("count= ", StringComparison.Ordinal));
+        foreach (var name in Ingredients)
+        {
+            var obj = Obj(engine, name);
+            Assert.Equal(homes[name], obj.Transform.Position);
+            Assert.Equal("Default", obj.GetComponent<SpriteRenderer>()!.sortingLayerName);
+            Assert.False(obj.GetComponent<Drag>()!.IsDestroyed);
+            Assert.Equal(name == "Butter", obj.GetComponent<BoxCollider>()!.Enabled);
+            Assert.Equal(name == "Butter", Obj(engine, name + "/Hand").GetComponent<SpriteRenderer>()!.Enabled);
+        }
+        Assert.False(Obj(engine, "Bowl/DropHint").GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.All(Enumerable.Range(1, 6), i => Assert.False(Obj(engine, $"Bowl/Batter{i}").GetComponent<SpriteRenderer>()!.Enabled));
+        Assert.True(PulseSpan(engine, "Butter") > 0.05f, "the butter's pulse is not running");
+        Assert.Equal(0f, PulseSpan(engine, "Flour"));
+
+        // Handled well after all that, the step goes on: the butter lands and hands over to the flour.
+        var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nwait 0.5\n", "proper drag", out errors)!;
+        Assert.True(HeadlessRunner.Run(engine, 10, proper, err) == 0, err.ToString());
+        Assert.True(Obj(engine, "Flour").GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(Obj(engine, "Flour/Hand").GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(PulseSpan(engine, "Flour") > 0.03f, "the flour's pulse did not start");
+        Assert.Empty(engineLog.Memory.Lines);
+    }
+
+    private static SceneObject Obj(Engine engine, string path) =>
+        engine.Scenes.FindByPath(path) ?? throw new InvalidOperationException($"no object '{path}' in Scene1");
+
+    /// <summary>How far the object's scale moves over a second of frames: zero when nothing pulses it.</summary>
+    private static float PulseSpan(Engine engine, string path)
+    {
+        var t = Obj(engine, path).Transform;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+            float s = t.LocalScale.X;
+            min = Math.Min(min, s);
+            max = Math.Max(max, s);
+        }
+        return max - min;
+    }
+}
