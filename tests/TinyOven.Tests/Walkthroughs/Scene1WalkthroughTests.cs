@@ -1,5 +1,7 @@
 using System.Numerics;
+using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
@@ -57,18 +59,24 @@ public sealed class Scene1WalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void Walkthrough_FillsTheBowl_PutsTheJugBack_AndPlaysTheFinalSoundAndEffectOnce()
+    {
+        var (engine, homes) = Play("scene1_walkthrough.txt", 60);
+
+        Assert.All(Enumerable.Range(1, 6), i => Assert.True(Obj(engine, $"Bowl/Batter{i}").GetComponent<SpriteRenderer>()!.Enabled, $"Batter{i} hidden"));
+        Assert.All(Ingredients[..^1], name => Assert.False(engine.Scenes.FindByPath(name)!.ActiveSelf, name + " still out"));
+        Assert.True(Vector3.Distance(homes["Jug"], Obj(engine, "Jug").Transform.Position) < 1e-4f, $"the jug stands at {Obj(engine, "Jug").Transform.Position}");
+        Assert.Equal(1, Obj(engine, "partsnd").GetComponent<AudioSource>()!.PlayCount);
+        Assert.Equal(1, Obj(engine, "finalpart").GetComponent<ParticleEffect>()!.PlayCount);
+        Assert.Equal(0, TriggerScript.val);
+        Assert.Equal("Scene1", engine.Scenes.Active.Name);
+    }
+
+    [Fact]
     public void RoughHandling_CountsNothing_AndLeavesEveryIngredientAtHome_WithOnlyTheButterPulsing()
     {
-        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
-        var engine = host.Engine;
-        var rough = ScriptPlayer.Load(Script("scene1_rough.txt"), out var errors);
-        Assert.True(rough != null, string.Join("\n", errors));
-        rough.AttachTo(engine);
-        Assert.True(host.Start("Scene1"), string.Join("\n", engineLog.Memory.Lines));
-        var homes = Ingredients.ToDictionary(n => n, n => Obj(engine, n).Transform.Position);
+        var (engine, homes) = Play("scene1_rough.txt", 30);
         var err = new StringWriter();
-
-        Assert.True(HeadlessRunner.Run(engine, 30, rough, err) == 0, err.ToString());
 
         Assert.DoesNotContain(game.Memory.Lines, l => l.StartsWith("count= ", StringComparison.Ordinal));
         foreach (var name in Ingredients)
@@ -86,12 +94,28 @@ public sealed class Scene1WalkthroughTests : IDisposable
         Assert.Equal(0f, PulseSpan(engine, "Flour"));
 
         // Handled well after all that, the step goes on: the butter lands and hands over to the flour.
-        var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nwait 0.5\n", "proper drag", out errors)!;
+        var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nwait 0.5\n", "proper drag", out var errors)!;
+        Assert.Empty(errors);
         Assert.True(HeadlessRunner.Run(engine, 10, proper, err) == 0, err.ToString());
         Assert.True(Obj(engine, "Flour").GetComponent<BoxCollider>()!.Enabled);
         Assert.True(Obj(engine, "Flour/Hand").GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(PulseSpan(engine, "Flour") > 0.03f, "the flour's pulse did not start");
         Assert.Empty(engineLog.Memory.Lines);
+    }
+
+    /// <summary>Plays a script of content/scripts on Scene1 through the app's host; the homes are the ingredients' places at the start.</summary>
+    private (Engine engine, Dictionary<string, Vector3> homes) Play(string script, double seconds)
+    {
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
+        var engine = host.Engine;
+        var player = ScriptPlayer.Load(Script(script), out var errors);
+        Assert.True(player != null, string.Join("\n", errors));
+        player.AttachTo(engine);
+        Assert.True(host.Start("Scene1"), string.Join("\n", engineLog.Memory.Lines));
+        var homes = Ingredients.ToDictionary(n => n, n => Obj(engine, n).Transform.Position);
+        var err = new StringWriter();
+        Assert.True(HeadlessRunner.Run(engine, seconds, player, err) == 0, err.ToString());
+        return (engine, homes);
     }
 
     private static SceneObject Obj(Engine engine, string path) =>
