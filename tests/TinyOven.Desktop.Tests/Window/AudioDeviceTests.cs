@@ -3,6 +3,7 @@ using TinyOven.Desktop.Tests.Window;
 namespace TinyOven.Desktop.Tests.Audio;
 
 /// <summary>The sound backend on a real (null) ALSA device, in a window under a virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AudioDeviceTests
 {
     [WindowFact]

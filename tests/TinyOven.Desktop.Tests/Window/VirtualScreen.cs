@@ -13,7 +13,11 @@ public static class VirtualScreen
         {
             return "window tests run under xvfb-run on Linux";
         }
-        return Which("xvfb-run") is null ? "xvfb-run not found: install the xvfb package to run window tests" : null;
+        if (Which("xvfb-run") is null)
+        {
+            return "xvfb-run not found: install the xvfb package to run window tests";
+        }
+        return Which("xauth") is null ? "xauth not found: install the xauth package (xvfb-run needs it) to run window tests" : null;
     }
 
     public static string? Which(string tool)
@@ -75,6 +79,16 @@ public static class VirtualScreen
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+}
+
+/// <summary>
+/// Window tests run one at a time: each starts its own virtual screen, and xvfb-run -a picking a free
+/// display number races when two start at once.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
 }
 
 /// <summary>A fact that needs a real window; skipped, saying why, when no virtual screen can be had.</summary>

@@ -9,6 +9,7 @@ namespace TinyOven.Desktop.Tests.Window;
 /// The probe frame (see <see cref="WindowProbe.Frame"/>) drawn in a real window under a virtual screen, and
 /// its screenshot's pixels checked at the places the draw list puts things.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private static readonly SKColor Green = new(51, 153, 77);
