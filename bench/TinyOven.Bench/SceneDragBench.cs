@@ -35,6 +35,7 @@ public static class SceneDragBench
         }
         var camera = Camera.Main(engine)!;
         var pointer = engine.System<PointerSystem>();
+        var home = held.Transform.Position;
         var start = camera.WorldToScreenPoint(held.Transform.TransformPoint(held.GetComponent<BoxCollider>()!.center));
         pointer.Position = new Vector2(start.X, start.Y);
         pointer.IsDown = true;
@@ -67,6 +68,8 @@ public static class SceneDragBench
                     window.DrawFrame(list);
                 });
             Measure.Print($"{scene}, dragging '{held.Path}' ({(windowed ? "windowed" : "headless")})", r);
+            // The figure means nothing unless the object really followed the pointer.
+            Console.WriteLine($"  held object at {held.Transform.Position}, picked up at {home}; pointer held: {pointer.IsDown}");
         }
     }
 

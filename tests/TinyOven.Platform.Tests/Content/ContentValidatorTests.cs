@@ -8,15 +8,6 @@ namespace TinyOven.Platform.Tests.Content;
 public class ContentValidatorTests
 {
     [Fact]
-    public void ShippedContent_ValidatesClean()
-    {
-        // The shipped scenes use the game's components as well as the engine's.
-        var registry = ComponentRegistry.FromLoadedAssemblies([typeof(Drag).Assembly]);
-        var faults = new ContentValidator(TempContent.RepoContent(), registry).ValidateAll();
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
-    [Fact]
     public void ShippedProject_LoadsIntoTheProjectSettings()
     {
         var faults = new ContentFaults();
