@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace TinyOven.Tests.Walkthroughs;
+
+/// <summary>Runs the app in a real window under a virtual X screen, as a player's machine would.</summary>
+public static class WindowRun
+{
+    public static readonly string? SkipReason = FindSkipReason();
+
+    private static string? FindSkipReason()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "window walkthroughs run under xvfb-run on Linux";
+        }
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run")))
+            {
+                return null;
+            }
+        }
+        return "xvfb-run not found: install the xvfb package to run window walkthroughs";
+    }
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet, typeof(TinyOven.App).Assembly.Location })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        // A real display of the developer's would make the test open windows on their desktop.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the windowed run did not finish in {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A walkthrough in a real window; skipped, saying why, when no virtual screen can be had.</summary>
+public sealed class WindowWalkthroughAttribute : FactAttribute
+{
+    public WindowWalkthroughAttribute()
+    {
+        if (WindowRun.SkipReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}
