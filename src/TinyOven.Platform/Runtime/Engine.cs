@@ -135,7 +135,9 @@ public sealed class Engine
         }
         catch (Exception e)
         {
-            Faults.Report(e, null, system.GetType().Name);
+            // A system belongs to no component; the stage and the scene say where the frame was.
+            string stageName = stage switch { 0 => "BeforeUpdate", 1 => "AfterUpdate", _ => "FrameEnd" };
+            Faults.Report(e, null, $"{system.GetType().Name}.{stageName} in scene '{Scenes.Active.Name}'");
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class SequenceScheduler
         var handle = new SequenceHandle(e);
         if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
         {
-            engineLog.Write($"sequence {name ?? routine.GetType().Name} not started: {owner} is not active");
+            engineLog.Write($"sequence {name ?? RoutineName(routine)} not started: {owner} is not active");
             e.Finished = true;
             Recycle(e);
             return handle;
@@ -241,7 +241,7 @@ public sealed class SequenceScheduler
         }
         catch (Exception ex)
         {
-            faults.Report(ex, e.Owner, e.Name ?? "sequence");
+            faults.Report(ex, e.Owner, e.Name ?? RoutineName(e.Routine));
             more = false;
         }
         if (!more || e.Finished)
@@ -264,6 +264,14 @@ public sealed class SequenceScheduler
                 e.ResumeFrame = clock.FrameCount + 1;
                 break;
         }
+    }
+
+    /// <summary>The method an iterator came from ("&lt;Steps&gt;d__5" is Steps), for messages only.</summary>
+    private static string RoutineName(IEnumerator routine)
+    {
+        string n = routine.GetType().Name;
+        int close = n.IndexOf('>', StringComparison.Ordinal);
+        return n.StartsWith('<') && close > 1 ? n[1..close] : n;
     }
 
     private void Recycle(Entry e)

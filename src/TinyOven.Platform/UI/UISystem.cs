@@ -116,7 +116,8 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
         for (int i = 0; i < count && i < handlers.Count; i++)
         {
             var h = handlers[i];
-            Engine.Faults.Run(button, "onClick[" + i + "]", () => Invoke(button, h));
+            int index = i;
+            Engine.Faults.Run(button, "onClick[" + i + "]", () => Invoke(button, h, index));
         }
         Engine.Faults.Run(button, "Clicked", button.RaiseClicked);
     }
@@ -220,7 +221,7 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
         }
     }
 
-    private void Invoke(Button button, ButtonHandler h)
+    private void Invoke(Button button, ButtonHandler h, int index)
     {
         if (h.target is null || h.target.IsDestroyed)
         {
@@ -252,7 +253,15 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
             }
             if (TryBind(methods, h.argument, out var method, out var args))
             {
-                method.Invoke(c, args);
+                try
+                {
+                    method.Invoke(c, args);
+                }
+                catch (TargetInvocationException e)
+                {
+                    // The fault is the handler's component's, so the log names it and its object, not the button.
+                    Engine.Faults.Report(e, c, $"{h.method} (onClick[{index}] of button '{button.Owner.Path}')");
+                }
                 return;
             }
             Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': {c.GetType().Name}.{h.method} on '{h.target.Path}' cannot take the argument '{h.argument}'");
