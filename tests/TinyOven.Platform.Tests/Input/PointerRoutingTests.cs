@@ -217,6 +217,37 @@ public class PointerRoutingTests
         Assert.Equal(["child.Down", "child.Up"], f.Journal);
     }
 
+    // Camera at the origin, orthographic size 5: the view is 17.78 x 10 world units on a 1920 x 1080 canvas.
+    [Theory]
+    [InlineData(1920, 1080, 1284f, 324f, 3f, 2f)]
+    [InlineData(1024, 768, 684.8f, 268.8f, 3f, 2f)]      // scale 0.533, bars of 96 px above and below
+    [InlineData(1024, 768, 512f, 48f, 0f, 5.8333f)]      // in the top bar: above the view
+    [InlineData(2560, 1080, 1604f, 324f, 3f, 2f)]        // bars of 320 px left and right
+    [InlineData(2560, 1080, 320f, 1080f, -8.8889f, -5f)] // the bottom-left corner of the view
+    public void ScreenToWorld_GoesThroughTheLetterbox_AndThePressHitsWhatIsThere(int width, int height, float sx, float sy, float wx, float wy)
+    {
+        var f = new PointerFixture();
+        var screen = new Screen();
+        screen.Resize(width, height);
+        f.Engine.AddSystem(new ScreenSystem(screen));
+        f.Box("target", new Vector2(wx, wy), new Vector2(0.2f, 0.2f));
+        f.Box("beside", new Vector2(wx + 0.3f, wy), new Vector2(0.2f, 0.2f));
+
+        f.Pointer.Position = new Vector2(sx, sy);
+        var world = f.Pointer.WorldPoint(f.Engine)!.Value;
+        f.Pointer.IsDown = true;
+        f.World.Frame();
+        f.Release();
+
+        Assert.Equal(wx, world.X, 3);
+        Assert.Equal(wy, world.Y, 3);
+        Assert.Equal(-10f, world.Z, 3);
+        Assert.Equal(["target.Down", "target.Up"], f.Journal);
+        var back = f.Camera.WorldToScreenPoint(world);
+        Assert.Equal(sx, back.X, 2);
+        Assert.Equal(sy, back.Y, 2);
+    }
+
     [Fact]
     public void BackKey_IsPressedDuringTheNextFrameOnly()
     {

@@ -54,6 +54,48 @@ public class SceneLoadingTests
         Assert.NotNull(world.Engine.Find("b1"));
     }
 
+    [Fact]
+    public void Survivor_KeepsItsChildrenAndState_AcrossTwoLoads_WithoutNewEntryPoints()
+    {
+        var world = TwoScenes();
+        var keeper = world.Engine.Find("keeper")!;
+        var child = world.Engine.CreateObject("pocket", keeper.Transform);
+        child.Attach(new Marker());
+        keeper.SurviveSceneLoads();
+        world.Frame();
+        Marker.Calls.Clear();
+        foreach (var next in new[] { "B", "A" })
+        {
+            world.Engine.Scenes.Load(next);
+            world.Frame();
+            Assert.Equal(next, world.Engine.Scenes.Active.Name);
+        }
+        Assert.Equal(["a1.OnDisable", "b1.Awake", "b1.OnDisable", "a1.Awake", "keeper.Awake"], Marker.Calls);
+        Assert.Same(keeper, world.Engine.Scenes.Survivors.Single());
+        Assert.Same(child, world.Engine.Find("pocket"));
+        Assert.Null(keeper.Scene);
+        // Scene A made a new "keeper" of its own, and the scene is searched before the survivors.
+        Assert.NotSame(keeper, world.Engine.Find("keeper"));
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void FindByName_SkipsInactiveAndDestroyedNamesakes_AndLooksAmongSurvivors()
+    {
+        var world = new TestWorld();
+        var hidden = world.Engine.CreateObject("Spoon");
+        hidden.SetActive(false);
+        var gone = world.Engine.CreateObject("Spoon");
+        world.Engine.Destroy(gone);
+        var shown = world.Engine.CreateObject("Drawer");
+        var spoon = world.Engine.CreateObject("Spoon", shown.Transform);
+        var kept = world.Engine.CreateObject("Jar");
+        kept.SurviveSceneLoads();
+        Assert.Same(spoon, world.Engine.Find("Spoon"));
+        Assert.Null(world.Engine.Find("Spoon "));
+        Assert.Same(kept, world.Engine.Find("Jar"));
+    }
+
     [Theory]
     [InlineData("Nowhere", "scene 'Nowhere' not found")]
     [InlineData("Broken", "content/scenes/Broken.scene.yaml:3: unknown field 'x'")]

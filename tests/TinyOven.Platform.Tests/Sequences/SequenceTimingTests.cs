@@ -1,6 +1,7 @@
 using System.Collections;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Sequences;
+using TinyOven.Platform.Time;
 
 namespace TinyOven.Platform.Tests.Sequences;
 
@@ -140,5 +141,82 @@ public class SequenceTimingTests
         Assert.Equal(2, c.Reached);
         Assert.Contains(world.EngineLines, l => l.Contains("half way") && l.Contains("'o'"));
         Assert.Equal(0, world.Engine.Sequences.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.05f, 0.05f)]
+    [InlineData(5f, GameClock.MaxDelta, 5f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void FrameDelta_IsClampedForGameTime_RealTimeTakesTheWholeStall(float delta, float gameAdvance, float realAdvance)
+    {
+        var (world, _) = Make();
+        var clock = world.Engine.Clock;
+        double game = clock.Time, real = clock.RealTime;
+        world.Engine.Step(delta);
+        Assert.Equal(gameAdvance, clock.DeltaTime, 5);
+        Assert.Equal(gameAdvance, clock.Time - game, 5);
+        Assert.Equal(realAdvance, clock.RealTime - real, 5);
+    }
+
+    [Fact]
+    public void AfterAStall_RealWaitsAreOver_GameWaitsAreNot()
+    {
+        var (world, t) = Make();
+        t.StartSequence(t.Waits(1f));
+        t.StartSequence(t.Real(1f));
+        t.StartSequence(t.OneFrame());
+        world.Engine.Step(3f);
+        // The one-frame wait and the real-seconds wait are over; the game-seconds wait has 0.9 s to go.
+        Assert.Equal(["after", "begin", "begin", "real"], t.Marks.Select(m => m.what).Order());
+        world.Frames(53);
+        Assert.Single(t.Marks, m => m.what == "after");
+        world.Frames(1);
+        Assert.Equal(2, t.Marks.Count(m => m.what == "after"));
+    }
+
+    [Fact]
+    public void WallClock_RealTimeIsTheSourcesTime_WhateverTheFrames()
+    {
+        double wall = 100;
+        var clock = new GameClock(() => wall);
+        clock.Advance(GameClock.FixedStep);
+        wall = 107.5;
+        Assert.Equal(107.5, clock.RealTime);
+        Assert.Equal(GameClock.FixedStep, clock.Time, 6);
+    }
+
+    [Theory]
+    [InlineData("the component destroyed")]
+    [InlineData("its object deactivated")]
+    [InlineData("its scene unloaded")]
+    public void SequencesAndDelayedCalls_GoWithTheirOwner(string how)
+    {
+        var world = new TestWorld();
+        Timed t = null!;
+        world.Scenes.Add("A", (e, r) =>
+        {
+            var o = e.CreateStaged("t");
+            t = new Timed();
+            o.Attach(t);
+            r.Roots.Add(o);
+        });
+        world.Scenes.Add("B", (e, r) => r.Roots.Add(e.CreateStaged("other")));
+        world.Engine.Scenes.LoadNow("A");
+        world.Frame();
+        t.StartSequence(t.Waits(0.5f));
+        t.Invoke("later", 0.5f);
+        switch (how)
+        {
+            case "the component destroyed": world.Engine.Destroy(t); break;
+            case "its object deactivated": t.Owner.SetActive(false); break;
+            default: world.Engine.Scenes.Load("B"); break;
+        }
+        world.Frames(60);
+        Assert.DoesNotContain(t.Marks, m => m.what == "after");
+        Assert.Equal(0, world.Engine.Sequences.RunningCount);
+        // A delayed call outlives a deactivation (it is the component's, not the object's activity's).
+        Assert.Equal(how == "its object deactivated", t.Marks.Any(m => m.what == "later"));
+        Assert.Equal(0, world.Engine.Sequences.PendingCallCount);
     }
 }
