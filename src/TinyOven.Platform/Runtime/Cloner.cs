@@ -6,12 +6,15 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Platform.Runtime;
 
 /// <summary>
-/// Copies an object tree with its components. Public fields are copied; references that point inside the
-/// copied tree are redirected to the copies, references outside it are kept. Lists are copied, not shared.
+/// Copies an object tree with its components. The designer data is copied: public fields, and public
+/// settable properties spelled in lower case (a checked setter such as an image's fill amount); references
+/// that point inside the copied tree are redirected to the copies, references outside it are kept. Lists
+/// are copied, not shared.
 /// </summary>
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    private static readonly Dictionary<Type, PropertyInfo[]> PropertiesByType = [];
 
     public static SceneObject Clone(Engine engine, SceneObject original, Vector3 position, Quaternion rotation, Transform? parent)
     {
@@ -79,6 +82,11 @@ internal static class Cloner
             var value = field.GetValue(from);
             field.SetValue(to, Remap(value, field.FieldType, objects, comps));
         }
+        foreach (var property in DataProperties(from.GetType()))
+        {
+            var value = property.GetValue(from);
+            property.SetValue(to, Remap(value, property.PropertyType, objects, comps));
+        }
     }
 
     private static object? Remap(object? value, Type type, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> comps)
@@ -114,6 +122,21 @@ internal static class Cloner
                 FieldsByType[type] = fields;
             }
             return fields;
+        }
+    }
+
+    private static PropertyInfo[] DataProperties(Type type)
+    {
+        lock (PropertiesByType)
+        {
+            if (!PropertiesByType.TryGetValue(type, out var properties))
+            {
+                properties = Array.FindAll(
+                    type.GetProperties(BindingFlags.Instance | BindingFlags.Public),
+                    p => p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true } && char.IsLower(p.Name[0]));
+                PropertiesByType[type] = properties;
+            }
+            return properties;
         }
     }
 }

@@ -15,19 +15,26 @@ public class Image : UIElement
     public Sprite? sprite;
     public Colour color = Colour.White;
     public FillMethod fillMethod = FillMethod.Horizontal;
-    private float fillAmount = 1f;
+    private float fill = 1f;
 
     /// <summary>Kept within 0 to 1.</summary>
     public float FillAmount
     {
-        get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The scene-file spelling; values outside 0..1 are clamped on the way in.</summary>
+    /// <summary>The scene-file spelling designers write; values outside 0..1 are clamped on the way in.</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => FillAmount = value;
+    }
+
+    /// <summary>The earlier scene-file spelling, still read; clamped like <see cref="fillAmount"/>.</summary>
     public float fillAmountValue
     {
-        get => fillAmount;
+        get => fill;
         set => FillAmount = value;
     }
 }

@@ -146,6 +146,26 @@ public class UISystemTests
         Assert.Equal(1f, image.FillAmount);
         image.FillAmount = -2f;
         Assert.Equal(0f, image.FillAmount);
+        image.fillAmount = float.NaN;
+        Assert.Equal(0f, image.FillAmount);
+    }
+
+    [Theory]
+    [InlineData("fillAmount: 7", 1f)]
+    [InlineData("fillAmount: -3", 0f)]
+    [InlineData("fillAmount: 0.25", 0.25f)]
+    [InlineData("fillAmountValue: 7", 1f)]
+    public void FillAmount_FromASceneFile_IsClamped_AndACloneKeepsIt(string field, float expected)
+    {
+        using var content = new Content.TempContent();
+        var world = new TestWorld();
+        var result = content.Build($"objects:\n  - name: Bar\n    components:\n      - type: Image\n        {field}\n", world.Engine);
+        Assert.Empty(result.Faults);
+        var image = result.Roots[0].GetComponent<Image>()!;
+        Assert.Equal(expected, image.FillAmount);
+        world.Engine.Commit(result.Roots[0]);
+        var copy = world.Engine.Clone(image.Owner, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(expected, copy.GetComponent<Image>()!.FillAmount);
     }
 
     private static (TestWorld w, UISystem ui, ScrollView view, UIElement content, Button item) Scroller()
