@@ -129,7 +129,7 @@ public sealed class AnimationLibrary
                 }
                 if (!found)
                 {
-                    yield return $"{ev.Source}: no component of the animator's object has a method {ev.Method}({ArgName(ev.Kind)}) for the event of state '{clip.Name}'";
+                    yield return $"{ev.Source}: no component of the animator's object has a method {ev.Method}({ArgName(ev.Kind)}) for the event of state '{clip.Name}'{EventMethods.NearMiss(own, ev.Method)}";
                 }
             }
             foreach (var track in clip.Tracks)

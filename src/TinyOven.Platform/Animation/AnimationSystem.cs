@@ -347,15 +347,19 @@ public sealed class AnimationSystem : IFrameSystem
         }
         if (target is null || method is null)
         {
-            Log(a).Write(string.Create(CultureInfo.InvariantCulture,
-                $"animator on {a.Owner}: event {ev.Method}({AnimationLibrary.ArgName(ev.Kind)}) at {ev.Time} s of state '{clip.Name}' found no component with that method ({ev.Source})"));
+            // Once per animator and event: a looping state would otherwise repeat the line every loop.
+            if ((a.Playback.Reported ??= []).Add(ev))
+            {
+                string near = EventMethods.NearMiss(comps.Where(c => !c.IsDestroyed).Select(c => c.GetType()), ev.Method);
+                Log(a).Write(string.Create(CultureInfo.InvariantCulture,
+                    $"animator on {a.Owner}: event {ev.Method}({AnimationLibrary.ArgName(ev.Kind)}) at {ev.Time} s of state '{clip.Name}' found no component with that method ({ev.Source}){near}"));
+            }
             return;
         }
         object?[]? args = null;
-        var ps = method.GetParameters();
-        if (ps.Length == 1)
+        if (EventMethods.ParameterType(method) is { } parameter)
         {
-            args = ps[0].ParameterType == typeof(float) && ev.Kind == EventArgKind.Int
+            args = parameter == typeof(float) && ev.Kind == EventArgKind.Int
                 ? ev.FloatArguments ??= [(float)(int)ev.Argument!]
                 : ev.Arguments;
         }
@@ -416,6 +420,9 @@ internal sealed class AnimatorPlayback
 
     /// <summary>Bumped at each state entry, so an event that switches state ends the old state's events.</summary>
     public int Version;
+
+    /// <summary>Events already reported as finding no method, so each is reported once.</summary>
+    public HashSet<AnimationEvent>? Reported;
 
     public SceneObject?[] Targets = [];
     public Component?[] Components = [];

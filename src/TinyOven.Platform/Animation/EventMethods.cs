@@ -14,8 +14,40 @@ internal static class EventMethods
 
     private static readonly ConcurrentDictionary<(Type, string, EventArgKind), MethodInfo?> Cache = new();
 
+    private static readonly ConcurrentDictionary<MethodInfo, Type?> ParameterTypes = new();
+
     public static MethodInfo? Find(Type type, string name, EventArgKind kind) =>
         Cache.GetOrAdd((type, name, kind), static key => Search(key.Item1, key.Item2, key.Item3));
+
+    /// <summary>The one parameter's type, or null for none; cached, as GetParameters copies its array on every call.</summary>
+    public static Type? ParameterType(MethodInfo method) =>
+        ParameterTypes.GetOrAdd(method, static m => m.GetParameters() is [var p] ? p.ParameterType : null);
+
+    /// <summary>
+    /// For messages when <see cref="Find"/> found nothing: "; Bowl has Count(int)" when a method of that name
+    /// exists with other parameters (the event's argument is of the wrong type), else "".
+    /// </summary>
+    public static string NearMiss(IEnumerable<Type> types, string name)
+    {
+        foreach (var type in types)
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(Flags))
+                {
+                    if (m.Name == name && !m.IsGenericMethodDefinition)
+                    {
+                        var ps = string.Join(", ", Array.ConvertAll(m.GetParameters(), p => TypeName(p.ParameterType)));
+                        return $"; {type.Name} has {name}({ps})";
+                    }
+                }
+            }
+        }
+        return "";
+    }
+
+    private static string TypeName(Type t) =>
+        t == typeof(int) ? "int" : t == typeof(float) ? "float" : t == typeof(string) ? "string" : t == typeof(bool) ? "bool" : t.Name;
 
     private static MethodInfo? Search(Type type, string name, EventArgKind kind)
     {

@@ -126,7 +126,7 @@ public class AnimationLibraryTests
         };
         var problems = library.CheckEvents("door", p => paths.GetValueOrDefault(p)).ToList();
         Assert.Equal(4, problems.Count);
-        Assert.Contains(problems, p => p.StartsWith("animations/t.yaml:16: ") && p.Contains("SetStep(string)"));
+        Assert.Contains(problems, p => p.StartsWith("animations/t.yaml:16: ") && p.Contains("SetStep(string)") && p.EndsWith("; Actions has SetStep(int)"));
         Assert.Contains(problems, p => p.StartsWith("animations/t.yaml:17: ") && p.Contains("Close()"));
         Assert.Contains(problems, p => p.StartsWith("animations/t.yaml:8: ") && p.Contains("sprite of 'Lid'"));
         Assert.Contains(problems, p => p.StartsWith("animations/t.yaml:12: ") && p.Contains("'Gone'"));

@@ -32,6 +32,7 @@ public class AnimationSystemTests
                 - [0.25, Count, 3]
                 - [0.25, Say, "hello"]
                 - [0.25, Grow, 1.5]
+                - [0.3, Count, "three"]
                 - [0.4, Missing]
                 - [0.45, Boom]
         """;
@@ -153,6 +154,18 @@ public class AnimationSystemTests
         recorder.Calls.Clear();
         world.Seconds(0.3);
         Assert.Contains("Count 3", recorder.Calls);
+    }
+
+    [Fact]
+    public void EventWithAWrongArgumentType_IsOneLogLine_NamingTheMethodThatIsThere_HoweverOftenItFires()
+    {
+        animator.Play("spin");
+        world.Seconds(2.1);
+        var line = Assert.Single(world.EngineLines, l => l.Contains("event Count(string)"));
+        Assert.EndsWith("; Recorder has Count(int)", line);
+        Assert.Contains("door.yaml:", line);
+        Assert.Single(world.EngineLines, l => l.Contains("event Missing()"));
+        Assert.Equal(4, recorder.Calls.Count(c => c == "Count 3"));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class EngineRig
                 "":
                   scale: { keys: [[0, [1, 1]], [0.05, [1.2, 1.2]], [0.1, [1, 1]]] }
               events:
-                - [0.05, Ev]
+                - [0.05, Ev, 2]
         """;
 
     public static readonly ParticlePreset Stream = new()
