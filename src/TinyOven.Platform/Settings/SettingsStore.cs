@@ -73,7 +73,12 @@ public sealed class SettingsStore
         }
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
+            // A file saved by hand in an editor that writes a byte-order mark is still good settings.
+            if (bytes.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
             var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)

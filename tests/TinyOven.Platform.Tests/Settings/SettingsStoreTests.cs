@@ -64,6 +64,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, SettingsStore.Open(SettingsPath, log).GetInt("stars"));
     }
 
+    [Theory]
+    [InlineData("\uFEFF{\"stars\": 3}")]
+    [InlineData("{\"stars\": 1, \"stars\": 3}")]
+    [InlineData(" \n{ \"stars\" : 3 }\n")]
+    public void HandEditedButSoundFile_Loads(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllText(SettingsPath, content);
+        var log = Log.Silent();
+        Assert.Equal(3, SettingsStore.Open(SettingsPath, log).GetInt("stars"));
+        Assert.Empty(log.Memory.Lines);
+        Assert.Empty(DamagedCopies());
+    }
+
     [Fact]
     public void DamagedTwiceInOneSecond_KeepsBothCopies()
     {
