@@ -53,7 +53,8 @@ public sealed class CommandLine
                 {
                     return null;
                 }
-                return args[++i];
+                // An empty value ("--settings ''" from a script with an unset variable) is a missing one.
+                return args[++i].Length == 0 ? null : args[i];
             }
             switch (a)
             {

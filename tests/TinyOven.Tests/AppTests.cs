@@ -53,6 +53,31 @@ public class AppTests
         Assert.Contains(engineLog.Memory.Lines, l => l.Contains(message));
     }
 
+    // A broken project file leaves the default layers and tags, which the demo scene's do not fit: the scene
+    // is refused with its faults, and the app ends with the usage code instead of an exception.
+    [Theory]
+    [InlineData("project.yaml", "sortingLayers: [Default, layer1\ntags: {", "/project.yaml:", 1)]
+    [InlineData("project.yaml", "sortingLayers: 7\nfirstScene: Demo\n", "/project.yaml:1: sortingLayers needs a list of names", 1)]
+    [InlineData("settings", "\u0000\u00ffnot json at all {{{", "is damaged", 0)]
+    public void Headless_WithABrokenProjectOrSettingsFile_SaysWhere_WithoutAnException(string broken, string text, string message, int expected)
+    {
+        var copy = RepoPaths.CopyContent();
+        var settings = TempSettings();
+        File.WriteAllText(broken == "settings" ? settings : Path.Combine(copy, broken), text);
+        var engineLog = new Platform.Diagnostics.Log();
+        int code = App.Run(
+            ["--headless", "--scene", "Demo", "--seconds", "1", "--content", copy],
+            new StringWriter(),
+            new StringWriter(),
+            new HostOptions { Headless = true, SettingsPath = settings, EngineLog = engineLog, GameLog = new Platform.Diagnostics.Log() });
+        Assert.Equal(expected, code);
+        Assert.Contains(engineLog.Memory.Lines, l => l.Contains(message));
+        if (expected != 0)
+        {
+            Assert.Contains(engineLog.Memory.Lines, l => l.StartsWith("scene 'Demo' refused", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void BadScript_IsRefusedWithFileAndLine_Exit2()
     {

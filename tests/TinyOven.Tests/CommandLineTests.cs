@@ -4,6 +4,8 @@ public class CommandLineTests
 {
     [Theory]
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--settings", "" }, "--settings needs a value")]
+    [InlineData(new[] { "--seconds", "" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number")]
     [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
