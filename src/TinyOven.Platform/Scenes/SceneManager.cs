@@ -79,7 +79,15 @@ public sealed class SceneManager
         {
             engine.Lifecycle.Commit(root);
         }
-        Loaded?.Invoke(scene);
+        try
+        {
+            Loaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            // A listener's fault must not escape the end of the frame, where loads happen.
+            engine.Faults.Report(e, null, $"SceneManager.Loaded in scene '{name}'");
+        }
         return true;
     }
 

@@ -96,6 +96,18 @@ public class SceneLoadingTests
         Assert.Same(kept, world.Engine.Find("Jar"));
     }
 
+    [Fact]
+    public void ThrowingLoadedListener_IsAFault_AndTheLoadStands()
+    {
+        var world = TwoScenes();
+        world.Engine.Scenes.Loaded += _ => throw new InvalidOperationException("listener");
+        world.Engine.Scenes.Load("B");
+        world.Frame();
+        Assert.Equal("B", world.Engine.Scenes.Active.Name);
+        Assert.Contains(world.EngineLines, l => l.StartsWith("fault: SceneManager.Loaded in scene 'B'", StringComparison.Ordinal) && l.Contains("listener"));
+        world.Frame();
+    }
+
     [Theory]
     [InlineData("Nowhere", "scene 'Nowhere' not found")]
     [InlineData("Broken", "content/scenes/Broken.scene.yaml:3: unknown field 'x'")]
