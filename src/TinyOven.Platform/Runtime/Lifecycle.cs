@@ -17,6 +17,7 @@ public sealed class Lifecycle
     private readonly List<Component> startQueue = [];
     private readonly List<SceneObject> objectDestroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<Transform> parentsToSweep = [];
     private int holes;
 
     internal Lifecycle(Engine engine)
@@ -201,23 +202,51 @@ public sealed class Lifecycle
             c.Owner.RemoveComponentEntry(c);
         }
         componentDestroyQueue.Clear();
+        if (objectDestroyQueue.Count == 0)
+        {
+            Compact();
+            return;
+        }
+        // Lists are swept once each after the loop, not searched once per object: a frame that clears
+        // a whole table of crumbs stays linear in their number.
+        bool rootsFinished = false;
         for (int i = 0; i < objectDestroyQueue.Count; i++)
         {
             var obj = objectDestroyQueue[i];
             FinishObject(obj);
-            obj.Transform.Parent?.DetachChild(obj.Transform);
-            engine.Scenes.RemoveRoot(obj);
+            var parent = obj.Transform.Parent;
+            if (parent is null)
+            {
+                rootsFinished = true;
+            }
+            else if (!parent.SweepPending)
+            {
+                parent.SweepPending = true;
+                parentsToSweep.Add(parent);
+            }
         }
         objectDestroyQueue.Clear();
+        for (int i = 0; i < parentsToSweep.Count; i++)
+        {
+            parentsToSweep[i].SweepPending = false;
+            parentsToSweep[i].RemoveFinishedChildren();
+        }
+        parentsToSweep.Clear();
+        if (rootsFinished)
+        {
+            engine.Scenes.RemoveFinishedRoots();
+        }
         Compact();
     }
 
-    /// <summary>Destroys a whole tree at once (scene unload): disable calls run, then the objects are gone.</summary>
+    /// <summary>
+    /// Destroys a whole tree at once (scene unload): disable calls run, then the objects are gone. The holes
+    /// it leaves in the update list are closed after the next update pass, not once per unloaded root.
+    /// </summary>
     internal void DestroyNow(SceneObject obj)
     {
         MarkDestroyed(obj);
         FinishObject(obj);
-        Compact();
     }
 
     private void FinishObject(SceneObject obj)

@@ -27,6 +27,9 @@ public abstract class Component
     internal bool startQueued;
     internal int updateSlot = -1;
 
+    /// <summary>Sequences of this component in the scheduler's running list; stopping none needs no search.</summary>
+    internal int runningSequences;
+
     public SceneObject Owner { get; internal set; } = null!;
 
     public Transform Transform => Owner.Transform;

@@ -74,6 +74,7 @@ public sealed class SceneManager
         {
             AssignScene(root, scene);
             scene.roots.Add(root);
+            root.ListedAsRoot = true;
         }
         foreach (var root in built.Roots)
         {
@@ -178,26 +179,56 @@ public sealed class SceneManager
         {
             return;
         }
-        var list = obj.SurvivesSceneLoads ? survivors : Active.roots;
-        if (!list.Contains(obj))
+        if (!obj.ListedAsRoot)
         {
-            list.Add(obj);
+            (obj.SurvivesSceneLoads ? survivors : Active.roots).Add(obj);
+            obj.ListedAsRoot = true;
         }
         obj.Scene = obj.SurvivesSceneLoads ? null : Active;
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
-        Active.roots.Remove(obj);
-        survivors.Remove(obj);
+        if (!obj.ListedAsRoot)
+        {
+            return;
+        }
+        if (!Active.roots.Remove(obj))
+        {
+            survivors.Remove(obj);
+        }
+        obj.ListedAsRoot = false;
+    }
+
+    /// <summary>Drops the roots destroyed at this frame's end in one pass each, keeping the others' order.</summary>
+    internal void RemoveFinishedRoots()
+    {
+        RemoveFinished(Active.roots);
+        RemoveFinished(survivors);
+    }
+
+    private static void RemoveFinished(List<SceneObject> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var obj = list[r];
+            if (obj.IsDestroyed && !obj.Live)
+            {
+                obj.ListedAsRoot = false;
+                continue;
+            }
+            list[w++] = obj;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     internal void MoveToSurvivors(SceneObject obj)
     {
-        Active.roots.Remove(obj);
-        if (!survivors.Contains(obj))
+        if (!obj.ListedAsRoot || Active.roots.Remove(obj))
         {
             survivors.Add(obj);
+            obj.ListedAsRoot = true;
         }
         AssignScene(obj, null);
     }

@@ -39,6 +39,9 @@ public sealed class SceneObject
     /// <summary>False while a loader or a clone is still filling the object in; no entry point runs then.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>In the scene's root list or the survivors' (so adding a root needs no search of the list).</summary>
+    internal bool ListedAsRoot { get; set; }
+
     internal Lifecycle Lifecycle => Engine.Lifecycle;
 
     /// <summary>Path from the root, "Parent/Child".</summary>

@@ -193,7 +193,24 @@ public sealed class Transform
         return current;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    /// <summary>Queued once for the sweep at the end of the frame that destroys children of this transform.</summary>
+    internal bool SweepPending { get; set; }
+
+    /// <summary>Drops the children destroyed at this frame's end in one pass, keeping the others' order.</summary>
+    internal void RemoveFinishedChildren()
+    {
+        int w = 0;
+        for (int r = 0; r < children.Count; r++)
+        {
+            var child = children[r];
+            if (child.Owner.IsDestroyed && !child.Owner.Live)
+            {
+                continue;
+            }
+            children[w++] = child;
+        }
+        children.RemoveRange(w, children.Count - w);
+    }
 
     private void MarkDirty()
     {

@@ -92,6 +92,7 @@ public sealed class SequenceScheduler
         else
         {
             running.Add(e);
+            owner.runningSequences++;
         }
         return handle;
     }
@@ -119,6 +120,10 @@ public sealed class SequenceScheduler
 
     public void StopByName(Component owner, string methodName)
     {
+        if (owner.runningSequences == 0)
+        {
+            return;
+        }
         foreach (var e in running)
         {
             if (e.Owner == owner && e.Name == methodName)
@@ -130,6 +135,11 @@ public sealed class SequenceScheduler
 
     public void StopAll(Component owner)
     {
+        // Called for every component a scene unload or a deactivation reaches; most have none running.
+        if (owner.runningSequences == 0)
+        {
+            return;
+        }
         foreach (var e in running)
         {
             if (e.Owner == owner)
@@ -177,6 +187,7 @@ public sealed class SequenceScheduler
             var e = running[r];
             if (e.Finished)
             {
+                e.Owner.runningSequences--;
                 Recycle(e);
             }
             else
