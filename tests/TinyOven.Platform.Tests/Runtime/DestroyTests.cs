@@ -115,6 +115,30 @@ public class DestroyTests
     }
 
     [Fact]
+    public void ManyDestroysInOneFrame_KeepTheOrderOfWhatStays_InRootsChildrenAndSurvivors()
+    {
+        var world = new TestWorld();
+        var e = world.Engine;
+        var roots = Enumerable.Range(0, 5).Select(i => e.CreateObject("r" + i)).ToList();
+        var kids = Enumerable.Range(0, 6).Select(i => e.CreateObject("c" + i, roots[0].Transform)).ToList();
+        var kept = Enumerable.Range(0, 3).Select(i => e.CreateObject("s" + i)).ToList();
+        kept.ForEach(k => k.SurviveSceneLoads());
+        foreach (var o in new[] { roots[1], roots[3], kids[0], kids[2], kids[5], kept[1], roots[3] })
+        {
+            e.Destroy(o);
+        }
+        world.Frame();
+        Assert.Equal(["r0", "r2", "r4"], e.Scenes.Active.Roots.Select(o => o.Name));
+        Assert.Equal(["c1", "c3", "c4"], roots[0].Transform.Children.Select(t => t.Owner.Name));
+        Assert.Equal(["s0", "s2"], e.Scenes.Survivors.Select(o => o.Name));
+        e.CreateObject("r5");
+        kids[3].Transform.SetParent(null);
+        Assert.Equal(["r0", "r2", "r4", "r5", "c3"], e.Scenes.Active.Roots.Select(o => o.Name));
+        kids[3].Transform.SetParent(roots[2].Transform);
+        Assert.Equal(["r0", "r2", "r4", "r5"], e.Scenes.Active.Roots.Select(o => o.Name));
+    }
+
+    [Fact]
     public void DestroyedObject_TakesItsChildren_AtTheEndOfTheFrame()
     {
         var world = new TestWorld();
