@@ -440,6 +440,45 @@ public class EventFunTests
     }
 
     [Fact]
+    public void Fade_OnThe60HzClock_WaitsFiveFramesPerStep_SoASpriteTakes16_75Seconds()
+    {
+        SpriteRenderer first = null!, second = null!;
+        var fun = Load(f =>
+        {
+            first = world.With<SpriteRenderer>("first");
+            second = world.With<SpriteRenderer>("second");
+            second.color = new Colour(0.5f, 0.5f, 0.5f, 0.25f);
+            f.listofalpha_inc.AddRange([first, second]);
+        });
+        long start = world.Engine.Clock.FrameCount;
+        double startTime = world.Engine.Clock.Time;
+        var changedAt = new List<long>();
+        float alpha = first.color.A;
+        var secondBefore = second.color;
+
+        fun.fade_fun();
+        while (!world.GameLines.Contains("i m in color"))
+        {
+            secondBefore = second.color;
+            world.Frame();
+            if (first.color.A != alpha)
+            {
+                alpha = first.color.A;
+                changedAt.Add(world.Engine.Clock.FrameCount - start);
+            }
+        }
+
+        // A wait resumes at the first frame at or after its 0.08 s, which on this clock is the fifth
+        // (four frames are only 0.067 s): the first step (f = 0) adds nothing, the other 200 come every
+        // 5 frames, and the 201st wait ends at frame 1005, 16.75 s, where the second sprite starts.
+        Assert.Equal(Enumerable.Range(1, 200).Select(k => 5L * k), changedAt);
+        Assert.Equal(1005, world.Engine.Clock.FrameCount - start);
+        Assert.Equal(new Colour(0.5f, 0.5f, 0.5f, 0.25f), secondBefore);
+        Assert.Equal(16.75, world.Engine.Clock.Time - startTime, 3);
+        Assert.Equal(new Colour(1f, 1f, 1f, 0.25f), second.color);
+    }
+
+    [Fact]
     public void Fade_WithAnEmptyList_StartsNothing()
     {
         var fun = Load();
@@ -571,7 +610,9 @@ public class EventFunTests
         Assert.False(hand.Owner.ActiveSelf);
         world.Frames(119);
         Assert.Equal("Fixture", world.SceneName);
-        world.Frames(61);
+        world.Frame();
+        Assert.Equal(loads ? "Next" : "Fixture", world.SceneName);
+        world.Frames(60);
         Assert.Equal(loads ? "Next" : "Fixture", world.SceneName);
     }
 
