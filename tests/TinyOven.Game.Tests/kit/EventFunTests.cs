@@ -685,10 +685,15 @@ public class EventFunTests
     {
         var fun = EggStep(out var overlay);
         AdManager.instance = Manager(overlay);
+        // At half speed the game-time overlay (pausePanel false) stays up for 6 real seconds, not 3.
+        world.Engine.Clock.TimeScale = 0.5f;
 
         fun.egg_fun();
         Assert.True(overlay.ActiveSelf);
-        overlay.SetActive(false);
+        world.Frames(359);
+        Assert.True(overlay.ActiveSelf);
+        world.Frame();
+        Assert.False(overlay.ActiveSelf);
         fun.listofthings[9].SetActive(false);
         fun.egg_fun();
 

@@ -314,11 +314,20 @@ public class AdManagerTests
             r.Roots.Add(callObj);
         }).Boot();
         w.Seconds(0.6);
+        // At half speed the game-time overlay (pausePanel false) stays up for 6 real seconds, not 3.
+        w.Clock.TimeScale = 0.5f;
 
         breakObj.SetActive(true);
         Assert.True(w.Loading.ActiveSelf);
         callObj.SetActive(false);
         Assert.Equal(AdFormat.Interstitial, w.Ads.ShowingFormat);
+        for (int i = 0; i < 359; i++)
+        {
+            w.Frame();
+        }
+        Assert.True(w.Loading.ActiveSelf);
+        w.Frame();
+        Assert.False(w.Loading.ActiveSelf);
     }
 
     [Fact]
