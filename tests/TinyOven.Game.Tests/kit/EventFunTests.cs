@@ -28,6 +28,28 @@ public class EventFunTests
         return fun;
     }
 
+    [Fact]
+    public void DesignerFields_KeepTheirNamesAndOrder_AndOnlyTheRunTimeFlagIsPrivate()
+    {
+        // Scene files bind these by exact name; the metadata keeps the order of declaration.
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var fields = typeof(EventFun).GetFields(Declared).Where(f => !f.IsLiteral && !f.IsInitOnly).OrderBy(f => f.MetadataToken).ToList();
+
+        Assert.Equal(
+        [
+            "listofbc_true", "listofsp_true", "listofsp_false", "listofsp_count", "listofalpha_inc", "listofbtn_true",
+            "listofobj_false", "listofobj_true", "listofobj_Destroy", "listofscale_resume", "listofanime_true",
+            "listofanime_false", "listofaudio", "listofaudio_false", "listofparticle", "listofparticle_stop",
+            "listofmove_obj", "listofmove_obj2", "move_time", "move_distance", "move_distance2", "obj_flag", "obj_anime",
+            "char_posobj", "pos", "listofovenhand_false", "count", "eatCount", "nxtbtn", "resetbtn", "nxt_particle",
+            "scene_name", "preference_name", "listofsp_nxtfalse", "nxtSceneName", "playerpref_name", "barflag",
+            "listofthings", "oneTime",
+        ], fields.Select(f => f.Name));
+        Assert.Equal(["count", "eatCount"], fields.Where(f => f.IsStatic).Select(f => f.Name));
+        Assert.Equal(["oneTime"], fields.Where(f => !f.IsPublic).Select(f => f.Name));
+        Assert.Equal(19, fields.Count(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>)));
+    }
+
     /// <summary>Each list action, with two elements set up in the opposite state and how to read the result.</summary>
     public static TheoryData<string> ListActions => new()
     {
