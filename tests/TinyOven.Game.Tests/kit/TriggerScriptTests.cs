@@ -184,10 +184,11 @@ public class TriggerScriptTests
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart, int count)
+    [InlineData(true, 1, false)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 1, true)]
+    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart, int count, bool hidesItself)
     {
         AudioSource chime = null!;
         ParticleEffect final = null!, own = null!;
@@ -197,6 +198,11 @@ public class TriggerScriptTests
             t.count = count;
             t.scene_name = "Next";
             t.nxt_particle = own;
+            if (hidesItself)
+            {
+                // The target swapped for its finished look: the step still ends.
+                t.obj_false.Add(t.Owner);
+            }
         }, () =>
         {
             chime = world.With<AudioSource>("partsnd");
