@@ -224,6 +224,29 @@ public class TriggerScriptTests
         Assert.Equal("Next", world.SceneName);
     }
 
+    [Theory]
+    [InlineData("machine_txt")]
+    [InlineData("move_obj")]
+    [InlineData("nxt_particle")]
+    public void OptionalReferences_LeftUnset_SkipTheirStep_AndTheRecipeGoesOn(string unset)
+    {
+        Load(t =>
+        {
+            t.money_val = unset == "machine_txt" ? 5 : 0;
+            t.obj_move2 = unset == "move_obj";
+            t.move_next = unset == "nxt_particle";
+            t.scene_name = "Next";
+            t.count = 1;
+        });
+
+        Touch();
+        world.Frames(60);
+
+        Assert.Empty(world.Faults);
+        Assert.Equal(["count= 1"], world.GameLines);
+        Assert.Equal(unset == "nxt_particle" ? "Next" : "Fixture", world.SceneName);
+    }
+
     [Fact]
     public void Recipe_AppliesEveryList()
     {
