@@ -32,7 +32,7 @@ public class TweenMoveHelper : Component
     protected override void OnEnable()
     {
         var p = Transform.LocalPosition;
-        Engine.GameLog.Write(string.Create(CultureInfo.InvariantCulture, $"({p.X:F2}, {p.Y:F2}, {p.Z:F2})"));
+        Engine.GameLog.Write($"({TwoDecimals(p.X)}, {TwoDecimals(p.Y)}, {TwoDecimals(p.Z)})");
         intial = Transform.Position;
         if (!playOnce)
         {
@@ -41,4 +41,11 @@ public class TweenMoveHelper : Component
     }
 
     protected override void OnDisable() => Transform.Position = intial;
+
+    // A coordinate that rounds to zero reads 0.00, whichever side of zero it came from.
+    private static string TwoDecimals(float v)
+    {
+        string s = v.ToString("F2", CultureInfo.InvariantCulture);
+        return s == "-0.00" ? "0.00" : s;
+    }
 }

@@ -72,12 +72,9 @@ public sealed class Lifecycle
         else
         {
             GoQuiet(c);
+            // Routines and delayed calls belong to the component and end only with it: a step that hides
+            // its own object on the way out must still reach its scene load.
             Call(c, EntryPoint.OnDisable);
-            if (!activeInHierarchy)
-            {
-                // Routines belong to an active object: deactivating it ends them, as disabling the component does not.
-                engine.Sequences.StopAll(c);
-            }
         }
     }
 

@@ -249,7 +249,7 @@ public class DragTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OwnTweens_ArePausedWhileHeld_OnlyWhenTheObjectCarriesAPulse(bool pulse)
+    public void OwnTweens_ArePausedOnPressAndResumedOnRelease_OnlyWhenTheObjectCarriesAPulse(bool pulse)
     {
         var drag = Ingredient(Vector3.Zero, d =>
         {
@@ -262,8 +262,11 @@ public class DragTests
 
         world.Press(drag);
         Assert.Equal(!pulse, world.Moves(drag.Owner));
+
+        // Paused by something else during the hold: only a pulsing object's release resumes them.
+        world.Tweens.Pause(drag.Owner);
         world.Release(drag);
-        Assert.True(world.Moves(drag.Owner));
+        Assert.Equal(pulse, world.Moves(drag.Owner));
     }
 
     [Fact]

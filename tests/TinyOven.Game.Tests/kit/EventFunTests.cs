@@ -28,6 +28,28 @@ public class EventFunTests
         return fun;
     }
 
+    [Fact]
+    public void DesignerFields_KeepTheirNamesAndOrder_AndOnlyTheRunTimeFlagIsPrivate()
+    {
+        // Scene files bind these by exact name; the metadata keeps the order of declaration.
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var fields = typeof(EventFun).GetFields(Declared).Where(f => !f.IsLiteral && !f.IsInitOnly).OrderBy(f => f.MetadataToken).ToList();
+
+        Assert.Equal(
+        [
+            "listofbc_true", "listofsp_true", "listofsp_false", "listofsp_count", "listofalpha_inc", "listofbtn_true",
+            "listofobj_false", "listofobj_true", "listofobj_Destroy", "listofscale_resume", "listofanime_true",
+            "listofanime_false", "listofaudio", "listofaudio_false", "listofparticle", "listofparticle_stop",
+            "listofmove_obj", "listofmove_obj2", "move_time", "move_distance", "move_distance2", "obj_flag", "obj_anime",
+            "char_posobj", "pos", "listofovenhand_false", "count", "eatCount", "nxtbtn", "resetbtn", "nxt_particle",
+            "scene_name", "preference_name", "listofsp_nxtfalse", "nxtSceneName", "playerpref_name", "barflag",
+            "listofthings", "oneTime",
+        ], fields.Select(f => f.Name));
+        Assert.Equal(["count", "eatCount"], fields.Where(f => f.IsStatic).Select(f => f.Name));
+        Assert.Equal(["oneTime"], fields.Where(f => !f.IsPublic).Select(f => f.Name));
+        Assert.Equal(19, fields.Count(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>)));
+    }
+
     /// <summary>Each list action, with two elements set up in the opposite state and how to read the result.</summary>
     public static TheoryData<string> ListActions => new()
     {
@@ -440,6 +462,45 @@ public class EventFunTests
     }
 
     [Fact]
+    public void Fade_OnThe60HzClock_WaitsFiveFramesPerStep_SoASpriteTakes16_75Seconds()
+    {
+        SpriteRenderer first = null!, second = null!;
+        var fun = Load(f =>
+        {
+            first = world.With<SpriteRenderer>("first");
+            second = world.With<SpriteRenderer>("second");
+            second.color = new Colour(0.5f, 0.5f, 0.5f, 0.25f);
+            f.listofalpha_inc.AddRange([first, second]);
+        });
+        long start = world.Engine.Clock.FrameCount;
+        double startTime = world.Engine.Clock.Time;
+        var changedAt = new List<long>();
+        float alpha = first.color.A;
+        var secondBefore = second.color;
+
+        fun.fade_fun();
+        while (!world.GameLines.Contains("i m in color"))
+        {
+            secondBefore = second.color;
+            world.Frame();
+            if (first.color.A != alpha)
+            {
+                alpha = first.color.A;
+                changedAt.Add(world.Engine.Clock.FrameCount - start);
+            }
+        }
+
+        // A wait resumes at the first frame at or after its 0.08 s, which on this clock is the fifth
+        // (four frames are only 0.067 s): the first step (f = 0) adds nothing, the other 200 come every
+        // 5 frames, and the 201st wait ends at frame 1005, 16.75 s, where the second sprite starts.
+        Assert.Equal(Enumerable.Range(1, 200).Select(k => 5L * k), changedAt);
+        Assert.Equal(1005, world.Engine.Clock.FrameCount - start);
+        Assert.Equal(new Colour(0.5f, 0.5f, 0.5f, 0.25f), secondBefore);
+        Assert.Equal(16.75, world.Engine.Clock.Time - startTime, 3);
+        Assert.Equal(new Colour(1f, 1f, 1f, 0.25f), second.color);
+    }
+
+    [Fact]
     public void Fade_WithAnEmptyList_StartsNothing()
     {
         var fun = Load();
@@ -571,7 +632,9 @@ public class EventFunTests
         Assert.False(hand.Owner.ActiveSelf);
         world.Frames(119);
         Assert.Equal("Fixture", world.SceneName);
-        world.Frames(61);
+        world.Frame();
+        Assert.Equal(loads ? "Next" : "Fixture", world.SceneName);
+        world.Frames(60);
         Assert.Equal(loads ? "Next" : "Fixture", world.SceneName);
     }
 
@@ -644,10 +707,15 @@ public class EventFunTests
     {
         var fun = EggStep(out var overlay);
         AdManager.instance = Manager(overlay);
+        // At half speed the game-time overlay (pausePanel false) stays up for 6 real seconds, not 3.
+        world.Engine.Clock.TimeScale = 0.5f;
 
         fun.egg_fun();
         Assert.True(overlay.ActiveSelf);
-        overlay.SetActive(false);
+        world.Frames(359);
+        Assert.True(overlay.ActiveSelf);
+        world.Frame();
+        Assert.False(overlay.ActiveSelf);
         fun.listofthings[9].SetActive(false);
         fun.egg_fun();
 

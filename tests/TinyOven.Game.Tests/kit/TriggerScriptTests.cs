@@ -184,10 +184,11 @@ public class TriggerScriptTests
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart, int count)
+    [InlineData(true, 1, false)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 1, true)]
+    public void MoveNext_ResetsTheCounter_PlaysTheFinalEffects_AndLoadsOneSecondLater(bool finalPart, int count, bool hidesItself)
     {
         AudioSource chime = null!;
         ParticleEffect final = null!, own = null!;
@@ -197,6 +198,11 @@ public class TriggerScriptTests
             t.count = count;
             t.scene_name = "Next";
             t.nxt_particle = own;
+            if (hidesItself)
+            {
+                // The target swapped for its finished look: the step still ends.
+                t.obj_false.Add(t.Owner);
+            }
         }, () =>
         {
             chime = world.With<AudioSource>("partsnd");
@@ -216,6 +222,29 @@ public class TriggerScriptTests
         Assert.Equal("Fixture", world.SceneName);
         world.Frame();
         Assert.Equal("Next", world.SceneName);
+    }
+
+    [Theory]
+    [InlineData("machine_txt")]
+    [InlineData("move_obj")]
+    [InlineData("nxt_particle")]
+    public void OptionalReferences_LeftUnset_SkipTheirStep_AndTheRecipeGoesOn(string unset)
+    {
+        Load(t =>
+        {
+            t.money_val = unset == "machine_txt" ? 5 : 0;
+            t.obj_move2 = unset == "move_obj";
+            t.move_next = unset == "nxt_particle";
+            t.scene_name = "Next";
+            t.count = 1;
+        });
+
+        Touch();
+        world.Frames(60);
+
+        Assert.Empty(world.Faults);
+        Assert.Equal(["count= 1"], world.GameLines);
+        Assert.Equal(unset == "nxt_particle" ? "Next" : "Fixture", world.SceneName);
     }
 
     [Fact]

@@ -29,6 +29,27 @@ public class TweenHelperTests
         Assert.Equal(["(1.00, 1.00, -2.00)"], world.GameLines);
     }
 
+    [Theory]
+    [InlineData(1.234f, -0.5f, 0f, "(1.23, -0.50, 0.00)")]
+    [InlineData(-0f, -0.001f, 0.004f, "(0.00, 0.00, 0.00)")]
+    [InlineData(-12.345f, 100f, -0.75f, "(-12.35, 100.00, -0.75)")]
+    public void Move_LogsTheLocalPositionWithTwoDecimals_OnEveryEnable(float x, float y, float z, string line)
+    {
+        TweenMoveHelper move = null!;
+        world.Load(() =>
+        {
+            var tray = world.Obj("tray", at: new Vector3(5f, 5f, 0f));
+            move = world.With<TweenMoveHelper>("cherry", tray);
+            move.Transform.LocalPosition = new Vector3(x, y, z);
+            move.playOnce = true;
+        });
+
+        move.Enabled = false;
+        move.Enabled = true;
+
+        Assert.Equal([line, line], world.GameLines);
+    }
+
     [Fact]
     public void Move_InLocalSpace_ReachesTheTargetInTheParentsCoordinates()
     {

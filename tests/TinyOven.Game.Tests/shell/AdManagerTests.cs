@@ -1,3 +1,4 @@
+using System.Reflection;
 using TinyOven.Platform.Ads;
 using TinyOven.Platform.Scenes;
 
@@ -10,6 +11,30 @@ public class AdManagerTests
 
     private static List<string> ServiceLines(AdManagerWorld w) =>
         [.. w.EngineLines.Where(l => l.StartsWith("ads: ", StringComparison.Ordinal))];
+
+    [Fact]
+    public void DesignerFields_KeepTheirNamesAndOrder_AndBothPositionsNumberTheSameNineValues()
+    {
+        // Scene files bind the fields by exact name and the positions by number.
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var fields = typeof(AdManager).GetFields(Declared).Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<')).OrderBy(f => f.MetadataToken).ToList();
+
+        Assert.Equal(
+        [
+            "bannerAD_ID", "interstitialAD_ID", "rewardedAD_ID", "bigBannerAD_ID", "appOpenAD_ID",
+            "attemptReward_IfFailed", "BannerPosition", "BigBannerPosition", "loading", "instance", "NotifyReward",
+        ], fields.Select(f => f.Name));
+        Assert.Equal(["instance", "NotifyReward"], fields.Where(f => f.IsStatic).Select(f => f.Name));
+        Assert.All(fields, f => Assert.True(f.IsPublic, f.Name));
+        string[] positions =
+        [
+            "TopLeft", "TopCenter", "TopRight", "Centered", "CenterLeft", "CenterRight", "BottomLeft", "BottomCenter", "BottomRight",
+        ];
+        Assert.Equal(positions, Enum.GetValues<BannerPosition>().Select(p => p.ToString()));
+        Assert.Equal(positions, Enum.GetValues<AdViewPosition>().Select(p => p.ToString()));
+        Assert.Equal(Enumerable.Range(0, 9), Enum.GetValues<AdViewPosition>().Select(p => (int)p));
+        Assert.Equal(Enumerable.Range(0, 9), Enum.GetValues<BannerPosition>().Select(p => (int)p));
+    }
 
     [Fact]
     public void FirstFrame_RegistersTheManager_SurvivesLoads_AndStartsTheServiceInOrder()
@@ -314,11 +339,20 @@ public class AdManagerTests
             r.Roots.Add(callObj);
         }).Boot();
         w.Seconds(0.6);
+        // At half speed the game-time overlay (pausePanel false) stays up for 6 real seconds, not 3.
+        w.Clock.TimeScale = 0.5f;
 
         breakObj.SetActive(true);
         Assert.True(w.Loading.ActiveSelf);
         callObj.SetActive(false);
         Assert.Equal(AdFormat.Interstitial, w.Ads.ShowingFormat);
+        for (int i = 0; i < 359; i++)
+        {
+            w.Frame();
+        }
+        Assert.True(w.Loading.ActiveSelf);
+        w.Frame();
+        Assert.False(w.Loading.ActiveSelf);
     }
 
     [Fact]

@@ -108,6 +108,26 @@ public class SequenceTimingTests
         Assert.Equal(0, world.Engine.Sequences.RunningCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HidingTheObject_EndsNeitherItsSequencesNorItsCalls(bool parentHidden)
+    {
+        var (world, t) = Make();
+        var parent = world.Engine.CreateObject("p");
+        t.Owner.Transform.SetParent(parent.Transform);
+        long start = world.Engine.Clock.FrameCount;
+        t.StartSequence(t.Waits(0.5f));
+        t.Invoke("later", 0.5f);
+
+        (parentHidden ? parent : t.Owner).SetActive(false);
+        world.Frames(30);
+
+        Assert.Contains(("after", start + 30), t.Marks);
+        Assert.Contains(("later", start + 30), t.Marks);
+        Assert.Equal(0, world.Engine.Sequences.RunningCount);
+    }
+
     [Fact]
     public void UnknownName_IsLoggedNotThrown()
     {
