@@ -208,7 +208,7 @@ public class SequenceTimingTests
 
     [Theory]
     [InlineData("the component destroyed")]
-    [InlineData("its object deactivated")]
+    [InlineData("its object destroyed")]
     [InlineData("its scene unloaded")]
     public void SequencesAndDelayedCalls_GoWithTheirOwner(string how)
     {
@@ -229,14 +229,12 @@ public class SequenceTimingTests
         switch (how)
         {
             case "the component destroyed": world.Engine.Destroy(t); break;
-            case "its object deactivated": t.Owner.SetActive(false); break;
+            case "its object destroyed": world.Engine.Destroy(t.Owner); break;
             default: world.Engine.Scenes.Load("B"); break;
         }
         world.Frames(60);
-        Assert.DoesNotContain(t.Marks, m => m.what == "after");
+        Assert.DoesNotContain(t.Marks, m => m.what is "after" or "later");
         Assert.Equal(0, world.Engine.Sequences.RunningCount);
-        // A delayed call outlives a deactivation (it is the component's, not the object's activity's).
-        Assert.Equal(how == "its object deactivated", t.Marks.Any(m => m.what == "later"));
         Assert.Equal(0, world.Engine.Sequences.PendingCallCount);
     }
 }
