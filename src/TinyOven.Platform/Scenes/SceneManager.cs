@@ -126,13 +126,17 @@ public sealed class SceneManager
     }
 
     /// <summary>An object by path from a root ("Bowl/Batter"), active or not.</summary>
-    public SceneObject? FindByPath(string path)
+    public SceneObject? FindByPath(string path) => FindByPath(Active.roots, path) ?? FindByPath(survivors, path);
+
+    // Indexed and in place: a script's "expect active PATH within S" asks every frame.
+    private static SceneObject? FindByPath(List<SceneObject> roots, string path)
     {
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in Active.roots.Concat(survivors))
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (root.Name != rootName || root.IsDestroyed)
+            var root = roots[i];
+            if (!rootName.SequenceEqual(root.Name) || root.IsDestroyed)
             {
                 continue;
             }
@@ -140,7 +144,7 @@ public sealed class SceneManager
             {
                 return root;
             }
-            var t = root.Transform.Find(path[(slash + 1)..]);
+            var t = root.Transform.Find(path.AsSpan(slash + 1));
             if (t != null)
             {
                 return t.Owner;

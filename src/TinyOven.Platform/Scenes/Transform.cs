@@ -170,15 +170,20 @@ public sealed class Transform
         MarkDirty();
     }
 
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at "Child/Grandchild"; walks the path in place, as scripts poll it every frame.</summary>
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.Owner.Name == part)
+                if (part.SequenceEqual(child.Owner.Name))
                 {
                     next = child;
                     break;
@@ -189,8 +194,12 @@ public sealed class Transform
                 return null;
             }
             current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Queued once for the sweep at the end of the frame that destroys children of this transform.</summary>

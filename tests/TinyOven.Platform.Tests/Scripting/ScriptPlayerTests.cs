@@ -171,6 +171,23 @@ public class ScriptPlayerTests
         Assert.Equal(exitCode, code);
     }
 
+    [Theory]
+    [InlineData("expect active Bowl/Lid within 3")]
+    [InlineData("expect inactive Spoon within 3")]
+    [InlineData("expect active Lid within 3")]
+    public void PollingAnExpectation_AllocatesNothingPerFrame(string line)
+    {
+        var world = Kitchen();
+        var player = ScriptPlayer.FromText(line, "t.txt", out _)!;
+        player.AttachTo(world.Engine);
+        world.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(player.Done);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ExpectationThatFails_StopsTheRunAtOnce()
     {
