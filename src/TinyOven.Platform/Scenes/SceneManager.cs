@@ -63,11 +63,18 @@ public sealed class SceneManager
             return false;
         }
         var old = Active;
-        foreach (var root in old.roots.ToArray())
+        // An OnDisable may create objects in the scene being unloaded; they go with it rather than
+        // living on, updated, in no scene at all.
+        while (old.roots.Count > 0)
         {
-            engine.Lifecycle.DestroyNow(root);
+            var leaving = old.roots.ToArray();
+            old.roots.Clear();
+            foreach (var root in leaving)
+            {
+                root.ListedAsRoot = false;
+                engine.Lifecycle.DestroyNow(root);
+            }
         }
-        old.roots.Clear();
         var scene = new Scene(name);
         Active = scene;
         foreach (var root in built.Roots)

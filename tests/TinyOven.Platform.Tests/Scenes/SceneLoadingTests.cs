@@ -96,6 +96,79 @@ public class SceneLoadingTests
         Assert.Same(kept, world.Engine.Find("Jar"));
     }
 
+    private sealed class Counter : Component
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+    }
+
+    private sealed class SpawnOnDisable : Component
+    {
+        public SceneObject? spawned;
+        public Counter? counter;
+
+        protected internal override void OnDisable()
+        {
+            spawned = Engine.CreateObject("puff");
+            counter = spawned.AddComponent<Counter>();
+        }
+    }
+
+    [Fact]
+    public void ObjectCreatedWhileTheOldSceneUnloads_GoesWithIt()
+    {
+        var world = TwoScenes();
+        var spawner = world.Engine.Find("a1")!.AddComponent<SpawnOnDisable>();
+        world.Frame();
+        world.Engine.Scenes.Load("B");
+        world.Frames(3);
+        Assert.True(spawner.spawned!.IsDestroyed);
+        Assert.Equal(0, spawner.counter!.updates);
+        Assert.Equal(["b1"], world.Engine.Scenes.Active.Roots.Select(o => o.Name));
+        Assert.Equal(0, world.Engine.Lifecycle.UpdatableCount);
+    }
+
+    private sealed class LifeRecorder : Component
+    {
+        public List<string> calls = [];
+
+        protected internal override void Awake() => calls.Add("Awake");
+
+        protected internal override void OnEnable() => calls.Add("OnEnable");
+
+        protected internal override void Start() => calls.Add("Start");
+
+        protected internal override void Update() => calls.Add("Update");
+    }
+
+    [Fact]
+    public void Clone_UnderAParent_LandsAtTheWorldPlace_AndGetsItsOwnEntryPoints()
+    {
+        var world = new TestWorld();
+        var tray = world.Engine.CreateObject("Tray");
+        tray.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        tray.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 30);
+        var cookie = world.Engine.CreateObject("Cookie");
+        var life = cookie.AddComponent<LifeRecorder>();
+        world.Frame();
+        life.calls.Clear();
+
+        var copy = world.Engine.Clone(cookie, new System.Numerics.Vector3(2, 3, 0), new System.Numerics.Vector3(0, 0, 45), tray.Transform);
+        var copyLife = copy.GetComponent<LifeRecorder>()!;
+        Assert.Equal(["Awake", "OnEnable"], copyLife.calls);
+        world.Frame();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], copyLife.calls);
+        Assert.Equal(["Update"], life.calls);
+        Assert.Same(tray.Transform, copy.Transform.Parent);
+        Assert.Equal(2f, copy.Transform.Position.X, 4);
+        Assert.Equal(3f, copy.Transform.Position.Y, 4);
+        Assert.Equal(45f, copy.Transform.EulerAngles.Z, 3);
+        Assert.Equal(15f, copy.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal("Cookie(Clone)", copy.Name);
+    }
+
     [Fact]
     public void ThrowingLoadedListener_IsAFault_AndTheLoadStands()
     {
