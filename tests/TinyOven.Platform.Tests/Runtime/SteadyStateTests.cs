@@ -1,5 +1,6 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
@@ -64,6 +65,9 @@ public class SteadyStateTests
         var fx = e.CreateObject("fx").AddComponent<ParticleEffect>();
         fx.preset = "stream";
         fx.Play();
+        var tune = e.CreateObject("tune").AddComponent<AudioSource>();
+        tune.loop = true;
+        tune.Play();
         var canvas = e.CreateObject("canvas");
         EngineRig.Button(canvas, held, nameof(Busy), nameof(Busy.Ev));
         canvas.AddComponent<Image>().FillAmount = 0.5f;
@@ -93,6 +97,18 @@ public class SteadyStateTests
         Assert.True(fx.LiveCount > 0);
         Assert.Equal(2, rig.Tweens.CountOf(spinner));
         Assert.True(rig.Render.DrawList.WorldCount > 100);
+        Assert.Equal(0, allocated);
+
+        // The same scene with the press held on the button instead.
+        rig.Release();
+        rig.Pointer.Position = EngineRig.ButtonCentre;
+        rig.Pointer.IsDown = true;
+        rig.World.Frames(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        rig.World.Frames(300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rig.Pointer.UiHeld);
+        Assert.True(canvas.GetComponent<Button>()!.IsHeld);
         Assert.Equal(0, allocated);
     }
 }
