@@ -86,7 +86,10 @@ public sealed class AnimationLibrary
         var reader = new Reader(file, faults);
         foreach (var (keyNode, valueNode) in root.Children)
         {
-            var id = ((YamlScalarNode)keyNode).Value ?? "";
+            if (reader.Name(keyNode, "a controller id") is not { } id)
+            {
+                continue;
+            }
             if (controllers.TryGetValue(id, out var earlier))
             {
                 reader.Fault(keyNode, $"controller '{id}' is defined twice (first at {earlier.Source})");
@@ -172,6 +175,17 @@ public sealed class AnimationLibrary
 
         private string Where(YamlNode node) => $"{file}:{node.Start.Line}";
 
+        /// <summary>A mapping key as a name; a list or mapping used as a key is a fault, not a crash.</summary>
+        public string? Name(YamlNode key, string what)
+        {
+            if (key is YamlScalarNode s)
+            {
+                return s.Value ?? "";
+            }
+            Fault(key, $"expected {what}, got a {(key is YamlSequenceNode ? "list" : "mapping")}");
+            return null;
+        }
+
         public AnimationController? Controller(string id, YamlNode keyNode, YamlNode node)
         {
             if (node is not YamlMappingNode map)
@@ -186,7 +200,10 @@ public sealed class AnimationLibrary
             {
                 foreach (var (k, v) in statesNode.Children)
                 {
-                    var name = ((YamlScalarNode)k).Value ?? "";
+                    if (Name(k, "a state name") is not { } name)
+                    {
+                        continue;
+                    }
                     named.Add(name);
                     var clip = State(name, v);
                     if (clip != null)
@@ -245,7 +262,10 @@ public sealed class AnimationLibrary
                 {
                     foreach (var (pk, pv) in byPath.Children)
                     {
-                        Tracks(((YamlScalarNode)pk).Value ?? "", pv, length, tracks);
+                        if (Name(pk, "a child path") is { } path)
+                        {
+                            Tracks(path, pv, length, tracks);
+                        }
                     }
                 }
                 else
@@ -285,7 +305,10 @@ public sealed class AnimationLibrary
             }
             foreach (var (k, v) in byProperty.Children)
             {
-                var name = ((YamlScalarNode)k).Value ?? "";
+                if (Name(k, "a property name") is not { } name)
+                {
+                    continue;
+                }
                 string? component = null;
                 int dot = name.IndexOf('.', StringComparison.Ordinal);
                 if (dot > 0 && name[..dot] == "enabled")

@@ -59,6 +59,10 @@ public class AnimationLibraryTests
     [InlineData("a:\n  default: t\n  states:\n    s:\n      length: 1\n", 2, "default state 't' of controller 'a' is not among its states")]
     [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      speed: 2\n", 6, "unknown key 'speed'")]
     [InlineData("a:\n  default: [s\n", 3, "")]
+    [InlineData("? [a]\n: 1\n", 1, "expected a controller id, got a list")]
+    [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n    ? {x: 1}\n    : 1\n", 6, "expected a state name, got a mapping")]
+    [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      tracks:\n        ? [q]\n        : {}\n", 7, "expected a child path, got a list")]
+    [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      tracks:\n        \"\":\n          ? [scale]\n          : {}\n", 8, "expected a property name, got a list")]
     public void BadData_IsAFaultWithFileAndLine(string yaml, int line, string message)
     {
         var (_, faults) = Parse(yaml);
