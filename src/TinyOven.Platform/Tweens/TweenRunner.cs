@@ -42,10 +42,10 @@ public sealed partial class TweenSystem
     private void Add(SceneObject target, TweenKind kind, AxisTarget to, TweenSpec spec)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (float.IsNaN(spec.Duration) || spec.Duration < 0f)
+        if (!float.IsFinite(spec.Duration) || spec.Duration < 0f)
         {
             target.Engine.EngineLog.Write(string.Create(CultureInfo.InvariantCulture,
-                $"tween: {kind} on {target} refused: duration {spec.Duration} s is not zero or more"));
+                $"tween: {kind} on {target} refused: duration {spec.Duration} s is not a number of seconds, zero or more"));
             return;
         }
         if (target.IsDestroyed)

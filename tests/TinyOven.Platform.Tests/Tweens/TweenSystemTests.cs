@@ -178,6 +178,7 @@ public class TweenSystemTests
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
     public void BadDuration_IsRefusedWithOneLogLine(float duration)
     {
         var o = Obj(new Vector3(1, 1, 1));
