@@ -16,9 +16,10 @@ public sealed class Wait
     /// <summary>Resume at the next frame (yielding null means the same).</summary>
     public static readonly Wait NextFrame = new(WaitKind.Frame, 0);
 
-    public static Wait Seconds(float seconds) => new(WaitKind.GameSeconds, seconds);
+    // A wait of NaN seconds (a 0 / 0 in game arithmetic) would never compare as due: it waits no time instead.
+    public static Wait Seconds(float seconds) => new(WaitKind.GameSeconds, float.IsNaN(seconds) ? 0f : seconds);
 
-    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
+    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, float.IsNaN(seconds) ? 0f : seconds);
 
     public override string ToString() => Kind switch
     {

@@ -54,6 +54,8 @@ public class SequenceTimingTests
     [InlineData(1.5f, 90)]
     [InlineData(2.5f, 150)]
     [InlineData(0f, 1)]
+    [InlineData(-2f, 1)]
+    [InlineData(float.NaN, 1)]
     public void WaitSeconds_ResumesAtTheFrameThatReachesTheDelay(float seconds, int frames)
     {
         var (world, t) = Make();
