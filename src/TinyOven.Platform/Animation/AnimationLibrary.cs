@@ -74,6 +74,13 @@ public sealed class AnimationLibrary
             faults.Add($"{file}:{e.Start.Line}: {e.Message}");
             return;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // An unclosed bracket gets past the parser and trips the representation model.
+            var (line, message) = Content.YamlText.LocateFault(text);
+            faults.Add($"{file}:{Math.Max(1, line)}: {message ?? "the file cannot be read as YAML"}");
+            return;
+        }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
         {
             return;

@@ -53,7 +53,8 @@ internal static class YamlText
         return stream.Documents[0].RootNode;
     }
 
-    private static (long line, string? message) LocateFault(string text)
+    /// <summary>The line and words of a fault the representation model threw past the parser's own checks.</summary>
+    internal static (long line, string? message) LocateFault(string text)
     {
         var parser = new Parser(new StringReader(text));
         long last = 1;

@@ -30,6 +30,13 @@ internal sealed class YamlFields(string file, List<string> faults)
             Fault(e.Start, "not valid YAML: " + e.Message);
             return null;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // An unclosed bracket gets past the parser and trips the representation model.
+            var (line, message) = Content.YamlText.LocateFault(text);
+            faults.Add($"{File}:{Math.Max(1, line)}: not valid YAML: {message ?? "the file cannot be read as YAML"}");
+            return null;
+        }
         if (stream.Documents.Count == 0)
         {
             return null;

@@ -60,6 +60,7 @@ public class AnimationLibraryTests
     [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      speed: 2\n", 6, "unknown key 'speed'")]
     [InlineData("a:\n  default: [s\n", 3, "")]
     [InlineData("? [a]\n: 1\n", 1, "expected a controller id, got a list")]
+    [InlineData("a:\n  default: [s\n  states: {}\n", 2, "an unclosed bracket or quote")]
     [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n    ? {x: 1}\n    : 1\n", 6, "expected a state name, got a mapping")]
     [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      tracks:\n        ? [q]\n        : {}\n", 7, "expected a child path, got a list")]
     [InlineData("a:\n  default: s\n  states:\n    s:\n      length: 1\n      tracks:\n        \"\":\n          ? [scale]\n          : {}\n", 8, "expected a property name, got a list")]

@@ -145,6 +145,7 @@ public class ParticleTests
     [InlineData("a:\n  rate: 0\n", "fx.yaml:2: preset 'a' emits nothing: give it a burst or a rate")]
     [InlineData("a: 5\n", "fx.yaml:1: preset 'a' must be a mapping of fields")]
     [InlineData("- a\n", "fx.yaml:1: expected a mapping of ids to definitions")]
+    [InlineData("a:\n  burst: [3\n  rate: 2\n", "fx.yaml:2: not valid YAML: the parser stopped after this line (an unclosed bracket or quote?)")]
     public void Loader_ReportsFaultsWithFileAndLine(string yaml, string expected)
     {
         var faults = new List<string>();
