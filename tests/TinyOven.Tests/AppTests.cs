@@ -59,6 +59,8 @@ public class AppTests
     [InlineData("project.yaml", "sortingLayers: [Default, layer1\ntags: {", "/project.yaml:", 1)]
     [InlineData("project.yaml", "sortingLayers: 7\nfirstScene: Demo\n", "/project.yaml:1: sortingLayers needs a list of names", 1)]
     [InlineData("settings", "\u0000\u00ffnot json at all {{{", "is damaged", 0)]
+    [InlineData("ads.yaml", "sdkKey: [abc\nfillRate: 1\n", "ads.yaml", 0)]
+    [InlineData("ads.yaml", "? [sdkKey]\n: 1\n", "ads.yaml", 0)]
     public void Headless_WithABrokenProjectOrSettingsFile_SaysWhere_WithoutAnException(string broken, string text, string message, int expected)
     {
         var copy = RepoPaths.CopyContent();
