@@ -55,11 +55,14 @@ public sealed partial class PointerSystem : IFrameSystem
     {
         BackPressed = TakeBack();
         bool down = IsDown;
-        if (down && !wasDown)
+        bool was = wasDown;
+        // Noted first: a press whose routing throws is still one press, not a new one every frame it is held.
+        wasDown = down;
+        if (down && !was)
         {
             BeginPress(engine);
         }
-        else if (down && wasDown)
+        else if (down && was)
         {
             if (uiHolder != null)
             {
@@ -70,11 +73,10 @@ public sealed partial class PointerSystem : IFrameSystem
                 Deliver(engine, Pressed, Phase.Drag);
             }
         }
-        else if (!down && wasDown)
+        else if (!down && was)
         {
             EndPress(engine);
         }
-        wasDown = down;
     }
 
     /// <summary>The pointer in reference pixels of the canvas.</summary>

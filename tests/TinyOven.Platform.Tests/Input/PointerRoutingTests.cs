@@ -131,6 +131,24 @@ public class PointerRoutingTests
         Assert.Equal(["behind.Down", "behind.Up"], f.Journal);
     }
 
+    [Fact]
+    public void UiThatThrowsOnAPress_IsOneFault_AndTheNextPressIsRoutedAgain()
+    {
+        var f = new PointerFixture();
+        f.Box("behind", Vector2.Zero, new Vector2(4, 4));
+        bool broken = true;
+        f.Pointer.Ui = new FakeUi(_ => broken ? throw new InvalidOperationException("ui down") : false);
+        f.PressAt(Vector2.Zero);
+        f.World.Frames(5);
+        f.Release();
+        broken = false;
+        f.PressAt(Vector2.Zero);
+        f.Release();
+        Assert.Single(f.World.EngineLines, l => l.Contains("ui down"));
+        Assert.Contains("PointerSystem.BeforeUpdate", f.World.EngineLines.Single(l => l.Contains("ui down")));
+        Assert.Equal(["behind.Down", "behind.Up"], f.Journal);
+    }
+
     private sealed class DestroyOnDown : Component
     {
         protected internal override void OnPointerDown() => Engine.Destroy(Owner.GetComponent<Recorder>()!);
