@@ -167,10 +167,8 @@ public sealed class Engine
             root.Live = true;
             Scenes.AddRoot(root);
         }
-        else
-        {
-            root.Scene = root.Transform.Parent.Owner.Scene;
-        }
+        // Children were parented while staged, in no scene; they belong where their root now is.
+        SceneManager.AssignScene(root, root.Transform.Parent is null ? root.Scene : root.Transform.Parent.Owner.Scene);
         Lifecycle.Commit(root);
     }
 

@@ -244,7 +244,7 @@ public sealed class SceneManager
         AssignScene(obj, null);
     }
 
-    private static void AssignScene(SceneObject obj, Scene? scene)
+    internal static void AssignScene(SceneObject obj, Scene? scene)
     {
         obj.Scene = scene;
         foreach (var child in obj.Transform.Children)

@@ -170,6 +170,17 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void CloneOfATree_PutsEveryCopyInTheCurrentScene()
+    {
+        var world = TwoScenes();
+        var a1 = world.Engine.Find("a1")!;
+        world.Engine.CreateObject("crumb", a1.Transform);
+        var copy = world.Engine.Clone(a1, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        var inTray = world.Engine.Clone(a1, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero, world.Engine.Find("keeper")!.Transform);
+        Assert.All(new[] { copy, copy.Transform.GetChild(0).Owner, inTray, inTray.Transform.GetChild(0).Owner }, o => Assert.Same(world.Engine.Scenes.Active, o.Scene));
+    }
+
+    [Fact]
     public void ThrowingLoadedListener_IsAFault_AndTheLoadStands()
     {
         var world = TwoScenes();
