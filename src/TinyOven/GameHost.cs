@@ -107,10 +107,9 @@ public sealed class GameHost
             {
                 Report(engineLog, e.Faults);
             }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or InvalidCastException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Some malformed files get past the reader's own checks; the file is still named and the game goes on.
-                engineLog.Write($"{adsPath}: cannot be read ({e.GetType().Name}: {e.Message}); the game runs without ads");
+                engineLog.Write($"{adsPath}: cannot be read ({e.Message}); the game runs without ads");
             }
         }
         else

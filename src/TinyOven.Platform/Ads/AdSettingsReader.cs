@@ -38,26 +38,25 @@ internal sealed class AdSettingsReader
 
     private AdSettings ReadDocument(string yaml)
     {
-        var stream = new YamlStream();
-        try
+        // The same reading as the other data files: bad YAML, even an unclosed bracket, is a fault with its line.
+        var root = new Effects.YamlFields(file, faults).Root(yaml);
+        if (root is null)
         {
-            stream.Load(new StringReader(yaml));
-        }
-        catch (YamlException e)
-        {
-            faults.Add($"{file}:{e.Start.Line}: {e.Message}");
-            return new AdSettings();
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            faults.Add($"{file}:1: expected a mapping of ad settings");
+            if (faults.Count == 0)
+            {
+                faults.Add($"{file}:1: expected a mapping of ad settings");
+            }
             return new AdSettings();
         }
 
         var s = new AdSettings();
         foreach (var (keyNode, value) in root.Children)
         {
-            string key = ((YamlScalarNode)keyNode).Value ?? "";
+            if (keyNode is not YamlScalarNode { Value: { } key })
+            {
+                Fault(keyNode, "a setting's name must be a plain word");
+                continue;
+            }
             switch (key)
             {
                 case "sdkKey": s = s with { SdkKey = Text(value, key) }; break;
@@ -88,7 +87,11 @@ internal sealed class AdSettingsReader
         }
         foreach (var (keyNode, value) in map.Children)
         {
-            string key = ((YamlScalarNode)keyNode).Value ?? "";
+            if (keyNode is not YamlScalarNode { Value: { } key })
+            {
+                Fault(keyNode, "adUnits: a format's name must be a plain word");
+                continue;
+            }
             string id = Text(value, "adUnits." + key);
             switch (key)
             {
@@ -115,7 +118,7 @@ internal sealed class AdSettingsReader
         {
             if (Format(keyNode, key) is { } format)
             {
-                result[format] = Integer(value, $"{key}.{((YamlScalarNode)keyNode).Value}", 0);
+                result[format] = Integer(value, $"{key}.{(keyNode as YamlScalarNode)?.Value}", 0);
             }
         }
         return result;

@@ -91,4 +91,15 @@ public class AdSettingsTests
             "ads.yaml:7: closeButtonDelaySeconds: at most 5 seconds",
         ], e.Faults);
     }
+
+    [Theory]
+    [InlineData("sdkKey: k\nadUnits: {rewarded: r1\n", "ads.yaml:3: not valid YAML")]
+    [InlineData("sdkKey: k\n[a, b]: 3\n", "ads.yaml:2: a setting's name must be a plain word")]
+    [InlineData("adUnits:\n  {x: 1}: r1\n", "ads.yaml:2: adUnits: a format's name must be a plain word")]
+    [InlineData("- just\n- a list\n", "ads.yaml:1: expected a mapping")]
+    public void UnreadableShapes_AreFaultsWithLines_NotCrashes(string yaml, string expected)
+    {
+        var e = Assert.Throws<AdSettingsException>(() => AdSettings.Parse(yaml, "ads.yaml", _ => null));
+        Assert.Contains(e.Faults, f => f.StartsWith(expected, StringComparison.Ordinal));
+    }
 }
