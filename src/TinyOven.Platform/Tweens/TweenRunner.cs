@@ -7,8 +7,9 @@ namespace TinyOven.Platform.Tweens;
 
 /// <summary>
 /// The running tweens: one flat, reused array of plain structs, advanced by the game delta after the
-/// update pass. Tweens are kept in the order they were started, so when two drive the same value the later
-/// one wins. A tween waits (keeps its progress) while its object is inactive in the hierarchy, and is
+/// update pass. A new tween of one kind on an object replaces that object's older tweens of the same kind
+/// on the same axes, so replaying an animation (a helper enabled again mid-tween) starts cleanly instead of
+/// fighting the old one; tweens on other axes or of other kinds run side by side. A tween waits (keeps its progress) while its object is inactive in the hierarchy, and is
 /// dropped as soon as its object is destroyed, which also covers the object's scene being unloaded.
 /// </summary>
 public sealed partial class TweenSystem
@@ -52,13 +53,22 @@ public sealed partial class TweenSystem
         {
             return;
         }
+        byte mask = MaskOf(kind, to);
+        for (int i = 0; i < count; i++)
+        {
+            ref var old = ref tweens[i];
+            if (old.Target == target && old.Kind == kind && (old.Mask & mask) != 0)
+            {
+                old.Dead = true;
+            }
+        }
         var tw = new Tween
         {
             Target = target,
             Kind = kind,
             Spec = spec,
             DelayLeft = float.IsNaN(spec.Delay) || spec.Delay < 0f ? 0f : spec.Delay,
-            Mask = MaskOf(kind, to),
+            Mask = mask,
             Goal = new Vector3(to.X ?? 0f, to.Y ?? 0f, to.Z ?? 0f),
         };
         if (spec.From && kind != TweenKind.ShakeRotation)

@@ -112,8 +112,11 @@ public class TweenHelperTests
         Assert.True(direction == TweenMoveHelper.ToTransform.MoveFrom ? early > 3f : early < 1f, $"x after 0.1 s: {early}");
     }
 
-    [Fact]
-    public void Scale_DisabledAndEnabledAgain_GrowsAgainFromATenth()
+    // Switched off after the grow has finished, or half way through it: either way it grows again from a tenth.
+    [Theory]
+    [InlineData(70)]
+    [InlineData(30)]
+    public void Scale_DisabledAndEnabledAgain_GrowsAgainFromATenth(int framesBeforeDisable)
     {
         TweenScaleHelper grow = null!;
         world.Load(() =>
@@ -121,8 +124,7 @@ public class TweenHelperTests
             grow = world.With<TweenScaleHelper>("star");
             grow.EndPoint = new Vector3(2f, 2f, 5f);
         });
-        world.Frames(70);
-        Near(new Vector3(2f, 2f, 1f), grow.Transform.LocalScale);
+        world.Frames(framesBeforeDisable);
 
         grow.Enabled = false;
         Assert.Equal(new Vector3(0.1f, 0.1f, 1f), grow.Transform.LocalScale);

@@ -39,6 +39,34 @@ public class TweenSystemTests
         Assert.Equal(0, tweens.CountOf(o));
     }
 
+    [Theory]
+    // A second scale tween takes over from the first; a move on other axes runs beside a move.
+    [InlineData(TweenKind.Scale, 1, 0.5f)]
+    [InlineData(TweenKind.Move, 2, 4f)]
+    public void SecondTweenOfTheSameKind_ReplacesTheOlderOnTheSameAxes(TweenKind kind, int runningAfter, float firstAxisAtEnd)
+    {
+        var o = Obj();
+        o.Transform.LocalScale = Vector3.One;
+        var spec = new TweenSpec(1f, Local: true);
+        if (kind == TweenKind.Scale)
+        {
+            tweens.Scale(o, AxisTarget.XY(3, 3), spec);
+            world.Seconds(0.5);
+            tweens.Scale(o, AxisTarget.XY(0.5f, 0.5f), spec);
+        }
+        else
+        {
+            tweens.Move(o, new AxisTarget(4f, null), spec with { Duration = 2f });
+            world.Seconds(0.5);
+            tweens.Move(o, new AxisTarget(null, 4f), spec);
+        }
+        world.Frame();
+        Assert.Equal(runningAfter, tweens.CountOf(o));
+        world.Seconds(2);
+        float first = kind == TweenKind.Scale ? o.Transform.LocalScale.X : o.Transform.LocalPosition.X;
+        Near(firstAxisAtEnd, first);
+    }
+
     [Fact]
     public void NullAxis_StaysWithWhoeverElseDrivesIt()
     {
