@@ -18,9 +18,9 @@ public static class TweenBench
             var o = engine.CreateObject("o" + i);
             o.Transform.LocalPosition = new Vector3(i % 50, i / 50, 0);
             var ease = i % 2 == 0 ? EaseType.linear : EaseType.easeInOutElastic;
-            tweens.Scale(o, AxisTarget.XY(1.2f, 1.2f), new TweenSpec(0.4f, Ease: ease, Loop: LoopType.pingPong, Local: true));
-            tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenSpec(0.6f, Loop: LoopType.pingPong));
-            tweens.Move(o, new AxisTarget(null, i / 50 + 0.5f), new TweenSpec(1f, Delay: i % 7 * 0.1f, Ease: ease, Loop: LoopType.loop));
+            tweens.Scale(o, AxisTarget.XY(1.2f, 1.2f), new TweenOptions(0.4f, Ease: ease, Loop: LoopType.pingPong, Local: true));
+            tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenOptions(0.6f, Loop: LoopType.pingPong));
+            tweens.Move(o, new AxisTarget(null, i / 50 + 0.5f), new TweenOptions(1f, Delay: i % 7 * 0.1f, Ease: ease, Loop: LoopType.loop));
         }
         var r = Measure.Frames(() => engine.Step(GameClock.FixedStep));
         Measure.Print($"2000 objects, {tweens.ActiveCount} running tweens", r);

@@ -19,13 +19,13 @@ public class Scale_script : Component
         if (scale_pos.X != 0f || scale_pos.Y != 0f)
         {
             Engine.Tweens().Scale(Owner, AxisTarget.XY(scale_pos.X, scale_pos.Y),
-                new TweenSpec(0.4f, Ease: EaseType.linear, Loop: LoopType.pingPong, Local: true));
+                new TweenOptions(0.4f, Ease: EaseType.linear, Loop: LoopType.pingPong, Local: true));
         }
         if (rot_z != 0f)
         {
             Engine.GameLog.Write("i m in rotation1");
             Engine.Tweens().ShakeRotation(Owner, new Vector3(0f, 0f, rot_z),
-                new TweenSpec(0.6f, Ease: EaseType.linear, Loop: LoopType.pingPong));
+                new TweenOptions(0.6f, Ease: EaseType.linear, Loop: LoopType.pingPong));
         }
     }
 }

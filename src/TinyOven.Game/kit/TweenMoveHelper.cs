@@ -27,7 +27,7 @@ public class TweenMoveHelper : Component
 
     public void PlayTween() =>
         Engine.Tweens().Move(Owner, AxisTarget.XY(EndPoint.X, EndPoint.Y),
-            new TweenSpec(time, delay, EaseType, loopType, Local: islocal, From: toTransform == ToTransform.MoveFrom));
+            new TweenOptions(time, delay, EaseType, loopType, Local: islocal, From: toTransform == ToTransform.MoveFrom));
 
     protected override void OnEnable()
     {

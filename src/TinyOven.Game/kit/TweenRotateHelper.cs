@@ -22,5 +22,5 @@ public class TweenRotateHelper : Component
 
     private void PlayTween() =>
         Engine.Tweens().Rotate(Owner, AxisTarget.XYZ(EndingRotation),
-            new TweenSpec(time, delay, EaseType, loopType, Local: false, From: toTransform == ToTransform.RotateFrom));
+            new TweenOptions(time, delay, EaseType, loopType, Local: false, From: toTransform == ToTransform.RotateFrom));
 }

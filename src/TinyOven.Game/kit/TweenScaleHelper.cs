@@ -25,7 +25,7 @@ public class TweenScaleHelper : Component
 
     public void PlayTween() =>
         Engine.Tweens().Scale(Owner, AxisTarget.XY(EndPoint.X, EndPoint.Y),
-            new TweenSpec(time, delay, EaseType, loopType, Local: false, From: toTransform == ToTransform.ScaleFrom));
+            new TweenOptions(time, delay, EaseType, loopType, Local: false, From: toTransform == ToTransform.ScaleFrom));
 
     protected override void OnEnable() => PlayTween();
 

@@ -40,13 +40,13 @@ public sealed partial class TweenSystem
         }
     }
 
-    private void Add(SceneObject target, TweenKind kind, AxisTarget to, TweenSpec spec)
+    private void Add(SceneObject target, TweenKind kind, AxisTarget to, TweenOptions options)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (!float.IsFinite(spec.Duration) || spec.Duration < 0f)
+        if (!float.IsFinite(options.Duration) || options.Duration < 0f)
         {
             target.Engine.EngineLog.Write(string.Create(CultureInfo.InvariantCulture,
-                $"tween: {kind} on {target} refused: duration {spec.Duration} s is not a number of seconds, zero or more"));
+                $"tween: {kind} on {target} refused: duration {options.Duration} s is not a number of seconds, zero or more"));
             return;
         }
         if (target.IsDestroyed)
@@ -66,19 +66,19 @@ public sealed partial class TweenSystem
         {
             Target = target,
             Kind = kind,
-            Spec = spec,
-            DelayLeft = float.IsNaN(spec.Delay) || spec.Delay < 0f ? 0f : spec.Delay,
+            Options = options,
+            DelayLeft = float.IsNaN(options.Delay) || options.Delay < 0f ? 0f : options.Delay,
             Mask = mask,
             Goal = new Vector3(to.X ?? 0f, to.Y ?? 0f, to.Z ?? 0f),
         };
-        if (spec.From && kind != TweenKind.ShakeRotation)
+        if (options.From && kind != TweenKind.ShakeRotation)
         {
             // A from-tween shows the target at once, even while it waits out its delay.
             Begin(ref tw);
             (tw.Start, tw.End) = (tw.End, tw.Start);
             Write(ref tw, tw.Start);
         }
-        if (spec.Duration == 0f && tw.DelayLeft == 0f)
+        if (options.Duration == 0f && tw.DelayLeft == 0f)
         {
             if (!tw.Started)
             {
@@ -182,7 +182,7 @@ public sealed partial class TweenSystem
         {
             Begin(ref tw);
         }
-        float duration = tw.Spec.Duration;
+        float duration = tw.Options.Duration;
         if (duration <= LegEndSlack)
         {
             Finish(ref tw);
@@ -191,7 +191,7 @@ public sealed partial class TweenSystem
         tw.LegTime += dt;
         while (tw.LegTime >= duration - LegEndSlack)
         {
-            switch (tw.Spec.Loop)
+            switch (tw.Options.Loop)
             {
                 case LoopType.loop:
                     tw.LegTime = MathF.Max(0f, tw.LegTime - duration);
@@ -238,7 +238,7 @@ public sealed partial class TweenSystem
             Write(ref tw, tw.Start);
             return;
         }
-        tw.Backwards = tw.Spec.Loop == LoopType.toAndFro;
+        tw.Backwards = tw.Options.Loop == LoopType.toAndFro;
         Apply(ref tw, 1f);
     }
 
@@ -248,14 +248,14 @@ public sealed partial class TweenSystem
         if (tw.Kind == TweenKind.ShakeRotation)
         {
             // Every leg is a fresh shake that dies down to the start rotation: a wobble has no "backwards".
-            float envelope = 1f - Easing.Evaluate(tw.Spec.Ease, legProgress);
-            float swings = MathF.Max(1f, MathF.Round(tw.Spec.Duration * ShakeSwingsPerSecond));
+            float envelope = 1f - Easing.Evaluate(tw.Options.Ease, legProgress);
+            float swings = MathF.Max(1f, MathF.Round(tw.Options.Duration * ShakeSwingsPerSecond));
             float wave = MathF.Sin(2f * MathF.PI * swings * legProgress);
             Write(ref tw, tw.Start + tw.Goal * (envelope * wave));
             return;
         }
         float p = tw.Backwards ? 1f - legProgress : legProgress;
-        float e = Easing.Evaluate(tw.Spec.Ease, p);
+        float e = Easing.Evaluate(tw.Options.Ease, p);
         Write(ref tw, tw.Start + (tw.End - tw.Start) * e);
     }
 
@@ -264,9 +264,9 @@ public sealed partial class TweenSystem
         var t = tw.Target.Transform;
         return tw.Kind switch
         {
-            TweenKind.Move => tw.Spec.Local ? t.LocalPosition : t.Position,
+            TweenKind.Move => tw.Options.Local ? t.LocalPosition : t.Position,
             TweenKind.Scale => t.LocalScale,
-            TweenKind.Rotate => tw.Spec.Local ? t.LocalEulerAngles : t.EulerAngles,
+            TweenKind.Rotate => tw.Options.Local ? t.LocalEulerAngles : t.EulerAngles,
             _ => t.LocalEulerAngles,
         };
     }
@@ -286,7 +286,7 @@ public sealed partial class TweenSystem
         var t = tw.Target.Transform;
         switch (tw.Kind)
         {
-            case TweenKind.Move when tw.Spec.Local:
+            case TweenKind.Move when tw.Options.Local:
                 t.LocalPosition = v;
                 break;
             case TweenKind.Move:
@@ -295,7 +295,7 @@ public sealed partial class TweenSystem
             case TweenKind.Scale:
                 t.LocalScale = v;
                 break;
-            case TweenKind.Rotate when !tw.Spec.Local:
+            case TweenKind.Rotate when !tw.Options.Local:
                 t.EulerAngles = v;
                 break;
             default:
@@ -317,7 +317,7 @@ public sealed partial class TweenSystem
     {
         public SceneObject Target;
         public TweenKind Kind;
-        public TweenSpec Spec;
+        public TweenOptions Options;
         public float DelayLeft;
         public float LegTime;
         public byte Mask;

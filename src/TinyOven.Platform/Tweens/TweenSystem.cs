@@ -10,15 +10,15 @@ namespace TinyOven.Platform.Tweens;
 /// </summary>
 public sealed partial class TweenSystem : IFrameSystem
 {
-    public void Move(SceneObject target, AxisTarget to, TweenSpec spec) => Add(target, TweenKind.Move, to, spec);
+    public void Move(SceneObject target, AxisTarget to, TweenOptions options) => Add(target, TweenKind.Move, to, options);
 
-    public void Scale(SceneObject target, AxisTarget to, TweenSpec spec) => Add(target, TweenKind.Scale, to, spec);
+    public void Scale(SceneObject target, AxisTarget to, TweenOptions options) => Add(target, TweenKind.Scale, to, options);
 
-    public void Rotate(SceneObject target, AxisTarget to, TweenSpec spec) => Add(target, TweenKind.Rotate, to, spec);
+    public void Rotate(SceneObject target, AxisTarget to, TweenOptions options) => Add(target, TweenKind.Rotate, to, options);
 
     /// <summary>Shakes the local rotation by up to <paramref name="amount"/> degrees per axis, then settles back.</summary>
-    public void ShakeRotation(SceneObject target, Vector3 amount, TweenSpec spec) =>
-        Add(target, TweenKind.ShakeRotation, AxisTarget.XYZ(amount), spec);
+    public void ShakeRotation(SceneObject target, Vector3 amount, TweenOptions options) =>
+        Add(target, TweenKind.ShakeRotation, AxisTarget.XYZ(amount), options);
 }
 
 public enum TweenKind

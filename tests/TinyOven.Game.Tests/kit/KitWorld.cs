@@ -130,11 +130,11 @@ internal sealed class KitWorld
 
     /// <summary>Starts a slow move along x, so a test can see whether the object's tweens run.</summary>
     public void Drift(SceneObject obj) =>
-        Tweens.Move(obj, new AxisTarget(obj.Transform.Position.X + 10f, null), new TweenSpec(10f));
+        Tweens.Move(obj, new AxisTarget(obj.Transform.Position.X + 10f, null), new TweenOptions(10f));
 
     /// <summary>Starts a slow growth along x, for objects whose position the test itself moves.</summary>
     public void Grow(SceneObject obj) =>
-        Tweens.Scale(obj, new AxisTarget(obj.Transform.LocalScale.X + 10f, null), new TweenSpec(10f));
+        Tweens.Scale(obj, new AxisTarget(obj.Transform.LocalScale.X + 10f, null), new TweenOptions(10f));
 
     /// <summary>Runs one frame and tells whether the object's drift or growth went on in it.</summary>
     public bool Moves(SceneObject obj)

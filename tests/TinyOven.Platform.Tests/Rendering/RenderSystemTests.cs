@@ -49,9 +49,9 @@ public class RenderSystemTests
     public void WorldItems_AreSortedByLayerThenOrderThenFarthestZ_Stably(string objects, string expected)
     {
         var (w, render) = World();
-        foreach (var spec in objects.Split(' '))
+        foreach (var entry in objects.Split(' '))
         {
-            var f = spec.Split(':');
+            var f = entry.Split(':');
             var r = Renderer(w, f[0], f[1], int.Parse(f[2]), float.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture));
             r.sprite = new Sprite(f[0], 10, 10, Vector2.Zero);
         }

@@ -60,8 +60,8 @@ public class SteadyStateTests
         held.Attach(busy);
         held.Attach(new Animator { controller = "beat" });
         var spinner = e.CreateObject("spinner");
-        rig.Tweens.Rotate(spinner, new AxisTarget(null, null, 360f), new TweenSpec(1f, Loop: LoopType.loop));
-        rig.Tweens.Move(spinner, AxisTarget.XY(3, 3), new TweenSpec(0.7f, Ease: EaseType.easeInOutSine, Loop: LoopType.pingPong));
+        rig.Tweens.Rotate(spinner, new AxisTarget(null, null, 360f), new TweenOptions(1f, Loop: LoopType.loop));
+        rig.Tweens.Move(spinner, AxisTarget.XY(3, 3), new TweenOptions(0.7f, Ease: EaseType.easeInOutSine, Loop: LoopType.pingPong));
         var fx = e.CreateObject("fx").AddComponent<ParticleEffect>();
         fx.preset = "stream";
         fx.Play();

@@ -31,7 +31,7 @@ public class TweenSystemTests
     public void Move_ReachesTargetOverDuration_LeavingUnsetAxesAlone()
     {
         var o = Obj(new Vector3(0, 0, 5));
-        world.Engine.Tweens().Move(o, AxisTarget.XY(2, 4), new TweenSpec(1f));
+        world.Engine.Tweens().Move(o, AxisTarget.XY(2, 4), new TweenOptions(1f));
         world.Seconds(0.5);
         Near(new Vector3(1, 2, 5), o.Transform.Position);
         world.Seconds(0.5);
@@ -47,18 +47,18 @@ public class TweenSystemTests
     {
         var o = Obj();
         o.Transform.LocalScale = Vector3.One;
-        var spec = new TweenSpec(1f, Local: true);
+        var options = new TweenOptions(1f, Local: true);
         if (kind == TweenKind.Scale)
         {
-            tweens.Scale(o, AxisTarget.XY(3, 3), spec);
+            tweens.Scale(o, AxisTarget.XY(3, 3), options);
             world.Seconds(0.5);
-            tweens.Scale(o, AxisTarget.XY(0.5f, 0.5f), spec);
+            tweens.Scale(o, AxisTarget.XY(0.5f, 0.5f), options);
         }
         else
         {
-            tweens.Move(o, new AxisTarget(4f, null), spec with { Duration = 2f });
+            tweens.Move(o, new AxisTarget(4f, null), options with { Duration = 2f });
             world.Seconds(0.5);
-            tweens.Move(o, new AxisTarget(null, 4f), spec);
+            tweens.Move(o, new AxisTarget(null, 4f), options);
         }
         world.Frame();
         Assert.Equal(runningAfter, tweens.CountOf(o));
@@ -71,7 +71,7 @@ public class TweenSystemTests
     public void NullAxis_StaysWithWhoeverElseDrivesIt()
     {
         var o = Obj();
-        tweens.Move(o, new AxisTarget(null, 4f), new TweenSpec(1f, Local: true));
+        tweens.Move(o, new AxisTarget(null, 4f), new TweenOptions(1f, Local: true));
         for (int i = 0; i < 30; i++)
         {
             o.Transform.LocalPosition = o.Transform.LocalPosition with { X = i };
@@ -90,7 +90,7 @@ public class TweenSystemTests
     public void LoopModes_FollowTheirLegs(LoopType loop, float[] atQuarterSeconds, int tweensLeft)
     {
         var o = Obj();
-        tweens.Move(o, new AxisTarget(4f, null), new TweenSpec(1f, Loop: loop));
+        tweens.Move(o, new AxisTarget(4f, null), new TweenOptions(1f, Loop: loop));
         world.Seconds(0.25);
         Near(atQuarterSeconds[0], o.Transform.Position.X);
         for (int i = 1; i < atQuarterSeconds.Length; i++)
@@ -106,7 +106,7 @@ public class TweenSystemTests
     {
         var o = Obj();
         o.Transform.LocalScale = new Vector3(1, 1, 3);
-        tweens.Scale(o, AxisTarget.XY(1.2f, 0.8f), new TweenSpec(0.4f, Loop: LoopType.pingPong, Local: true));
+        tweens.Scale(o, AxisTarget.XY(1.2f, 0.8f), new TweenOptions(0.4f, Loop: LoopType.pingPong, Local: true));
         world.Seconds(0.4);
         Near(new Vector3(1.2f, 0.8f, 3), o.Transform.LocalScale);
         world.Seconds(0.4);
@@ -118,7 +118,7 @@ public class TweenSystemTests
     public void Pause_KeepsProgress_Resume_Continues_Stop_LeavesTheObjectWhereItIs()
     {
         var o = Obj();
-        tweens.Move(o, new AxisTarget(4f, null), new TweenSpec(1f));
+        tweens.Move(o, new AxisTarget(4f, null), new TweenOptions(1f));
         world.Seconds(0.5);
         tweens.Pause(o);
         world.Seconds(1);
@@ -140,8 +140,8 @@ public class TweenSystemTests
     {
         var a = Obj();
         var b = Obj();
-        tweens.Move(a, new AxisTarget(4f, null), new TweenSpec(1f));
-        tweens.Move(b, new AxisTarget(4f, null), new TweenSpec(1f));
+        tweens.Move(a, new AxisTarget(4f, null), new TweenOptions(1f));
+        tweens.Move(b, new AxisTarget(4f, null), new TweenOptions(1f));
         tweens.Pause(a);
         world.Seconds(0.5);
         Assert.Equal(0f, a.Transform.Position.X);
@@ -154,7 +154,7 @@ public class TweenSystemTests
     public void From_ShowsTheTargetAtOnce_AndComesBackToTheCurrentValue()
     {
         var o = Obj(new Vector3(1, 7, 0));
-        tweens.Move(o, new AxisTarget(5f, null), new TweenSpec(1f, Delay: 0.5f, From: true));
+        tweens.Move(o, new AxisTarget(5f, null), new TweenOptions(1f, Delay: 0.5f, From: true));
         Near(new Vector3(5, 7, 0), o.Transform.Position);
         world.Seconds(0.5);
         Near(5f, o.Transform.Position.X, 0.1f);
@@ -168,7 +168,7 @@ public class TweenSystemTests
     public void Delay_StartsFromTheValueWhenTheDelayEnds()
     {
         var o = Obj();
-        tweens.Move(o, new AxisTarget(4f, null), new TweenSpec(1f, Delay: 0.5f));
+        tweens.Move(o, new AxisTarget(4f, null), new TweenOptions(1f, Delay: 0.5f));
         world.Seconds(0.25);
         o.Transform.Position = new Vector3(2, 0, 0);
         world.Seconds(0.25);
@@ -183,8 +183,8 @@ public class TweenSystemTests
         var parent = Obj(new Vector3(10, 0, 0));
         var worldChild = Obj(default, parent.Transform);
         var localChild = Obj(default, parent.Transform);
-        tweens.Move(worldChild, AxisTarget.XY(2, 0), new TweenSpec(1f));
-        tweens.Move(localChild, AxisTarget.XY(2, 0), new TweenSpec(1f, Local: true));
+        tweens.Move(worldChild, AxisTarget.XY(2, 0), new TweenOptions(1f));
+        tweens.Move(localChild, AxisTarget.XY(2, 0), new TweenOptions(1f, Local: true));
         world.Seconds(0.5);
         parent.Transform.Position = new Vector3(20, 0, 0);
         world.Seconds(0.5);
@@ -196,7 +196,7 @@ public class TweenSystemTests
     public void Rotate_TurnsTheEulerAnglesToTheTarget()
     {
         var o = Obj();
-        tweens.Rotate(o, new AxisTarget(null, null, 90f), new TweenSpec(1f, Ease: EaseType.easeInQuad));
+        tweens.Rotate(o, new AxisTarget(null, null, 90f), new TweenOptions(1f, Ease: EaseType.easeInQuad));
         world.Seconds(0.5);
         Near(22.5f, o.Transform.LocalEulerAngles.Z, 0.01f);
         world.Seconds(0.5);
@@ -210,7 +210,7 @@ public class TweenSystemTests
     public void BadDuration_IsRefusedWithOneLogLine(float duration)
     {
         var o = Obj(new Vector3(1, 1, 1));
-        tweens.Move(o, AxisTarget.XY(5, 5), new TweenSpec(duration));
+        tweens.Move(o, AxisTarget.XY(5, 5), new TweenOptions(duration));
         world.Seconds(1);
         Assert.Equal(0, tweens.CountOf(o));
         Near(new Vector3(1, 1, 1), o.Transform.Position, 0f);
@@ -222,7 +222,7 @@ public class TweenSystemTests
     public void ZeroDuration_Snaps()
     {
         var o = Obj();
-        tweens.Scale(o, AxisTarget.XY(3, 3), new TweenSpec(0f));
+        tweens.Scale(o, AxisTarget.XY(3, 3), new TweenOptions(0f));
         Assert.Equal(new Vector3(3, 3, 1), o.Transform.LocalScale);
         Assert.Equal(0, tweens.CountOf(o));
     }
@@ -232,7 +232,7 @@ public class TweenSystemTests
     {
         var o = Obj();
         o.Transform.LocalEulerAngles = new Vector3(0, 0, 10);
-        tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenSpec(0.6f));
+        tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenOptions(0.6f));
         float widest = 0f;
         for (int i = 0; i < 36; i++)
         {
@@ -251,8 +251,8 @@ public class TweenSystemTests
     {
         var a = Obj();
         var b = Obj();
-        tweens.ShakeRotation(a, new Vector3(0, 0, 5), new TweenSpec(0.6f, Loop: LoopType.pingPong));
-        tweens.ShakeRotation(b, new Vector3(0, 0, 5), new TweenSpec(0.6f, Loop: LoopType.pingPong));
+        tweens.ShakeRotation(a, new Vector3(0, 0, 5), new TweenOptions(0.6f, Loop: LoopType.pingPong));
+        tweens.ShakeRotation(b, new Vector3(0, 0, 5), new TweenOptions(0.6f, Loop: LoopType.pingPong));
         world.Frames(10);
         float first = a.Transform.LocalEulerAngles.Z;
         Assert.Equal(first, b.Transform.LocalEulerAngles.Z);
@@ -265,7 +265,7 @@ public class TweenSystemTests
     public void DestroyedObject_LosesItsTweens()
     {
         var o = Obj();
-        tweens.Move(o, AxisTarget.XY(5, 5), new TweenSpec(1f, Loop: LoopType.pingPong));
+        tweens.Move(o, AxisTarget.XY(5, 5), new TweenOptions(1f, Loop: LoopType.pingPong));
         world.Frame();
         world.Engine.Destroy(o);
         Assert.Equal(0, tweens.CountOf(o));
@@ -286,8 +286,8 @@ public class TweenSystemTests
         world.Engine.Scenes.LoadNow("A");
         var keeper = Obj();
         keeper.SurviveSceneLoads();
-        tweens.Scale(inScene!, AxisTarget.XY(2, 2), new TweenSpec(0.4f, Loop: LoopType.pingPong));
-        tweens.Scale(keeper, AxisTarget.XY(2, 2), new TweenSpec(0.4f, Loop: LoopType.pingPong));
+        tweens.Scale(inScene!, AxisTarget.XY(2, 2), new TweenOptions(0.4f, Loop: LoopType.pingPong));
+        tweens.Scale(keeper, AxisTarget.XY(2, 2), new TweenOptions(0.4f, Loop: LoopType.pingPong));
         world.Engine.Scenes.Load("B");
         world.Frames(2);
         Assert.Equal(0, tweens.CountOf(inScene!));
@@ -298,7 +298,7 @@ public class TweenSystemTests
     public void InactiveObject_WaitsWithItsProgress()
     {
         var o = Obj();
-        tweens.Move(o, new AxisTarget(4f, null), new TweenSpec(1f));
+        tweens.Move(o, new AxisTarget(4f, null), new TweenOptions(1f));
         world.Seconds(0.5);
         o.SetActive(false);
         world.Seconds(1);
@@ -314,8 +314,8 @@ public class TweenSystemTests
         for (int i = 0; i < 200; i++)
         {
             var o = Obj(new Vector3(i, 0, 0));
-            tweens.Scale(o, AxisTarget.XY(1.2f, 1.2f), new TweenSpec(0.4f, Loop: LoopType.pingPong));
-            tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenSpec(0.6f, Loop: LoopType.pingPong));
+            tweens.Scale(o, AxisTarget.XY(1.2f, 1.2f), new TweenOptions(0.4f, Loop: LoopType.pingPong));
+            tweens.ShakeRotation(o, new Vector3(0, 0, 5), new TweenOptions(0.6f, Loop: LoopType.pingPong));
         }
         tweens.Advance(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -11,7 +11,7 @@ public readonly record struct AxisTarget(float? X, float? Y, float? Z = null)
 }
 
 /// <summary>How a tween runs: duration and delay in game seconds, easing, loop mode, local or world space, and direction.</summary>
-public readonly record struct TweenSpec(
+public readonly record struct TweenOptions(
     float Duration,
     float Delay = 0f,
     EaseType Ease = EaseType.linear,
