@@ -55,52 +55,27 @@ public static class SoundLoader
                 case "sustain": good = y.NonNegative(v, name, out float s); d.Sustain = s; break;
                 case "decay": good = y.NonNegative(v, name, out float de); d.Decay = de; break;
                 case "frequency":
-                    good = y.Float(v, name, out float f);
-                    if (good && (f < 20 || f > 20000))
-                    {
-                        y.Fault(v, "'frequency' must lie between 20 and 20000 Hz");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.Float(v, name, out float f), f >= 20 && f <= 20000, "'frequency' must lie between 20 and 20000 Hz");
                     d.Frequency = f;
                     break;
                 case "slide": good = y.Float(v, name, out float sl); d.Slide = sl; break;
                 case "vibrato":
-                    good = y.NonNegative(v, name, out float vd);
-                    if (good && vd > 1)
-                    {
-                        y.Fault(v, "'vibrato' is a fraction of the frequency, at most 1");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.NonNegative(v, name, out float vd), vd <= 1, "'vibrato' is a fraction of the frequency, at most 1");
                     d.VibratoDepth = vd;
                     break;
                 case "vibrato_rate": good = y.NonNegative(v, name, out float vr); d.VibratoRate = vr; break;
                 case "volume":
-                    good = y.NonNegative(v, name, out float vol);
-                    if (good && vol > 1)
-                    {
-                        y.Fault(v, "'volume' must lie between 0 and 1");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.NonNegative(v, name, out float vol), vol <= 1, "'volume' must lie between 0 and 1");
                     d.Volume = vol;
                     break;
                 case "repeat":
-                    good = y.Int(v, name, out int rep);
-                    if (good && rep < 1)
-                    {
-                        y.Fault(v, "'repeat' must be at least 1");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.Int(v, name, out int rep), rep >= 1, "'repeat' must be at least 1");
                     d.Repeat = rep;
                     break;
                 case "repeat_gap": good = y.NonNegative(v, name, out float gap); d.RepeatGap = gap; break;
                 case "repeat_pitch": good = y.Float(v, name, out float rp); d.RepeatPitch = rp; break;
                 case "tempo":
-                    good = y.Float(v, name, out float tempo);
-                    if (good && tempo <= 0)
-                    {
-                        y.Fault(v, "'tempo' must be above 0");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.Float(v, name, out float tempo), tempo > 0, "'tempo' must be above 0");
                     d.Tempo = tempo;
                     break;
                 case "notes": notesNode = v; break;

@@ -32,12 +32,7 @@ public static class ParticleLoader
                 case "duration": good = y.NonNegative(v, name, out float dur); p.Duration = dur; break;
                 case "loop": good = y.Bool(v, name, out bool loop); p.Loop = loop; break;
                 case "lifetime":
-                    good = y.Range(v, name, out var life);
-                    if (good && life.Min <= 0)
-                    {
-                        y.Fault(v, "'lifetime' must be above 0");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.Range(v, name, out var life), life.Min > 0, "'lifetime' must be above 0");
                     p.Lifetime = life;
                     break;
                 case "speed": good = y.Range(v, name, out var speed); p.Speed = speed; break;
@@ -90,12 +85,7 @@ public static class ParticleLoader
                 case "end_size": good = y.NonNegative(v, name, out float es); p.EndSize = es; break;
                 case "spin": good = y.Range(v, name, out var spin); p.Spin = spin; break;
                 case "max":
-                    good = y.Int(v, name, out int max);
-                    if (good && max > 4096)
-                    {
-                        y.Fault(v, "'max' must be at most 4096");
-                        good = false;
-                    }
+                    good = y.Rule(v, y.Int(v, name, out int max), max <= 4096, "'max' must be at most 4096");
                     p.Max = max;
                     break;
                 default:

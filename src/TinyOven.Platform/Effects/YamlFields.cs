@@ -60,6 +60,16 @@ internal sealed class YamlFields(string file, List<string> faults)
         return false;
     }
 
+    /// <summary>A value that was read (<paramref name="read"/>) must also satisfy a rule; a breach is a fault on its line.</summary>
+    public bool Rule(YamlNode node, bool read, bool holds, string message)
+    {
+        if (read && !holds)
+        {
+            Fault(node, message);
+        }
+        return read && holds;
+    }
+
     public bool NonNegative(YamlNode node, string field, out float value)
     {
         if (!Float(node, field, out value))
