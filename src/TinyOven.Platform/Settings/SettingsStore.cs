@@ -15,6 +15,9 @@ public sealed class SettingsStore
     private readonly string? path;
     private readonly Log? engineLog;
 
+    // The file lacks a value the store holds, because a write failed; the next write must go out.
+    private bool unsaved;
+
     private SettingsStore(string? path, Log? engineLog)
     {
         this.path = path;
@@ -51,8 +54,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>
+    /// Writing the value a key already holds touches no file (a topping placed every tap writes the same
+    /// flag each time, and a flush to disk per tap would cost frames), unless an earlier write failed.
+    /// </summary>
     public void SetInt(string key, int value)
     {
+        if (!unsaved && values.TryGetValue(key, out int held) && held == value)
+        {
+            return;
+        }
         values[key] = value;
         Save();
     }
@@ -130,9 +141,11 @@ public sealed class SettingsStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            unsaved = true;
             // The value stays in memory; the game goes on and the next write tries again.
             engineLog?.Write($"settings could not be written to {path}: {e.Message}");
         }
