@@ -117,6 +117,10 @@ public sealed class GameHost
             engineLog.Write($"{adsPath}: not found; the game runs without ads");
         }
 
+        var linkFaults = new List<string>();
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
+        Report(engineLog, linkFaults);
+
         if (!options.Headless)
         {
             // Only a windowed run may start a browser; headless runs and tests log the link instead.
