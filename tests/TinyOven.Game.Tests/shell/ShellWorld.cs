@@ -1,6 +1,7 @@
 using System.Numerics;
 using TinyOven.Game.Tests.Kit;
 using TinyOven.Platform.Ads;
+using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Runtime;
@@ -41,6 +42,8 @@ internal sealed class ShellWorld
         AdManager.NotifyReward = null;
         SelectionScene.selcount = 0;
         SelectionScene.value = 0;
+        SOUNDBTN.val = 2;
+        loadingScript.count = 0;
         Engine = new Engine(new EngineOptions
         {
             Clock = new GameClock(),
@@ -53,6 +56,8 @@ internal sealed class ShellWorld
         Engine.AddSystem(new PointerSystem());
         Ui = Engine.AddSystem(new UISystem(Engine));
         Service = Engine.AddSystem(new AdService(Engine, ads ?? Ads));
+        Audio = Engine.AddSystem(new AudioSystem());
+        Engine.AddSystem(new OutsideLinks(Links));
         scenes.Add("Start", (e, r) =>
         {
             if (!withManager)
@@ -80,7 +85,25 @@ internal sealed class ShellWorld
         }
     }
 
+    /// <summary>The build's links in the fixtures; a headless run only logs what it would open.</summary>
+    public static readonly Dictionary<string, string> Links = new()
+    {
+        ["moreGames"] = "https://example.test/more",
+        ["rateUs"] = "https://example.test/rate",
+        ["privacyPolicy"] = "https://example.test/privacy",
+        ["promoGameOne"] = "https://example.test/one",
+        ["promoGameTwo"] = "https://example.test/two",
+    };
+
     public Engine Engine { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The addresses opened so far, in order.</summary>
+    public List<string> Opened => [.. Engine.EngineLog.Memory.Lines
+        .Where(l => l.StartsWith("links: no browser in this run; would open ", StringComparison.Ordinal))
+        .Select(l => l["links: no browser in this run; would open ".Length..])];
+
 
     public TweenSystem Tweens { get; }
 
