@@ -5,6 +5,7 @@ using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
@@ -19,6 +20,9 @@ namespace TinyOven;
 public sealed class HostOptions
 {
     public string? SettingsPath { get; init; }
+
+    /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
+    public string? PicturesFolder { get; init; }
 
     public bool Headless { get; init; }
 
@@ -120,6 +124,9 @@ public sealed class GameHost
         var linkFaults = new List<string>();
         engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
         Report(engineLog, linkFaults);
+
+        // The window gives it the frames to photograph; a headless run answers every request with no photo.
+        engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
 
         if (!options.Headless)
         {

@@ -5,6 +5,7 @@ using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Text;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
 
@@ -157,6 +158,11 @@ public sealed class DesktopWindow : IDisposable
             return 0;
         }
         var pointer = engine.GetSystem<PointerSystem>();
+        var photos = engine.GetSystem<PhotoService>();
+        if (photos != null)
+        {
+            photos.Grabber ??= new ScreenGrabber();
+        }
         double startTime = engine.Clock.Time;
         var empty = new DrawList();
         int exit = 0;
@@ -175,6 +181,10 @@ public sealed class DesktopWindow : IDisposable
 
             Raylib.BeginDrawing();
             renderer.Draw(drawList() ?? empty, screen);
+            if (photos is { Waiting: true })
+            {
+                photos.Develop(engine);
+            }
             if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
             {
                 exit = ExitScreenshotFailed;
