@@ -54,8 +54,7 @@ public sealed class Scene1WalkthroughTests : IDisposable
         Assert.Equal(["count= 1", "count= 2", "count= 3", "count= 4", "count= 5", "count= 6"], lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
         Assert.Equal(6, lines.Count(l => l == "i m in egg"));
         Assert.True(lines.ToList().IndexOf("Trigger Value=0") > lines.ToList().IndexOf("count= 6"), string.Join("\n", lines));
-        // Scene2 is not built yet: the end of the step asks for it, and the engine says why it stays.
-        Assert.Equal(["scene 'Scene2' not found; staying in 'Scene1'"], engineLog.Memory.Lines);
+        Assert.Empty(engineLog.Memory.Lines);
     }
 
     [Fact]
