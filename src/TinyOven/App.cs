@@ -63,6 +63,7 @@ public static class App
         var host = GameHost.Create(content, hostOptions ?? new HostOptions
         {
             SettingsPath = cl.Settings,
+            PicturesFolder = cl.Pictures,
             Headless = cl.Headless,
         });
         script?.AttachTo(host.Engine);

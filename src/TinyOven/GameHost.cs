@@ -5,6 +5,7 @@ using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
@@ -19,6 +20,9 @@ namespace TinyOven;
 public sealed class HostOptions
 {
     public string? SettingsPath { get; init; }
+
+    /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
+    public string? PicturesFolder { get; init; }
 
     public bool Headless { get; init; }
 
@@ -117,6 +121,13 @@ public sealed class GameHost
             engineLog.Write($"{adsPath}: not found; the game runs without ads");
         }
 
+        var linkFaults = new List<string>();
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
+        Report(engineLog, linkFaults);
+
+        // The window gives it the frames to photograph; a headless run answers every request with no photo.
+        engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
+
         if (!options.Headless)
         {
             // Only a windowed run may start a browser; headless runs and tests log the link instead.
@@ -135,6 +146,12 @@ public sealed class GameHost
         {
             Engine.EngineLog.Write("no scene to start: give --scene NAME or set firstScene in content/project.yaml");
             return false;
+        }
+        // A dessert step started on its own gets the choices of the steps before it from defaults.
+        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        foreach (var id in missing)
+        {
+            Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");
         }
         return Engine.Scenes.LoadNow(name);
     }
