@@ -147,6 +147,12 @@ public sealed class GameHost
             Engine.EngineLog.Write("no scene to start: give --scene NAME or set firstScene in content/project.yaml");
             return false;
         }
+        // A dessert step started on its own gets the choices of the steps before it from defaults.
+        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        foreach (var id in missing)
+        {
+            Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");
+        }
         return Engine.Scenes.LoadNow(name);
     }
 
