@@ -36,6 +36,12 @@ public static class Program
             case "scene-drag":
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"));
                 return 0;
+            case "bare-frame":
+                BareWindow.FirstFrame();
+                return 0;
+            case "bare-idle":
+                BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;

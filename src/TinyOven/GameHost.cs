@@ -121,6 +121,10 @@ public sealed class GameHost
             engineLog.Write($"{adsPath}: not found; the game runs without ads");
         }
 
+        var linkFaults = new List<string>();
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
+        Report(engineLog, linkFaults);
+
         // The window gives it the frames to photograph; a headless run answers every request with no photo.
         engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
 

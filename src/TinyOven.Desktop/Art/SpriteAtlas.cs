@@ -62,6 +62,9 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>Moves on whenever any sprite's pixels or place change, so a frame drawn before is known to be stale.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Sprites rasterised again at a larger size since the last full build.</summary>
     public int Upgrades { get; private set; }
 
@@ -177,6 +180,7 @@ public sealed class SpriteAtlas : IDisposable
         UnloadPages();
         pages.AddRange(newPages);
         generation++;
+        Version++;
         upgradeScale.Clear();
         byId.Clear();
         bySprite.Clear();
@@ -348,6 +352,7 @@ public sealed class SpriteAtlas : IDisposable
             byId[u.Id] = RegionAt(texture.Id, place);
             bySprite.Clear();
             Upgrades++;
+            Version++;
             log.Write($"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
         }
     }

@@ -36,11 +36,17 @@ public sealed class DesktopWindow : IDisposable
     private bool disposed;
     private float pendingScale;
     private double pendingSince;
+    private readonly FramePacer pacer;
+    private readonly DrawList shown = new();
+    private bool shownValid;
+    private int shownWidth, shownHeight, shownArt;
+    private double shownAt;
 
     private DesktopWindow(Engine engine, DesktopOptions options, Log log)
     {
         this.log = log;
         this.options = options;
+        pacer = new FramePacer(options.TargetFps);
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
@@ -108,7 +114,7 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
         return new DesktopWindow(engine, options, log);
     }
 
@@ -169,34 +175,75 @@ public sealed class DesktopWindow : IDisposable
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
+            float delta = pacer.BeginFrame();
             if (!closing)
             {
                 FeedInput(pointer);
-                engine.Step(Raylib.GetFrameTime());
+                engine.Step(delta);
             }
             bool last = closing || engine.QuitRequested
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
             MaybeRescaleArt();
 
-            Raylib.BeginDrawing();
-            renderer.Draw(drawList() ?? empty, screen);
-            if (photos is { Waiting: true })
+            var list = drawList() ?? empty;
+            bool photoWaiting = photos is { Waiting: true };
+            if (last || photoWaiting || !ShowsTheSame(list))
             {
-                photos.Develop(engine);
+                Raylib.BeginDrawing();
+                renderer.Draw(list, screen);
+                if (photoWaiting)
+                {
+                    photos!.Develop(engine);
+                }
+                if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+                {
+                    exit = ExitScreenshotFailed;
+                }
+                Raylib.EndDrawing();
+                Remember(list);
+                Frames++;
             }
-            if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+            else
             {
-                exit = ExitScreenshotFailed;
+                // The window already shows this frame: read input and wait, but draw nothing.
+                Raylib.PollInputEvents();
+                Resting++;
             }
-            Raylib.EndDrawing();
-            Frames++;
             if (last)
             {
                 break;
             }
+            pacer.WaitForNextFrame();
         }
         return exit;
+    }
+
+    /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
+    public long Resting { get; private set; }
+
+    /// <summary>
+    /// True when presenting <paramref name="list"/> would show what the window shows already: same items,
+    /// same window size, same art. A still scene then costs an engine step a frame, not a redraw; the frame
+    /// is drawn again every <see cref="RepaintSeconds"/> all the same, for window systems that lose it.
+    /// </summary>
+    private bool ShowsTheSame(DrawList list)
+    {
+        atlas.Pump();
+        return shownValid && shown.SameAs(list) && shownWidth == screen.Width && shownHeight == screen.Height
+            && shownArt == atlas.Version && pacer.Now - shownAt < RepaintSeconds;
+    }
+
+    private const double RepaintSeconds = 1.0;
+
+    private void Remember(DrawList list)
+    {
+        shown.CopyFrom(list);
+        shownValid = true;
+        shownWidth = screen.Width;
+        shownHeight = screen.Height;
+        shownArt = atlas.Version;
+        shownAt = pacer.Now;
     }
 
     /// <summary>Asks for a new window size (tools and tests; players resize with the mouse or F11).</summary>

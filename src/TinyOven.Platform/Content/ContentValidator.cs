@@ -40,6 +40,9 @@ public sealed class ContentValidator
         if (files.Count == 0)
         {
             faults.AddRange(catalog.Faults);
+            var linkFaults = new List<string>();
+            OutsideLinks.Load(Path.Combine(paths.ContentRoot, OutsideLinks.FileName), paths.Display(Path.Combine(paths.ContentRoot, OutsideLinks.FileName)), linkFaults);
+            faults.AddRange(linkFaults);
             foreach (var scene in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
             {
                 faults.AddRange(loader.LoadFile(scene, engine).Faults);

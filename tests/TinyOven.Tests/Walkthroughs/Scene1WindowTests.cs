@@ -20,7 +20,7 @@ public class Scene1WindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         var lines = r.StdOut.Split('\n', StringSplitOptions.TrimEntries);
         int last = -1;
-        for (int n = 1; n <= 6; n++)
+        for (int n = 1; n <= 7; n++)
         {
             int at = Array.IndexOf(lines, $"count= {n}");
             Assert.True(at > last, $"\"count= {n}\" missing or out of order in:\n{r.StdOut}");
