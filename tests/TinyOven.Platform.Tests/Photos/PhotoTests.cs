@@ -20,12 +20,12 @@ public sealed class PhotoTests : IDisposable
     public PhotoTests()
     {
         Directory.CreateDirectory(temp);
-        requester = engine.CreateObject("Camera").AddComponent<Probe>();
+        requester = engine.CreateObject("Camera").AddComponent<PhotoRequester>();
     }
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private sealed class Probe : Component
+    private sealed class PhotoRequester : Component
     {
     }
 
