@@ -115,15 +115,18 @@ public sealed class SpriteAtlas : IDisposable
 
         // A page whose file is in the cache goes to the GPU in one piece; only the others are put together sprite by sprite.
         var fromFile = new bool[pageCount];
-        for (int p = 0; p < pageCount; p++)
+        // One buffer serves every page read, so the pages pass through the same memory on their way up.
+        using (var reading = new PixelBuffer(ArtBuild.PageSize, ArtBuild.PageSize))
         {
-            using var buffer = new PixelBuffer(ArtBuild.PageSize, build.PageHeights[p]);
-            string path = cache.PagePathFor(scale, p, build.PageKey(p));
-            if (cache.TryReadPage(path, buffer.Span))
+            for (int p = 0; p < pageCount; p++)
             {
-                ArtCache.Touch(path);
-                newPages[p] = Upload(buffer);
-                fromFile[p] = true;
+                string path = cache.PagePathFor(scale, p, build.PageKey(p));
+                if (cache.TryReadPage(path, reading.Span[..(ArtBuild.PageSize * build.PageHeights[p] * 4)]))
+                {
+                    ArtCache.Touch(path);
+                    newPages[p] = Upload(reading, build.PageHeights[p]);
+                    fromFile[p] = true;
+                }
             }
         }
         for (int i = 0; i < sources.Count; i++)
@@ -272,12 +275,9 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>A page straight from memory to the GPU: no image on the CPU side and no mipmaps, as the art is rasterised at the size it is drawn.</summary>
-    private static unsafe Texture2D Upload(PixelBuffer buffer)
+    private static unsafe Texture2D Upload(PixelBuffer buffer, int? rows = null)
     {
-        uint id = Rlgl.LoadTexture(buffer.Pointer, buffer.Width, buffer.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var texture = new Texture2D { Id = id, Width = buffer.Width, Height = buffer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        return Rendering.PageTexture.Create(buffer.Pointer, buffer.Width, rows ?? buffer.Height);
     }
 
     /// <summary>The region of a sprite; unknown or broken sprites get the placeholder, named once in the log.</summary>

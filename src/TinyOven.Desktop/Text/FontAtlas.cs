@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
@@ -130,11 +131,15 @@ internal static unsafe class FontAtlas
 
     private static Texture2D Upload(byte[] levels, int width, int height, int mipmaps)
     {
-        uint id;
         fixed (byte* p = levels)
         {
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
+            return Upload(p, width, height, mipmaps);
         }
+    }
+
+    private static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
+    {
+        uint id = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
@@ -193,7 +198,7 @@ internal static unsafe class FontAtlas
             {
                 return null;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
             using var r = new BinaryReader(stream);
             if (r.ReadString() != Magic)
             {
@@ -220,16 +225,25 @@ internal static unsafe class FontAtlas
                 {
                     throw new EndOfStreamException("truncated");
                 }
-                var levels = r.ReadBytes(length);
-                return new Font
+                // Read outside the managed heap and freed once uploaded, so the start keeps no copy of it.
+                var levels = (byte*)NativeMemory.Alloc((nuint)length);
+                try
                 {
-                    BaseSize = baseSize,
-                    GlyphCount = count,
-                    GlyphPadding = padding,
-                    Texture = Upload(levels, width, height, mipmaps),
-                    Recs = recs,
-                    Glyphs = glyphs,
-                };
+                    stream.ReadExactly(new Span<byte>(levels, length));
+                    return new Font
+                    {
+                        BaseSize = baseSize,
+                        GlyphCount = count,
+                        GlyphPadding = padding,
+                        Texture = Upload(levels, width, height, mipmaps),
+                        Recs = recs,
+                        Glyphs = glyphs,
+                    };
+                }
+                finally
+                {
+                    NativeMemory.Free(levels);
+                }
             }
             catch (EndOfStreamException)
             {

@@ -13,7 +13,7 @@ namespace TinyOven.Desktop.Text;
 /// </summary>
 public sealed class GameFont : IDisposable
 {
-    public const int LoadSize = 96;
+    public const int LoadSize = 80;
 
     private static readonly int[] Wanted = BuildWanted();
 

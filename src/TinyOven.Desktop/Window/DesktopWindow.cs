@@ -99,6 +99,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         RaylibLog.Install(log);
+        NativeHeap.KeepBigBlocksReturnable();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
