@@ -37,9 +37,26 @@ public sealed class ContentValidator
         var catalog = AssetCatalog.Load(paths.ContentRoot);
         var loader = new SceneLoader(paths.ContentRoot, registry, catalog, projectOk ? project : null) { Animations = AnimationLibrary.Load(paths.ContentRoot).Library };
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = project });
+        var feelFaults = new List<string>();
+        string feelPath = Path.Combine(paths.ContentRoot, "feel.yaml");
+        string feelShown = paths.Display(feelPath);
+        var feel = Feel.PlayFeelSettings.Load(feelPath, feelShown, feelFaults);
+        if (File.Exists(feelPath))
+        {
+            // The play feel names a clip and a sprite that every scene relies on.
+            if (!catalog.Has(AssetKind.Sound, feel.NopeSound))
+            {
+                feelFaults.Add($"{feelShown}:1: unknown sound clip '{feel.NopeSound}' for nope_sound");
+            }
+            if (catalog.Sprite(feel.HintSprite) is null)
+            {
+                feelFaults.Add($"{feelShown}:1: unknown sprite '{feel.HintSprite}' for hint_sprite");
+            }
+        }
         if (files.Count == 0)
         {
             faults.AddRange(catalog.Faults);
+            faults.AddRange(feelFaults);
             foreach (var scene in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
             {
                 faults.AddRange(loader.LoadFile(scene, engine).Faults);
@@ -78,6 +95,7 @@ public sealed class ContentValidator
             {
                 // Catalogue files (art, sounds, animations, particles) are read as a whole; keep this file's faults.
                 named.AddRange(catalog.Faults.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
+                named.AddRange(feelFaults.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
             }
         }
         return named.Lines;

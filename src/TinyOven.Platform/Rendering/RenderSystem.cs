@@ -22,6 +22,7 @@ public sealed class RenderSystem : IFrameSystem
     private Camera? firstCamera;
     private Camera? taggedCamera;
     private Engine? engine;
+    private Feel.PlayFeelSystem? feel;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -32,6 +33,7 @@ public sealed class RenderSystem : IFrameSystem
     public void Build(Engine engine)
     {
         this.engine = engine;
+        feel = engine.GetSystem<Feel.PlayFeelSystem>();
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -48,6 +50,8 @@ public sealed class RenderSystem : IFrameSystem
         {
             Visit(survivors[i], Vector2.Zero);
         }
+
+        AddHintHand();
 
         var camera = taggedCamera ?? firstCamera;
         if (camera != null)
@@ -128,6 +132,22 @@ public sealed class RenderSystem : IFrameSystem
             return;
         }
         var world = r.Transform.LocalToWorld;
+        int layer = engine!.Project.SortingLayerIndex(r.sortingLayerName);
+        // The play feel draws a wiggle, a lift or a flight home on top of the transform, never in it.
+        if (feel != null && feel.Adjust(r.Owner, ref world, out bool shadow, out var shadowWorld) && shadow)
+        {
+            ref var under = ref NextPending();
+            under.Kind = DrawKind.Sprite;
+            under.Sprite = r.sprite;
+            under.World = shadowWorld;
+            under.Colour = feel.ShadowColour(r.color);
+            under.FlipX = r.flipX;
+            under.FlipY = r.flipY;
+            under.Layer = layer;
+            under.Order = r.sortingOrder - 1;
+            under.Z = shadowWorld.M43;
+            under.MaskInteraction = r.maskInteraction;
+        }
         ref var item = ref NextPending();
         item.Kind = DrawKind.Sprite;
         item.Sprite = r.sprite;
@@ -135,10 +155,27 @@ public sealed class RenderSystem : IFrameSystem
         item.Colour = r.color;
         item.FlipX = r.flipX;
         item.FlipY = r.flipY;
-        item.Layer = engine!.Project.SortingLayerIndex(r.sortingLayerName);
+        item.Layer = layer;
         item.Order = r.sortingOrder;
         item.Z = world.M43;
         item.MaskInteraction = r.maskInteraction;
+    }
+
+    /// <summary>The idle hint's hand, over everything else in the world.</summary>
+    private void AddHintHand()
+    {
+        if (feel is null || !feel.HintHand(engine!, out var sprite, out var world))
+        {
+            return;
+        }
+        ref var item = ref NextPending();
+        item.Kind = DrawKind.Sprite;
+        item.Sprite = sprite;
+        item.World = world;
+        item.Colour = Colour.White;
+        item.Layer = engine!.Project.SortingLayers.Count - 1;
+        item.Order = short.MaxValue;
+        item.Z = world.M43;
     }
 
     private void AddMask(SpriteMask m)
