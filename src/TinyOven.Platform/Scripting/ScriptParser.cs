@@ -20,6 +20,9 @@ public static class ScriptParser
 {
     public const float DefaultMoveSeconds = 0.5f;
 
+    /// <summary>A longer wait is a typing mistake, and a headless run would sit on it for ever.</summary>
+    public const float MaxSeconds = 3600f;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName, out List<string> errors)
     {
         errors = [];
@@ -31,7 +34,7 @@ public static class ScriptParser
             var tokens = Tokenize(lines[i].TrimEnd('\r'), out string? tokenError);
             if (tokenError != null)
             {
-                errors.Add($"{fileName}:{lineNo}: {tokenError}");
+                errors.Add($"{fileName}:{lineNo}: {Diagnostics.Printable.Escape(tokenError)}");
                 continue;
             }
             if (tokens.Count == 0)
@@ -46,7 +49,7 @@ public static class ScriptParser
             }
             if (reader.Error != null)
             {
-                errors.Add($"{fileName}:{lineNo}: {reader.Error}");
+                errors.Add($"{fileName}:{lineNo}: {Diagnostics.Printable.Escape(reader.Error)}");
             }
             else if (command != null)
             {
@@ -265,9 +268,9 @@ public static class ScriptParser
                 return 0f;
             }
             var t = Next();
-            if (t.Quoted || !float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
+            if (t.Quoted || !float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0f && s <= MaxSeconds))
             {
-                Fail($"'{after}' needs a number of seconds (0 or more), not '{t.Text}'");
+                Fail($"'{after}' needs a number of seconds from 0 to {MaxSeconds}, not '{t.Text}'");
                 return 0f;
             }
             return s;

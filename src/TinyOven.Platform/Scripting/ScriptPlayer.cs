@@ -65,14 +65,11 @@ public sealed class ScriptPlayer : IFrameSystem
     /// <summary>Reads and parses a script file; null with the faults listed when it has any.</summary>
     public static ScriptPlayer? Load(string path, out List<string> errors)
     {
-        string text;
-        try
+        // A FIFO or a device given as the script would block or never end: only a regular file is read.
+        var text = Diagnostics.DataFile.ReadText(path, out var problem);
+        if (text is null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors = [$"{path}: cannot read the script: {e.Message}"];
+            errors = [$"{Diagnostics.Printable.Escape(path)}: cannot read the script: {problem}"];
             return null;
         }
         return FromText(text, path, out errors);

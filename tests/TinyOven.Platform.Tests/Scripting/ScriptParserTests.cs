@@ -50,9 +50,9 @@ public class ScriptParserTests
     {
         { "tapp Bowl", "unknown command 'tapp'" },
         { "wait", "'wait' needs a number of seconds" },
-        { "wait soon", "'wait' needs a number of seconds (0 or more), not 'soon'" },
-        { "wait -1", "'wait' needs a number of seconds (0 or more), not '-1'" },
-        { "wait NaN", "'wait' needs a number of seconds (0 or more), not 'NaN'" },
+        { "wait soon", "'wait' needs a number of seconds from 0 to 3600, not 'soon'" },
+        { "wait -1", "'wait' needs a number of seconds from 0 to 3600, not '-1'" },
+        { "wait NaN", "'wait' needs a number of seconds from 0 to 3600, not 'NaN'" },
         { "tap", "'tap' needs a target (an object path, world X,Y or screen X,Y)" },
         { "tap Bowl Spoon", "unexpected 'Spoon'" },
         { "drag Egg", "expected 'to' after 'drag TARGET'" },
