@@ -81,7 +81,7 @@ public sealed class GameHost
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
         var feelFaults = new List<string>();
-        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), "feel.yaml", feelFaults)));
+        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), data.Display(Path.Combine(contentRoot, "feel.yaml")), feelFaults)));
         Report(engineLog, feelFaults);
 
         // AfterUpdate: motion first, then what reacts to where things are.
@@ -105,7 +105,7 @@ public sealed class GameHost
         }
 
         var linkFaults = new List<string>();
-        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), data.Display(Path.Combine(contentRoot, OutsideLinks.FileName)), linkFaults));
         Report(engineLog, linkFaults);
 
         // The window gives it the frames to photograph; a headless run answers every request with no photo.
