@@ -11,7 +11,7 @@ namespace TinyOven.Platform.Scripting;
 ///   drag TARGET to TARGET [over S]
 ///   key back
 ///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
-///   expect log "TEXT" [within S]
+///   expect log "TEXT" [within S] | expect sprite PATH ID [within S]
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -112,7 +112,7 @@ public static class ScriptParser
     {
         if (r.AtEnd)
         {
-            r.Fail("'expect' needs scene, active, inactive or log");
+            r.Fail("'expect' needs scene, active, inactive, log or sprite");
             return null;
         }
         var kind = r.Next();
@@ -123,8 +123,9 @@ public static class ScriptParser
             case "active": op = ScriptOp.ExpectActive; break;
             case "inactive": op = ScriptOp.ExpectInactive; break;
             case "log": op = ScriptOp.ExpectLog; break;
+            case "sprite": op = ScriptOp.ExpectSprite; break;
             default:
-                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive or log)");
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log or sprite)");
                 return null;
         }
         if (r.AtEnd)
@@ -138,7 +139,17 @@ public static class ScriptParser
             r.Fail($"'expect log' needs the line in double quotes, not {subject.Text}");
             return null;
         }
-        return new ScriptCommand(line, op) { Text = subject.Text, Within = r.Optional("within", 0f) };
+        string sprite = "";
+        if (op == ScriptOp.ExpectSprite)
+        {
+            if (r.AtEnd || r.Peek.Quoted)
+            {
+                r.Fail("'expect sprite' needs an object path and then a sprite id");
+                return null;
+            }
+            sprite = r.Next().Text;
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Sprite = sprite, Within = r.Optional("within", 0f) };
     }
 
     private readonly record struct Token(string Text, bool Quoted);

@@ -254,6 +254,8 @@ public sealed class ScriptPlayer : IFrameSystem
             case ScriptOp.ExpectActive:
             case ScriptOp.ExpectInactive:
                 return IsActive(FindObject(engine, cmd.Text)) == (cmd.Op == ScriptOp.ExpectActive);
+            case ScriptOp.ExpectSprite:
+                return Shown(FindObject(engine, cmd.Text)) == cmd.Sprite;
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -274,12 +276,33 @@ public sealed class ScriptPlayer : IFrameSystem
                     string state = obj is null || obj.IsDestroyed ? "does not exist" : IsActive(obj) ? "is active" : "is inactive";
                     return $"expected '{cmd.Text}' {(cmd.Op == ScriptOp.ExpectActive ? "active" : "inactive")}, it {state}";
                 }
+            case ScriptOp.ExpectSprite:
+                {
+                    var obj = FindObject(engine, cmd.Text);
+                    string state = obj is null || obj.IsDestroyed ? "does not exist"
+                        : Shown(obj) is { } id ? $"shows '{id}'" : "shows no sprite";
+                    return $"expected '{cmd.Text}' to show sprite '{cmd.Sprite}', it {state}";
+                }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
         }
     }
 
     private static bool IsActive(SceneObject? obj) => obj is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The id of the sprite an active object draws (its sprite renderer's, else its UI image's); null when it draws none.</summary>
+    private static string? Shown(SceneObject? obj)
+    {
+        if (!IsActive(obj))
+        {
+            return null;
+        }
+        if (obj!.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            return sr.Enabled ? sr.sprite?.Id : null;
+        }
+        return obj.GetComponent<Image>() is { Enabled: true } image ? image.sprite?.Id : null;
+    }
 
     private void ReadLog(Engine engine)
     {

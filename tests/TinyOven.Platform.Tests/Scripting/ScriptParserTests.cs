@@ -24,6 +24,7 @@ public class ScriptParserTests
             expect active Bowl/Batter
             expect inactive "Egg Shell" within 0.5
             expect log "count= 3 \"big\"" within 1
+            expect sprite Cake/Sponge sponge_lemon within 2
             """;
         var commands = ScriptParser.Parse(text, "s.txt", out var errors);
         Assert.Empty(errors);
@@ -42,6 +43,7 @@ public class ScriptParserTests
             new(13, ScriptOp.ExpectActive) { Text = "Bowl/Batter" },
             new(14, ScriptOp.ExpectInactive) { Text = "Egg Shell", Within = 0.5f },
             new(15, ScriptOp.ExpectLog) { Text = "count= 3 \"big\"", Within = 1 },
+            new(16, ScriptOp.ExpectSprite) { Text = "Cake/Sponge", Sprite = "sponge_lemon", Within = 2 },
         };
         Assert.Equal(expected, commands);
     }
@@ -66,8 +68,10 @@ public class ScriptParserTests
         { "release now", "unexpected 'now'" },
         { "key", "'key' needs a key name (back)" },
         { "key home", "unknown key 'home' (only 'back')" },
-        { "expect", "'expect' needs scene, active, inactive or log" },
-        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive or log)" },
+        { "expect", "'expect' needs scene, active, inactive, log or sprite" },
+        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log or sprite)" },
+        { "expect sprite Cake", "'expect sprite' needs an object path and then a sprite id" },
+        { "expect sprite Cake \"lemon\"", "'expect sprite' needs an object path and then a sprite id" },
         { "expect scene", "'expect scene' needs a scene name" },
         { "expect log count=3", "'expect log' needs the line in double quotes, not count=3" },
         { "expect log \"count= 3", "a quoted text is not closed" },
