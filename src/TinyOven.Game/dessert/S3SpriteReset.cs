@@ -17,6 +17,8 @@ public class S3SpriteReset : Component, IContentCheck
     public string? ID;
     public int btnNum;
 
+    private string Key => UnlockFlag.Key(ID, btnNum);
+
     /// <summary>With posflag set, entry i of liistofpos is where entry i of liistofsp goes back to.</summary>
     public void CheckContent(ContentCheck check)
     {
@@ -36,7 +38,7 @@ public class S3SpriteReset : Component, IContentCheck
         {
             return;
         }
-        Need.Set(lockedObject, "lockedObject").SetActive(!DecorationLock.IsUnlocked(Engine, ID, btnNum));
+        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
     }
 
     public void Reset_sp()
@@ -45,20 +47,25 @@ public class S3SpriteReset : Component, IContentCheck
         {
             ResetSprites();
         }
-        else if (DecorationLock.IsUnlocked(Engine, ID, btnNum))
+        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
         {
             ResetSprites();
             Need.Set(lockedObject, "lockedObject").SetActive(false);
         }
-        else if (AdManager.instance != null)
+        else
         {
-            AdManager.instance.ShowRewarded_AD(unlockRewrafd);
+            AdManager.Live?.ShowRewarded_AD(unlockRewrafd);
         }
     }
 
     public void unlockRewrafd()
     {
-        DecorationLock.Unlock(Engine, ID, btnNum);
+        UnlockFlag.Unlock(Engine.Settings, Key);
+        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
+        if (IsDestroyed)
+        {
+            return;
+        }
         Reset_sp();
     }
 

@@ -21,6 +21,8 @@ public class S6Scroller : Component, IContentCheck
     public string? ID;
     public int btnNum;
 
+    private string Key => UnlockFlag.Key(ID, btnNum);
+
     /// <summary>Entry i of the set goes to place i, so every sprite of the set needs a place.</summary>
     public void CheckContent(ContentCheck check)
     {
@@ -40,7 +42,7 @@ public class S6Scroller : Component, IContentCheck
         {
             return;
         }
-        Need.Set(lockedObject, "lockedObject").SetActive(!DecorationLock.IsUnlocked(Engine, ID, btnNum));
+        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
     }
 
     public void btn_fun(int val)
@@ -50,21 +52,26 @@ public class S6Scroller : Component, IContentCheck
             ApplySet();
             Need.Set(closebtn, "closebtn").SetActive(true);
         }
-        else if (DecorationLock.IsUnlocked(Engine, ID, btnNum))
+        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
         {
             ApplySet();
             Need.Set(closebtn, "closebtn").SetActive(true);
             Need.Set(lockedObject, "lockedObject").SetActive(false);
         }
-        else if (AdManager.instance != null)
+        else
         {
-            AdManager.instance.ShowRewarded_AD(rewardUnlcoked);
+            AdManager.Live?.ShowRewarded_AD(rewardUnlcoked);
         }
     }
 
     public void rewardUnlcoked()
     {
-        DecorationLock.Unlock(Engine, ID, btnNum);
+        UnlockFlag.Unlock(Engine.Settings, Key);
+        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
+        if (IsDestroyed)
+        {
+            return;
+        }
         btn_fun(0);
     }
 

@@ -15,6 +15,7 @@ public enum ScriptOp
     ExpectActive,
     ExpectInactive,
     ExpectLog,
+    ExpectOrders,
     ExpectSprite,
 }
 
@@ -59,6 +60,9 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
     /// <summary>The scene name, object path or log line an expectation is about.</summary>
     public string Text { get; init; } = "";
+
+    /// <summary>The sorting orders that `expect orders` wants of the children, in child order.</summary>
+    public int[] Orders { get; init; } = [];
 
     /// <summary>The sprite id that "expect sprite" wants the object at <see cref="Text"/> to show.</summary>
     public string Sprite { get; init; } = "";
