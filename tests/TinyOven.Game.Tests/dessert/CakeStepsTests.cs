@@ -345,35 +345,33 @@ public sealed class CakeStepsTests
     // ---- a dessert step started on its own ----
 
     [Theory]
-    [InlineData("Scene2", true)]
-    [InlineData("Scene5", true)]
-    [InlineData("Scene1", false)]
-    [InlineData("CakeSelection", false)]
-    public void Defaults_SeedTheFirstCakeColourAndIceCream_OnlyForTheDessertSteps(string scene, bool seeded)
+    [InlineData("Scene2", 0, true)]
+    [InlineData("Scene5", 4, true)]
+    [InlineData("Scene1", 0, false)]
+    [InlineData("CakeSelection", 4, false)]
+    public void Defaults_SeedTheCakeItsFirstColourAndIceCream_OnlyForTheDessertSteps(string scene, int cake, bool seeded)
     {
         SelectionScene.value = 3;
-        var catalogue = new Dictionary<string, Sprite>
-        {
-            [DessertDefaults.CakeSprite] = S(DessertDefaults.CakeSprite),
-            [DessertDefaults.ColourSprite] = S(DessertDefaults.ColourSprite),
-            [DessertDefaults.CreamSprite] = S(DessertDefaults.CreamSprite),
-        };
+        var (cakeId, colourId, creamId) = DessertDefaults.PerCake[cake];
 
-        Assert.Equal(seeded, DessertDefaults.Seed(scene, catalogue.GetValueOrDefault, out var missing));
+        Assert.Equal(seeded, DessertDefaults.Seed(scene, cake, S, out var missing));
 
         Assert.Empty(missing);
-        Assert.Equal(seeded ? 0 : 3, SelectionScene.value);
-        Assert.Equal(seeded ? DessertDefaults.CakeSprite : null, Scene4.cakesprite?.Id);
-        Assert.Equal(seeded ? DessertDefaults.ColourSprite : null, Scene4.colorsprite?.Id);
-        Assert.Equal(seeded ? DessertDefaults.CreamSprite : null, Scene5.creamsprite?.Id);
+        Assert.Equal(seeded ? cake : 3, SelectionScene.value);
+        Assert.Equal(seeded ? cakeId : null, Scene4.cakesprite?.Id);
+        Assert.Equal(seeded ? colourId : null, Scene4.colorsprite?.Id);
+        Assert.Equal(seeded ? creamId : null, Scene5.creamsprite?.Id);
     }
 
     [Fact]
     public void Defaults_NameEverySpriteTheCatalogueLacks()
     {
-        DessertDefaults.Seed("Scene4", id => id == DessertDefaults.CakeSprite ? S(id) : null, out var missing);
+        var (cakeId, colourId, creamId) = DessertDefaults.PerCake[4];
 
-        Assert.Equal([DessertDefaults.ColourSprite, DessertDefaults.CreamSprite], missing);
-        Assert.Equal(DessertDefaults.CakeSprite, Scene4.cakesprite?.Id);
+        DessertDefaults.Seed("Scene4", 4, id => id == cakeId ? S(id) : null, out var missing);
+
+        Assert.Equal([colourId, creamId], missing);
+        Assert.Equal(cakeId, Scene4.cakesprite?.Id);
+        Assert.Null(Scene4.colorsprite);
     }
 }

@@ -54,7 +54,41 @@ public sealed class DessertWalkthroughTests : IDisposable
 
         Assert.Empty(Faults);
         Assert.Equal(0, SelectionScene.value);
-        Assert.Equal(DessertDefaults.CakeSprite, Scene4.cakesprite?.Id);
+        Assert.Equal(DessertDefaults.PerCake[0].Cake, Scene4.cakesprite?.Id);
+    }
+
+    [Fact]
+    public void Defaults_AreWhatTheColourAndIceCreamStepsListFirst_ForEveryCake()
+    {
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
+        Assert.True(host.Start("Scene4"), string.Join("\n", engineLog.Memory.Lines));
+        var colour = host.Engine.Find("Logic")!.GetComponent<Scene4>()!;
+        var creams = new[] { colour.listofcream0, colour.listofcream1, colour.listofcream2, colour.listofcream3, colour.listofcream4 };
+        Assert.True(host.Start("Scene5"));
+        var ice = host.Engine.Find("Logic")!.GetComponent<Scene5>()!;
+        var tops = new[] { ice.listofcakecream0, ice.listofcakecream1, ice.listofcakecream2, ice.listofcakecream3, ice.listofcakecream4 };
+
+        Assert.Equal(colour.listofcake.Count, DessertDefaults.PerCake.Count);
+        for (int c = 0; c < DessertDefaults.PerCake.Count; c++)
+        {
+            Assert.Equal((colour.listofcake[c].Id, creams[c][0].Id, tops[c][0].Id), DessertDefaults.PerCake[c]);
+        }
+    }
+
+    [Fact]
+    public void IceCream_StartedWithTheBoxCake_ShowsItWithTheCreamMadeForItsShape()
+    {
+        var stderr = new StringWriter();
+        int code = App.Run(
+            ["--headless", "--scene", "Scene5", "--cake", "4", "--seconds", "1", "--content", RepoPaths.Content],
+            new StringWriter(),
+            stderr,
+            new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
+
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Equal(4, SelectionScene.value);
+        Assert.Equal("sponge_blueberry", Scene4.cakesprite?.Id);
+        Assert.Equal("cake_cream_square_vanilla", Scene4.colorsprite?.Id);
     }
 
     [Fact]
@@ -71,7 +105,7 @@ public sealed class DessertWalkthroughTests : IDisposable
     {
         Run("Scene5", "dessert_scene5_walkthrough.txt", 60);
 
-        Assert.Equal(DessertDefaults.ColourSprite, Scene4.colorsprite?.Id);
+        Assert.Equal(DessertDefaults.PerCake[0].Colour, Scene4.colorsprite?.Id);
         Assert.Equal("cake_scoop_round_lemon", Scene5.creamsprite?.Id);
         Assert.Contains("\"iceCream5\": 5", File.ReadAllText(settings));
     }
