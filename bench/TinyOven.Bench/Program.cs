@@ -18,7 +18,7 @@ public static class Program
                 TweenBench.Run();
                 return 0;
             case "drawlist":
-                DrawListBench.Run();
+                DrawListBench.Run(args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [10_000, 50_000]);
                 return 0;
             case "sprites":
                 WindowBench.Sprites(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000,

@@ -57,7 +57,8 @@ public sealed class DesktopWindow : IDisposable
             Closed = true;
         }
         ArtLoadSeconds = started.Elapsed.TotalSeconds;
-        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)));
+        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)),
+            Path.Combine(cache.Folder, "font-choice.txt"));
         renderer = new FrameRenderer(atlas, font);
         if (!renderer.MasksAvailable)
         {
@@ -99,6 +100,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         RaylibLog.Install(log);
+        NativeHeap.KeepBigBlocksReturnable();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {

@@ -19,7 +19,7 @@ public class Scene3 : Component
 
     protected override void Start()
     {
-        int c = CakeChoice.Index;
+        int c = SelectionScene.value;
         Thing<SpriteRenderer>(0).Sprite = listofbowl[c];
         Thing<SpriteRenderer>(1).Sprite = listoftopbase[c];
         Thing<SpriteRenderer>(7).Sprite = listofbakebake[c];

@@ -38,7 +38,7 @@ public class Scene4 : Component
     protected override void Start()
     {
         instance = this;
-        int c = CakeChoice.Index;
+        int c = SelectionScene.value;
         if (listofbowlcake.Count > 0)
         {
             Thing<SpriteRenderer>(3).Sprite = listofbowlcake[c];
@@ -61,7 +61,7 @@ public class Scene4 : Component
         }
         listofparticle[val].Play();
 
-        var creams = CakeChoice.Index switch
+        var creams = SelectionScene.value switch
         {
             0 => listofcream0,
             1 => listofcream1,

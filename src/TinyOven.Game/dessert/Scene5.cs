@@ -46,7 +46,7 @@ public class Scene5 : Component
         cream.Sprite = listofcream[val];
         cream.Enabled = true;
 
-        var onCake = CakeChoice.Index switch
+        var onCake = SelectionScene.value switch
         {
             0 => listofcakecream0,
             1 => listofcakecream1,

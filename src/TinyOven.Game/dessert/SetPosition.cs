@@ -11,7 +11,7 @@ public class SetPosition : Component
     {
         if (obj != null)
         {
-            var p = listofpos[CakeChoice.Index];
+            var p = listofpos[SelectionScene.value];
             obj.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
         }
     }
