@@ -75,6 +75,11 @@ public sealed class DecoratingAndEatingWalkthroughTests : IDisposable
     {
         var host = Host();
         Assert.True(host.Start("Scene7"), string.Join("\n", engineLog.Memory.Lines));
+
+        // Started on its own, the table still serves a whole cake: the default choices and decoration.
+        Assert.Equal(
+            ["sponge_vanilla", "cake_cream_round_vanilla", "cake_scoop_round_vanilla", "strawberry", "sprinkles", "candle", "candle", "candle", "lollipop", "lollipop", "cherry"],
+            new[] { "Base", "Colour", "Cream", "P0", "P7", "P9", "P9b", "P9c", "P10", "P10b", "P11" }.Select(p => Shown(host.Engine, "Cake/" + p)));
         Play(host.Engine, "dessert_b_scene7.txt", 90);
 
         Assert.Equal(Enumerable.Range(1, 36).Select(n => "Count=" + n), game.Memory.Lines.Where(l => l.StartsWith("Count=", StringComparison.Ordinal)));

@@ -66,8 +66,9 @@ public class DessertMouseTests
 
         Assert.Contains("Sprite Change", lines);
         Assert.Equal(Enumerable.Range(1, 36).Select(n => "Count=" + n), lines.Where(l => l.StartsWith("Count=", StringComparison.Ordinal)));
-        Assert.Contains(lines, l => l.StartsWith("scene 'MainSelection' not found", StringComparison.Ordinal) || l == "" && false
-            || log.Contains("MainSelection", StringComparison.Ordinal));
+        // Home leads on (the headless walkthrough checks that it is the mode selection that opens).
+        Assert.DoesNotContain(lines, l => l.StartsWith("scene 'MainSelection' not found", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("fault:", StringComparison.Ordinal));
 
         // The photo: one new PNG in the pictures folder, of the window's size.
         var photo = Assert.Single(Directory.GetFiles(Path.Combine(temp, "pictures"), "cake *.png"));
