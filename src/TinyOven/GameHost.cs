@@ -4,6 +4,7 @@ using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Feel;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
@@ -79,6 +80,9 @@ public sealed class GameHost
         engine.AddSystem(new ScreenSystem(new Screen(project.ReferenceWidth, project.ReferenceHeight)));
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
+        var feelFaults = new List<string>();
+        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), data.Display(Path.Combine(contentRoot, "feel.yaml")), feelFaults)));
+        Report(engineLog, feelFaults);
 
         // AfterUpdate: motion first, then what reacts to where things are.
         engine.AddSystem(new TweenSystem());
@@ -101,7 +105,7 @@ public sealed class GameHost
         }
 
         var linkFaults = new List<string>();
-        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), "content/" + OutsideLinks.FileName, linkFaults));
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), data.Display(Path.Combine(contentRoot, OutsideLinks.FileName)), linkFaults));
         Report(engineLog, linkFaults);
 
         // The window gives it the frames to photograph; a headless run answers every request with no photo.
@@ -113,6 +117,7 @@ public sealed class GameHost
             engine.AddSystem(new LinkService(new SystemBrowser()));
         }
 
+        feel.SpriteLookup = catalog.Sprite;
         engine.Scenes.AddSource(new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry())));
         return new GameHost(engine, contentRoot, catalog);
     }

@@ -12,7 +12,9 @@ namespace TinyOven.Platform.UI;
 /// scroll view under it; a click is a release over the same button it was pressed on. A press on a
 /// button inside a scroll view becomes a scroll once the pointer has moved far enough, and then does
 /// not click. Handlers run in order, each inside the fault barrier, then the button's Clicked event.
-/// Made after the pointer system, it becomes the pointer's UI by itself.
+/// Made after the pointer system, it becomes the pointer's UI by itself. The back key (Escape) clicks
+/// the topmost shown, interactable button marked <see cref="Button.backKey"/>, and nothing when there
+/// is none: a scene opts in by marking its back or exit button.
 /// </summary>
 public sealed class UISystem : IFrameSystem, IUiPointerTarget
 {
@@ -45,6 +47,52 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
     }
 
     public Engine Engine { get; }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        if (engine.GetSystem<PointerSystem>() is { BackPressed: true } && BackButton() is { } back)
+        {
+            Click(back);
+        }
+    }
+
+    /// <summary>The button the back key presses now: the last drawn (topmost) shown, interactable one marked for it.</summary>
+    public Button? BackButton()
+    {
+        Button? found = null;
+        var roots = Engine.Scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            FindBack(roots[i], ref found);
+        }
+        var survivors = Engine.Scenes.Survivors;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            FindBack(survivors[i], ref found);
+        }
+        return found;
+    }
+
+    private static void FindBack(SceneObject obj, ref Button? found)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button { backKey: true, interactable: true } b && b.IsActiveAndEnabled && !b.IsDestroyed)
+            {
+                found = b;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindBack(children[i].Owner, ref found);
+        }
+    }
 
     public bool Press(Vector2 referencePoint)
     {
