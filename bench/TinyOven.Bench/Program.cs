@@ -51,12 +51,15 @@ public static class Program
             case "bare-idle":
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
+            case "dessert-walkthrough":
+                DessertWalkthroughBench.Run(args.Contains("--window"));
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]; dessert-walkthrough [--window]");
                 return 2;
         }
     }
