@@ -28,6 +28,8 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
         TriggerScript.val = 0;
         PGameManager.instance = null;
         GameManager.instance = null;
+        // The pizza mode unlocked, as a rewarded ad leaves it.
+        File.WriteAllText(settings, "{\"UnlockMode2\": 5}");
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
         engine = host.Engine;
         Assert.True(host.Start("Scene01"), string.Join("\n", engineLog.Memory.Lines));
@@ -35,9 +37,11 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
 
     public void Dispose() => File.Delete(settings);
 
-    private void Play(string script, double seconds)
+    private void Play(string script, double seconds) =>
+        Run(ScriptPlayer.Load(Path.Combine(RepoPaths.Content, "scripts", script), out var errors), errors, seconds);
+
+    private void Run(ScriptPlayer? player, List<string> errors, double seconds)
     {
-        var player = ScriptPlayer.Load(Path.Combine(RepoPaths.Content, "scripts", script), out var errors);
         Assert.True(player != null, string.Join("\n", errors));
         player.AttachTo(engine);
         var err = new StringWriter();
@@ -50,8 +54,12 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
     private IEnumerable<string> Counts => game.Memory.Lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal));
 
     [Fact]
-    public void Dough_ThenBase_ChainIntoEachOther_AndTheBaseAsksForScene03()
+    public void FromTheModeSelection_DoughThenBase_ChainIntoEachOther_AndTheBaseAsksForScene03()
     {
+        Assert.True(engine.Scenes.LoadNow("MainSelection"), string.Join("\n", engineLog.Memory.Lines));
+        var pizzaPlate = ScriptPlayer.FromText("wait 1\ntap PizzaPlate\nexpect scene Scene01 within 4\n", "the pizza plate", out var errors);
+        Run(pizzaPlate, errors, 10);
+
         Play("pizza_scene01_walkthrough.txt", 90);
 
         Assert.Equal(Enumerable.Range(1, 13).Select(n => $"count= {n}"), Counts);
