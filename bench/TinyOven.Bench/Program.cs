@@ -45,6 +45,9 @@ public static class Program
             case "scene-switch":
                 ShellBench.SceneSwitches();
                 return 0;
+            case "toppings":
+                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"));
+                return 0;
             case "bare-frame":
                 BareWindow.FirstFrame();
                 return 0;
@@ -59,7 +62,7 @@ public static class Program
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]; dessert-walkthrough [--window]");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]; dessert-walkthrough [--window]; toppings [COUNT] [--window]");
                 return 2;
         }
     }
