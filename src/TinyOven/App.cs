@@ -75,6 +75,7 @@ public static class App
             return ExitUsage;
         }
         script?.AttachTo(host.Engine);
+        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host)) : null;
         if (!host.Start(cl.Scene))
         {
             return ExitUsage;

@@ -21,6 +21,8 @@ public sealed class CommandLine
 
     public bool Validate { get; private set; }
 
+    public bool Watch { get; private set; }
+
     public List<string> ValidateFiles { get; } = [];
 
     public bool Help { get; private set; }
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --watch               reload the scene when a file under the content folder is saved
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
         """;
@@ -59,6 +62,7 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--headless": cl.Headless = true; break;
+                case "--watch": cl.Watch = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--validate":
                     cl.Validate = true;
