@@ -39,13 +39,16 @@ public static class Program
             case "bare-idle":
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
+            case "pace":
+                PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
                 Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS]");
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS]");
                 return 2;
         }
     }
