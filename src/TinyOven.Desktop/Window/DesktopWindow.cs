@@ -5,6 +5,7 @@ using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Text;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
 
@@ -165,6 +166,11 @@ public sealed class DesktopWindow : IDisposable
             return 0;
         }
         var pointer = engine.GetSystem<PointerSystem>();
+        var photos = engine.GetSystem<PhotoService>();
+        if (photos != null)
+        {
+            photos.Grabber ??= new ScreenGrabber();
+        }
         double startTime = engine.Clock.Time;
         var empty = new DrawList();
         int exit = 0;
@@ -183,10 +189,15 @@ public sealed class DesktopWindow : IDisposable
             MaybeRescaleArt();
 
             var list = drawList() ?? empty;
-            if (last || !ShowsTheSame(list))
+            bool photoWaiting = photos is { Waiting: true };
+            if (last || photoWaiting || !ShowsTheSame(list))
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, screen);
+                if (photoWaiting)
+                {
+                    photos!.Develop(engine);
+                }
                 if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
                 {
                     exit = ExitScreenshotFailed;

@@ -20,6 +20,7 @@ namespace TinyOven.Platform.Animation;
 ///           position:
 ///             interpolation: linear # or step
 ///             keys: [[0, [0, 0]], [0.5, [0, 1.5]]]   # two numbers leave z alone
+///             from: current         # optional: the first key is wherever the object is when the state starts
 ///         Door:
 ///           sprite: { keys: [[0, door_shut], [0.25, door_open]] }
 ///           colour: { keys: [[0, "#FFFFFF00"], [0.5, [1, 1, 1, 1]]] }
@@ -34,7 +35,7 @@ public sealed class AnimationLibrary
 {
     private static readonly string[] ControllerKeys = ["default", "states"];
     private static readonly string[] StateKeys = ["length", "loop", "tracks", "events"];
-    private static readonly string[] TrackKeys = ["interpolation", "keys", "component"];
+    private static readonly string[] TrackKeys = ["interpolation", "keys", "component", "from"];
 
     private readonly Dictionary<string, AnimationController> controllers = new(StringComparer.Ordinal);
 
@@ -55,7 +56,10 @@ public sealed class AnimationLibrary
             foreach (var file in files)
             {
                 var shown = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
-                library.Add(shown, File.ReadAllText(file), faults);
+                if (Content.YamlText.ReadFile(file, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
+                {
+                    library.Add(shown, text, faults);
+                }
             }
         }
         return (library, faults);
@@ -64,21 +68,9 @@ public sealed class AnimationLibrary
     /// <summary>Adds the controllers of one file's text; <paramref name="file"/> names it in faults.</summary>
     public void Add(string file, string text, List<string> faults)
     {
-        var stream = new YamlStream();
-        try
+        var stream = Content.YamlText.LoadStream(text, "", (line, message) => faults.Add($"{file}:{Math.Max(1, line)}: {message}"));
+        if (stream is null)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            faults.Add($"{file}:{e.Start.Line}: {e.Message}");
-            return;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // An unclosed bracket gets past the parser and trips the representation model.
-            var (line, message) = Content.YamlText.LocateFault(text);
-            faults.Add($"{file}:{Math.Max(1, line)}: {message ?? "the file cannot be read as YAML"}");
             return;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
@@ -178,7 +170,7 @@ public sealed class AnimationLibrary
 
     private sealed class Reader(string file, List<string> faults)
     {
-        public void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {message}");
+        public void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {Diagnostics.Printable.Escape(message)}");
 
         private string Where(YamlNode node) => $"{file}:{node.Start.Line}";
 
@@ -252,9 +244,9 @@ public sealed class AnimationLibrary
             CheckKeys(map, StateKeys, $"state '{name}'");
             float length = 0f;
             var lengthNode = Child(map, "length");
-            if (lengthNode is null || !TryFloat(lengthNode, out length) || !(length > 0f))
+            if (lengthNode is null || !TryFloat(lengthNode, out length) || !(length > 0f && length <= 3600f))
             {
-                Fault(lengthNode ?? map, $"state '{name}' needs a 'length' in seconds greater than 0");
+                Fault(lengthNode ?? map, $"state '{name}' needs a 'length' in seconds above 0 and at most 3600");
                 return null;
             }
             bool loop = false;
@@ -374,6 +366,18 @@ public sealed class AnimationLibrary
                         break;
                 }
             }
+            bool fromCurrent = false;
+            if (Child(map, "from") is { } fromNode)
+            {
+                if (fromNode is YamlScalarNode { Value: "current" } && property is AnimatedProperty.Position or AnimatedProperty.Rotation or AnimatedProperty.Scale)
+                {
+                    fromCurrent = true;
+                }
+                else
+                {
+                    Fault(fromNode, $"'from' takes 'current', on a position, rotation or scale track");
+                }
+            }
             if (property == AnimatedProperty.Enabled)
             {
                 component ??= (Child(map, "component") as YamlScalarNode)?.Value;
@@ -455,7 +459,7 @@ public sealed class AnimationLibrary
             {
                 return null;
             }
-            return new AnimationTrack(path, property, interpolation, component, mask, [.. times], [.. values], [.. sprites], Where(keyNode));
+            return new AnimationTrack(path, property, interpolation, component, mask, [.. times], [.. values], [.. sprites], Where(keyNode), fromCurrent);
         }
 
         private AnimationEvent? Event(YamlNode node, float length)

@@ -24,6 +24,7 @@ public sealed class RenderSystem : IFrameSystem
     private Camera? firstCamera;
     private Camera? taggedCamera;
     private Engine? engine;
+    private Feel.PlayFeelSystem? feel;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -34,6 +35,7 @@ public sealed class RenderSystem : IFrameSystem
     public void Build(Engine engine)
     {
         this.engine = engine;
+        feel = engine.GetSystem<Feel.PlayFeelSystem>();
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -50,6 +52,8 @@ public sealed class RenderSystem : IFrameSystem
         {
             Visit(survivors[i], Vector2.Zero);
         }
+
+        AddHintHand();
 
         var camera = taggedCamera ?? firstCamera;
         if (camera != null)
@@ -151,6 +155,21 @@ public sealed class RenderSystem : IFrameSystem
             cache.Order = r.sortingOrder;
             cache.Key = SortKey(cache.Layer, r.sortingOrder, world.M43);
         }
+        // The play feel draws a wiggle, a lift or a flight home on top of the transform, never in it.
+        if (feel != null && feel.Adjust(r.Owner, ref world, out bool shadow, out var shadowWorld) && shadow)
+        {
+            ref var under = ref NextPending(SortKey(cache.Layer, r.sortingOrder - 1, shadowWorld.M43));
+            under.Kind = DrawKind.Sprite;
+            under.Sprite = r.sprite;
+            under.World = shadowWorld;
+            under.Colour = feel.ShadowColour(r.color);
+            under.FlipX = r.flipX;
+            under.FlipY = r.flipY;
+            under.Layer = cache.Layer;
+            under.Order = r.sortingOrder - 1;
+            under.Z = shadowWorld.M43;
+            under.MaskInteraction = r.maskInteraction;
+        }
         ref var item = ref NextPending(cache.Key);
         item.Kind = DrawKind.Sprite;
         item.Sprite = r.sprite;
@@ -162,6 +181,24 @@ public sealed class RenderSystem : IFrameSystem
         item.Order = r.sortingOrder;
         item.Z = world.M43;
         item.MaskInteraction = r.maskInteraction;
+    }
+
+    /// <summary>The idle hint's hand, over everything else in the world.</summary>
+    private void AddHintHand()
+    {
+        if (feel is null || !feel.HintHand(engine!, out var sprite, out var world))
+        {
+            return;
+        }
+        int top = engine!.Project.SortingLayers.Count - 1;
+        ref var item = ref NextPending(SortKey(top, short.MaxValue, world.M43));
+        item.Kind = DrawKind.Sprite;
+        item.Sprite = sprite;
+        item.World = world;
+        item.Colour = Colour.White;
+        item.Layer = top;
+        item.Order = short.MaxValue;
+        item.Z = world.M43;
     }
 
     private void AddMask(SpriteMask m)
