@@ -37,6 +37,8 @@ public sealed class CommandLine
           --content DIR         the content folder (default: found next to the app or above the working folder)
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
+        exit codes: 0 done; 1 validation faults or a bad command line; 2 no display or a script that
+        does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
         """;
 
     /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>
