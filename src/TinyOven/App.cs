@@ -60,11 +60,21 @@ public static class App
             return DesktopWindow.ExitNoDisplay;
         }
 
-        var host = GameHost.Create(content, hostOptions ?? new HostOptions
+        GameHost host;
+        try
         {
-            SettingsPath = cl.Settings,
-            Headless = cl.Headless,
-        });
+            host = GameHost.Create(content, hostOptions ?? new HostOptions
+            {
+                SettingsPath = cl.Settings,
+                PicturesFolder = cl.Pictures,
+                Headless = cl.Headless,
+            });
+        }
+        catch (Platform.Settings.SettingsRefusedException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitUsage;
+        }
         script?.AttachTo(host.Engine);
         if (!host.Start(cl.Scene))
         {

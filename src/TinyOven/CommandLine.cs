@@ -19,6 +19,8 @@ public sealed class CommandLine
 
     public string? Content { get; private set; }
 
+    public string? Pictures { get; private set; }
+
     public bool Validate { get; private set; }
 
     public List<string> ValidateFiles { get; } = [];
@@ -35,10 +37,11 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
-        exit codes: 0 done; 1 validation faults or a bad command line; 2 no display or a script that
-        does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
+        exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
+        script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
         """;
 
     /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>
@@ -69,7 +72,7 @@ public sealed class CommandLine
                         cl.ValidateFiles.Add(args[++i]);
                     }
                     break;
-                case "--scene" or "--script" or "--screenshot" or "--settings" or "--content":
+                case "--scene" or "--script" or "--screenshot" or "--settings" or "--content" or "--pictures":
                     var v = Value();
                     if (v is null)
                     {
@@ -82,6 +85,7 @@ public sealed class CommandLine
                         case "--script": cl.Script = v; break;
                         case "--screenshot": cl.Screenshot = v; break;
                         case "--settings": cl.Settings = v; break;
+                        case "--pictures": cl.Pictures = v; break;
                         default: cl.Content = v; break;
                     }
                     break;

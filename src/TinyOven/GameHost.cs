@@ -6,6 +6,7 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
@@ -20,6 +21,9 @@ namespace TinyOven;
 public sealed class HostOptions
 {
     public string? SettingsPath { get; init; }
+
+    /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
+    public string? PicturesFolder { get; init; }
 
     public bool Headless { get; init; }
 
@@ -55,13 +59,14 @@ public sealed class GameHost
     {
         options ??= new HostOptions();
         var engineLog = options.EngineLog ?? Log.StandardError();
-        var projectFaults = new ContentFaults();
-        var project = ProjectFile.Load(contentRoot, projectFaults);
-        foreach (var fault in projectFaults.Lines)
-        {
-            engineLog.Write(fault);
-        }
-        var settings = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath(), engineLog);
+        var data = ContentData.Load(contentRoot);
+        Report(engineLog, data.Faults);
+        var project = data.Project;
+        var catalog = data.Catalog;
+        // A file the player named may be anything of theirs: it is refused, never set aside.
+        var settings = options.SettingsPath is { } named
+            ? SettingsStore.OpenNamed(named, engineLog)
+            : SettingsStore.Open(SettingsStore.DefaultPath(), engineLog);
         var engine = new Engine(new EngineOptions
         {
             Clock = options.Headless ? new GameClock() : GameClock.Wall(),
@@ -70,56 +75,41 @@ public sealed class GameHost
             Settings = settings,
             Project = project,
         });
-        var catalog = AssetCatalog.Load(contentRoot);
-        Report(engineLog, catalog.Faults);
 
         // BeforeUpdate runs in list order: the pointer routes presses, the ads deliver their events.
         engine.AddSystem(new ScreenSystem(new Screen(project.ReferenceWidth, project.ReferenceHeight)));
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
         var feelFaults = new List<string>();
-        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), "feel.yaml", feelFaults)));
+        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), data.Display(Path.Combine(contentRoot, "feel.yaml")), feelFaults)));
         Report(engineLog, feelFaults);
 
         // AfterUpdate: motion first, then what reacts to where things are.
         engine.AddSystem(new TweenSystem());
-        var (animations, animationFaults) = AnimationLibrary.Load(contentRoot);
-        Report(engineLog, animationFaults);
-        engine.AddSystem(new AnimationSystem(animations, catalog.Sprite));
-        var particleFaults = new List<string>();
-        var presets = ParticleLoader.LoadFolder(Path.Combine(contentRoot, "particles"), particleFaults);
-        Report(engineLog, particleFaults);
-        engine.AddSystem(new ParticleSystem(presets) { SpriteResolver = catalog.Sprite });
-        var soundFaults = new List<string>();
-        var sounds = SoundLoader.LoadFolder(Path.Combine(contentRoot, "sounds"), soundFaults);
-        Report(engineLog, soundFaults);
-        engine.AddSystem(new AudioSystem(sounds));
+        engine.AddSystem(new AnimationSystem(data.Animations, catalog.Sprite));
+        engine.AddSystem(new ParticleSystem(data.Particles) { SpriteResolver = catalog.Sprite });
+        engine.AddSystem(new AudioSystem(data.Sounds));
         engine.AddSystem(new ContactSystem());
 
         // FrameEnd: the draw list, then the ad cards on top of it.
         engine.AddSystem(new RenderSystem());
-        var adsPath = Path.Combine(contentRoot, "ads.yaml");
-        if (File.Exists(adsPath))
+        if (data.Ads is { } adSettings)
         {
-            try
-            {
-                var ads = engine.AddSystem(new AdService(engine, AdSettings.Load(adsPath)));
-                ads.SpriteLookup = catalog.Sprite;
-                pointer.Ui = ads.InFrontOf(ui);
-            }
-            catch (AdSettingsException e)
-            {
-                Report(engineLog, e.Faults);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                engineLog.Write($"{adsPath}: cannot be read ({e.Message}); the game runs without ads");
-            }
+            var ads = engine.AddSystem(new AdService(engine, adSettings));
+            ads.SpriteLookup = catalog.Sprite;
+            pointer.Ui = ads.InFrontOf(ui);
         }
-        else
+        else if (data.AdsNote is { } note)
         {
-            engineLog.Write($"{adsPath}: not found; the game runs without ads");
+            engineLog.Write(note);
         }
+
+        var linkFaults = new List<string>();
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), data.Display(Path.Combine(contentRoot, OutsideLinks.FileName)), linkFaults));
+        Report(engineLog, linkFaults);
+
+        // The window gives it the frames to photograph; a headless run answers every request with no photo.
+        engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
 
         if (!options.Headless)
         {
@@ -128,7 +118,7 @@ public sealed class GameHost
         }
 
         feel.SpriteLookup = catalog.Sprite;
-        engine.Scenes.AddSource(new ContentSceneSource(contentRoot, Registry(), catalog, project));
+        engine.Scenes.AddSource(new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry())));
         return new GameHost(engine, contentRoot, catalog);
     }
 
@@ -140,6 +130,12 @@ public sealed class GameHost
         {
             Engine.EngineLog.Write("no scene to start: give --scene NAME or set firstScene in content/project.yaml");
             return false;
+        }
+        // A dessert step started on its own gets the choices of the steps before it from defaults.
+        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        foreach (var id in missing)
+        {
+            Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");
         }
         return Engine.Scenes.LoadNow(name);
     }

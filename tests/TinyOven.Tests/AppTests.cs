@@ -53,12 +53,12 @@ public class AppTests
         Assert.Contains(engineLog.Memory.Lines, l => l.Contains(message));
     }
 
-    // A broken project file leaves the default layers and tags, which the demo scene's do not fit: the scene
-    // is refused with its faults, and the app ends with the usage code instead of an exception.
+    // A broken project file is its own fault; tags and layers then go unchecked (as in the validator), so the
+    // demo scene still runs. A named settings file that is not one is refused, untouched, with the usage code.
     [Theory]
-    [InlineData("project.yaml", "sortingLayers: [Default, layer1\ntags: {", "/project.yaml:", 1)]
-    [InlineData("project.yaml", "sortingLayers: 7\nfirstScene: Demo\n", "/project.yaml:1: sortingLayers needs a list of names", 1)]
-    [InlineData("settings", "\u0000\u00ffnot json at all {{{", "is damaged", 0)]
+    [InlineData("project.yaml", "sortingLayers: [Default, layer1\ntags: {", "/project.yaml:", 0)]
+    [InlineData("project.yaml", "sortingLayers: 7\nfirstScene: Demo\n", "/project.yaml:1: sortingLayers needs a list of names", 0)]
+    [InlineData("settings", "\u0000\u00ffnot json at all {{{", "not a settings file", 1)]
     [InlineData("ads.yaml", "sdkKey: [abc\nfillRate: 1\n", "ads.yaml", 0)]
     [InlineData("ads.yaml", "? [sdkKey]\n: 1\n", "ads.yaml", 0)]
     public void Headless_WithABrokenProjectOrSettingsFile_SaysWhere_WithoutAnException(string broken, string text, string message, int expected)
@@ -67,16 +67,17 @@ public class AppTests
         var settings = TempSettings();
         File.WriteAllText(broken == "settings" ? settings : Path.Combine(copy, broken), text);
         var engineLog = new Platform.Diagnostics.Log();
+        var stderr = new StringWriter();
         int code = App.Run(
             ["--headless", "--scene", "Demo", "--seconds", "1", "--content", copy],
             new StringWriter(),
-            new StringWriter(),
+            stderr,
             new HostOptions { Headless = true, SettingsPath = settings, EngineLog = engineLog, GameLog = new Platform.Diagnostics.Log() });
         Assert.Equal(expected, code);
-        Assert.Contains(engineLog.Memory.Lines, l => l.Contains(message));
-        if (expected != 0)
+        Assert.Contains([.. engineLog.Memory.Lines, stderr.ToString()], l => l.Contains(message));
+        if (broken == "settings")
         {
-            Assert.Contains(engineLog.Memory.Lines, l => l.StartsWith("scene 'Demo' refused", StringComparison.Ordinal));
+            Assert.Equal(text, File.ReadAllText(settings));
         }
     }
 

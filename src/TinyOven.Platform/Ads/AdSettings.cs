@@ -8,7 +8,7 @@ namespace TinyOven.Platform.Ads;
 /// (latency, fill rate, injected failures, seed) so the game's retry and reward paths can be exercised.
 /// The key never appears in <see cref="ToString"/> or in a log; use <see cref="MaskedSdkKey"/>.
 /// </summary>
-public sealed record AdSettings
+public sealed partial record AdSettings
 {
     /// <summary>Overrides the key of the settings file, so a release key need not live in the repository.</summary>
     public const string SdkKeyVariable = "TINYOVEN_AD_SDK_KEY";
@@ -112,18 +112,60 @@ public sealed record AdSettings
 
     /// <summary>Reads a settings file; every fault is reported at once, with file and line.</summary>
     public static AdSettings Load(string path, Func<string, string?>? environment = null) =>
-        Parse(File.ReadAllText(path), Path.GetFileName(path), environment);
+        Load(path, Path.GetFileName(path), environment);
+
+    /// <param name="shown">How the file is named in faults.</param>
+    public static AdSettings Load(string path, string shown, Func<string, string?>? environment = null)
+    {
+        var text = Diagnostics.DataFile.ReadText(path, out var problem)
+            ?? throw new AdSettingsException([$"{shown}:1: cannot read the file: {problem}"]);
+        return Parse(text, shown, environment);
+    }
 
     public static AdSettings Parse(string yaml, string fileName, Func<string, string?>? environment = null)
     {
-        var settings = AdSettingsReader.Read(yaml, fileName);
         environment ??= Environment.GetEnvironmentVariable;
+        AdSettings settings;
+        try
+        {
+            settings = AdSettingsReader.Read(yaml, fileName);
+        }
+        catch (AdSettingsException e)
+        {
+            // Whatever a fault quotes, neither key of the build may show in it.
+            throw new AdSettingsException([.. e.Faults.Select(f => Redact(Redact(f, environment(SdkKeyVariable)), KeyInText(yaml)))]);
+        }
         var fromEnv = environment(SdkKeyVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
             settings = settings with { SdkKey = fromEnv.Trim(), SdkKeySource = SdkKeyVariable };
         }
         return settings;
+    }
+}
+
+public sealed partial record AdSettings
+{
+    private static string Redact(string line, string? key)
+    {
+        key = key?.Trim();
+        return string.IsNullOrEmpty(key) || key.Length < 4 ? line : line.Replace(key, Mask(key), StringComparison.Ordinal);
+    }
+
+    /// <summary>The key as the file writes it, found by line, so a file too broken to read still has it masked.</summary>
+    private static string? KeyInText(string yaml)
+    {
+        foreach (var raw in yaml.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("sdkKey:", StringComparison.Ordinal))
+            {
+                var value = line["sdkKey:".Length..].Trim();
+                int hash = value.IndexOf(" #", StringComparison.Ordinal);
+                return (hash >= 0 ? value[..hash] : value).Trim().Trim('"', '\'');
+            }
+        }
+        return null;
     }
 }
 

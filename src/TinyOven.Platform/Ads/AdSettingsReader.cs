@@ -17,6 +17,18 @@ internal sealed class AdSettingsReader
         ["appOpen"] = AdFormat.AppOpen,
     };
 
+    private static readonly string[] Settings =
+    [
+        "sdkKey", "adUnits", "initLatencySeconds", "loadLatencySeconds", "fillRate", "seed", "closeButtonDelaySeconds",
+        "rewardedSeconds", "bannerRetrySeconds", "rewardEventsPerView", "failNextLoads", "failNextShows", "loadOutcomes",
+    ];
+
+    /// <summary>Durations above an hour are typing mistakes, and each second of a countdown costs memory.</summary>
+    public const float MaxSeconds = 3600f;
+
+    /// <summary>Reward events per view and injected failures per format.</summary>
+    public const int MaxCount = 1000;
+
     private readonly string file;
     private readonly List<string> faults = [];
 
@@ -64,15 +76,15 @@ internal sealed class AdSettingsReader
                 case "initLatencySeconds": s = s with { InitLatencySeconds = Seconds(value, key) }; break;
                 case "loadLatencySeconds": s = s with { LoadLatencySeconds = Seconds(value, key) }; break;
                 case "fillRate": s = s with { FillRate = FillRate(value) }; break;
-                case "seed": s = s with { Seed = Integer(value, key, int.MinValue) }; break;
+                case "seed": s = s with { Seed = Integer(value, key, int.MinValue, int.MaxValue) }; break;
                 case "closeButtonDelaySeconds": s = s with { CloseButtonDelaySeconds = CloseDelay(value) }; break;
                 case "rewardedSeconds": s = s with { RewardedSeconds = Seconds(value, key) }; break;
                 case "bannerRetrySeconds": s = s with { BannerRetrySeconds = Seconds(value, key) }; break;
-                case "rewardEventsPerView": s = s with { RewardEventsPerView = Integer(value, key, 0) }; break;
+                case "rewardEventsPerView": s = s with { RewardEventsPerView = Integer(value, key, 0, MaxCount) }; break;
                 case "failNextLoads": s = s with { FailNextLoads = Counts(value, key) }; break;
                 case "failNextShows": s = s with { FailNextShows = Counts(value, key) }; break;
                 case "loadOutcomes": s = s with { LoadOutcomes = Outcomes(value) }; break;
-                default: Fault(keyNode, $"unknown setting '{key}'"); break;
+                default: Fault(keyNode, Unknown("setting", key, Settings)); break;
             }
         }
         return s;
@@ -100,7 +112,7 @@ internal sealed class AdSettingsReader
                 case "interstitial": s = s with { InterstitialUnitId = id }; break;
                 case "rewarded": s = s with { RewardedUnitId = id }; break;
                 case "appOpen": s = s with { AppOpenUnitId = id }; break;
-                default: Fault(keyNode, $"adUnits: unknown format '{key}' (banner, mediumRectangle, interstitial, rewarded, appOpen)"); break;
+                default: Fault(keyNode, "adUnits: " + Unknown("format", key, ["banner", "mediumRectangle", "interstitial", "rewarded", "appOpen"])); break;
             }
         }
         return s;
@@ -118,7 +130,7 @@ internal sealed class AdSettingsReader
         {
             if (Format(keyNode, key) is { } format)
             {
-                result[format] = Integer(value, $"{key}.{(keyNode as YamlScalarNode)?.Value}", 0);
+                result[format] = Integer(value, $"{key}.{AdService.Name(format)}", 0, MaxCount);
             }
         }
         return result;
@@ -165,7 +177,7 @@ internal sealed class AdSettingsReader
         {
             return f;
         }
-        Fault(keyNode, $"{setting}: unknown format '{name}' ({string.Join(", ", FormatNames.Keys)})");
+        Fault(keyNode, $"{setting}: " + Unknown("format", name, [.. FormatNames.Keys]));
         return null;
     }
 
@@ -182,9 +194,9 @@ internal sealed class AdSettingsReader
     private float Seconds(YamlNode node, string key)
     {
         double v = Number(node, key);
-        if (v < 0 || double.IsNaN(v) || double.IsInfinity(v))
+        if (!(v >= 0 && v <= MaxSeconds))
         {
-            Fault(node, $"{key}: expected seconds of zero or more");
+            Fault(node, $"{key}: expected seconds from 0 to {MaxSeconds}");
             return 0f;
         }
         return (float)v;
@@ -222,15 +234,52 @@ internal sealed class AdSettingsReader
         return 0;
     }
 
-    private int Integer(YamlNode node, string key, int min)
+    private int Integer(YamlNode node, string key, int min, int max)
     {
         if (node is YamlScalarNode { Value: { } text }
-            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min)
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
         {
             return v;
         }
-        Fault(node, min == 0 ? $"{key}: expected a whole number of zero or more" : $"{key}: expected a whole number");
+        Fault(node, min == 0 ? $"{key}: expected a whole number from 0 to {max}" : $"{key}: expected a whole number");
         return Math.Max(min, 0);
+    }
+
+    /// <summary>
+    /// An unknown name is echoed only when it is a near miss of a known one: a line that lost its key
+    /// name may hold the SDK key itself, and that must never reach a log.
+    /// </summary>
+    private static string Unknown(string what, string name, string[] known)
+    {
+        string? near = known.FirstOrDefault(k => Distance(k, name) <= 2);
+        return near != null
+            ? $"unknown {what} '{name}' (did you mean '{near}'?)"
+            : $"unknown {what} (its name is not shown, in case it is the SDK key; the {what}s are {string.Join(", ", known)})";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        if (Math.Abs(a.Length - b.Length) > 2)
+        {
+            return int.MaxValue;
+        }
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diag = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int up = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                diag = up;
+            }
+        }
+        return row[b.Length];
     }
 
     private void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {message}");

@@ -56,7 +56,10 @@ public sealed class AnimationLibrary
             foreach (var file in files)
             {
                 var shown = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
-                library.Add(shown, File.ReadAllText(file), faults);
+                if (Content.YamlText.ReadFile(file, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
+                {
+                    library.Add(shown, text, faults);
+                }
             }
         }
         return (library, faults);
@@ -65,21 +68,9 @@ public sealed class AnimationLibrary
     /// <summary>Adds the controllers of one file's text; <paramref name="file"/> names it in faults.</summary>
     public void Add(string file, string text, List<string> faults)
     {
-        var stream = new YamlStream();
-        try
+        var stream = Content.YamlText.LoadStream(text, "", (line, message) => faults.Add($"{file}:{Math.Max(1, line)}: {message}"));
+        if (stream is null)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            faults.Add($"{file}:{e.Start.Line}: {e.Message}");
-            return;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // An unclosed bracket gets past the parser and trips the representation model.
-            var (line, message) = Content.YamlText.LocateFault(text);
-            faults.Add($"{file}:{Math.Max(1, line)}: {message ?? "the file cannot be read as YAML"}");
             return;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
@@ -179,7 +170,7 @@ public sealed class AnimationLibrary
 
     private sealed class Reader(string file, List<string> faults)
     {
-        public void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {message}");
+        public void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {Diagnostics.Printable.Escape(message)}");
 
         private string Where(YamlNode node) => $"{file}:{node.Start.Line}";
 
@@ -253,9 +244,9 @@ public sealed class AnimationLibrary
             CheckKeys(map, StateKeys, $"state '{name}'");
             float length = 0f;
             var lengthNode = Child(map, "length");
-            if (lengthNode is null || !TryFloat(lengthNode, out length) || !(length > 0f))
+            if (lengthNode is null || !TryFloat(lengthNode, out length) || !(length > 0f && length <= 3600f))
             {
-                Fault(lengthNode ?? map, $"state '{name}' needs a 'length' in seconds greater than 0");
+                Fault(lengthNode ?? map, $"state '{name}' needs a 'length' in seconds above 0 and at most 3600");
                 return null;
             }
             bool loop = false;

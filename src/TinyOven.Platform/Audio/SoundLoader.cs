@@ -11,6 +11,9 @@ namespace TinyOven.Platform.Audio;
 /// </summary>
 public static class SoundLoader
 {
+    /// <summary>The longest clip or tune, in seconds.</summary>
+    public const float MaxSeconds = 120f;
+
     public static Dictionary<string, SoundDefinition> LoadFolder(string folder, List<string> faults) =>
         YamlFields.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
 
@@ -69,13 +72,13 @@ public static class SoundLoader
                     d.Volume = vol;
                     break;
                 case "repeat":
-                    good = y.Rule(v, y.Int(v, name, out int rep), rep >= 1, "'repeat' must be at least 1");
+                    good = y.Rule(v, y.Int(v, name, out int rep), rep >= 1 && rep <= 100, "'repeat' must lie between 1 and 100");
                     d.Repeat = rep;
                     break;
                 case "repeat_gap": good = y.NonNegative(v, name, out float gap); d.RepeatGap = gap; break;
                 case "repeat_pitch": good = y.Float(v, name, out float rp); d.RepeatPitch = rp; break;
                 case "tempo":
-                    good = y.Rule(v, y.Float(v, name, out float tempo), tempo > 0, "'tempo' must be above 0");
+                    good = y.Rule(v, y.Float(v, name, out float tempo), tempo >= 1 && tempo <= 1000, "'tempo' must lie between 1 and 1000 beats a minute");
                     d.Tempo = tempo;
                     break;
                 case "notes": notesNode = v; break;
@@ -110,6 +113,12 @@ public static class SoundLoader
         else if (ok && d.Length <= 0)
         {
             y.Fault(fields, $"sound '{id}' is silent: give it an attack, sustain or decay");
+            ok = false;
+        }
+        // Every second is rendered into memory at start; a typo of a few zeros must not take gigabytes.
+        if (ok && !(d.Length <= MaxSeconds))
+        {
+            y.Fault(fields, $"sound '{id}' lasts {d.Length:0} s; at most {MaxSeconds} s");
             ok = false;
         }
         return d;

@@ -17,7 +17,8 @@ public sealed class ContentFaults
 
     public void Add(string file, long line, string message)
     {
-        var text = $"{file}:{Math.Max(1, line)}: {message}";
+        // Messages quote the file's text; a control character in it must not reach the terminal raw.
+        var text = $"{file}:{Math.Max(1, line)}: {Diagnostics.Printable.Escape(message)}";
         if (seen.Add(text))
         {
             lines.Add(text);

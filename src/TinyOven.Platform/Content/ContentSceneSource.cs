@@ -24,6 +24,20 @@ public sealed class ContentSceneSource : ISceneSource
         Rescan();
     }
 
+    /// <summary>The scenes as the loader reads them: the game passes one built from <see cref="ContentData"/>.</summary>
+    public ContentSceneSource(SceneLoader loader)
+    {
+        Loader = loader;
+        Rescan();
+    }
+
+    /// <summary>
+    /// The loader the game and the validator share: a broken project file leaves tags and sorting layers
+    /// unchecked (its own fault says why), rather than one fault per object.
+    /// </summary>
+    public static SceneLoader LoaderFor(ContentData data, ComponentRegistry registry) =>
+        new(data.Paths.ContentRoot, registry, data.Catalog, data.ProjectOk ? data.Project : null) { Animations = data.Animations };
+
     public SceneLoader Loader { get; }
 
     public IReadOnlyCollection<string> SceneNames => names;

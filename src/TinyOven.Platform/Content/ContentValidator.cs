@@ -1,14 +1,15 @@
 using System.Reflection;
-using TinyOven.Platform.Animation;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scripting;
 
 namespace TinyOven.Platform.Content;
 
 /// <summary>
-/// Checks content without running it: the project file, every scene (with the templates it uses), every
-/// template on its own, and the asset catalogue's files. Scenes are built into a scratch engine that
-/// never commits them, so no component entry point runs.
+/// Checks content without running it: everything the start reads (through <see cref="ContentData"/>, as
+/// the start does), every scene with the templates it uses, every template on its own, the walkthrough
+/// scripts, and the links between scenes. Scenes are built into a scratch engine that never commits
+/// them, so no component entry point runs.
 /// </summary>
 public sealed class ContentValidator
 {
@@ -26,24 +27,103 @@ public sealed class ContentValidator
 
     /// <summary>
     /// Every fault of the named files (paths as given on a command line: absolute, from the working folder,
-    /// the repository root or the content folder), or of all content when none is named.
+    /// the repository root or the content folder), or of all content when none is named. A named file
+    /// that is no content the game reads is a fault too.
     /// </summary>
     public IReadOnlyList<string> Validate(IReadOnlyList<string> files)
     {
+        var all = Everything();
+        if (files.Count == 0)
+        {
+            return all.Lines;
+        }
+        var named = new ContentFaults();
+        foreach (var given in files)
+        {
+            string? path = Locate(given);
+            if (path is null)
+            {
+                named.Add(Printable.Escape(given), 1, "no such file");
+                continue;
+            }
+            string full = Path.GetFullPath(path);
+            string shown = paths.Display(full);
+            if (Kind(full) is null)
+            {
+                named.Add(shown, 1, "not a file the game reads: " + KnownKinds);
+                continue;
+            }
+            named.AddRange(all.Lines.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
+        }
+        return named.Lines;
+    }
+
+    private const string KnownKinds = "project.yaml, ads.yaml, links.yaml, feel.yaml, scenes/NAME.scene.yaml, templates/**/*.yaml, art/**/*.svg, "
+        + "art/sprites.yaml, art/variants.yaml, sounds/*.yaml, animations/*.yaml, particles/*.yaml, scripts/*.txt (under content/)";
+
+    /// <summary>What the game reads the file as, or null for a file it does not read.</summary>
+    private string? Kind(string full)
+    {
+        string rel = Path.GetRelativePath(paths.ContentRoot, full).Replace('\\', '/');
+        if (rel.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(rel))
+        {
+            return null;
+        }
+        string dir = Path.GetDirectoryName(rel)?.Replace('\\', '/') ?? "";
+        string name = Path.GetFileName(rel);
+        return (dir, name) switch
+        {
+            ("", "project.yaml" or "ads.yaml" or "feel.yaml" or OutsideLinks.FileName) => "data",
+            ("scenes", _) when name.EndsWith(ContentPaths.SceneExtension, StringComparison.Ordinal) => "scene",
+            ("art", "sprites.yaml" or "variants.yaml") => "data",
+            ("sounds" or "animations" or "particles", _) when name.EndsWith(".yaml", StringComparison.Ordinal) => "data",
+            ("scripts", _) when name.EndsWith(".txt", StringComparison.Ordinal) => "script",
+            _ when (dir == "templates" || dir.StartsWith("templates/", StringComparison.Ordinal)) && name.EndsWith(".yaml", StringComparison.Ordinal) => "template",
+            _ when (dir == "art" || dir.StartsWith("art/", StringComparison.Ordinal)) && name.EndsWith(".svg", StringComparison.Ordinal) => "art",
+            _ => null,
+        };
+    }
+
+    private ContentFaults Everything()
+    {
         var faults = new ContentFaults();
-        var project = ProjectFile.Load(paths.ContentRoot, faults);
-        // A broken project file is one fault, not one per tag in every scene: tags and layers go unchecked then.
-        bool projectOk = faults.Count == 0;
-        var catalog = AssetCatalog.Load(paths.ContentRoot);
-        var loader = new SceneLoader(paths.ContentRoot, registry, catalog, projectOk ? project : null) { Animations = AnimationLibrary.Load(paths.ContentRoot).Library };
-        var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = project });
-        var feelFaults = new List<string>();
+        var data = ContentData.Load(paths.ContentRoot);
+        faults.AddRange(data.Faults);
+        var linkFaults = new List<string>();
+        OutsideLinks.Load(Path.Combine(paths.ContentRoot, OutsideLinks.FileName), paths.Display(Path.Combine(paths.ContentRoot, OutsideLinks.FileName)), linkFaults);
+        faults.AddRange(linkFaults);
+        CheckFeel(data.Catalog, faults);
+        var loader = ContentSceneSource.LoaderFor(data, registry);
+        var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
+        var scenes = new SortedDictionary<string, SceneLinks>(StringComparer.Ordinal);
+        foreach (var file in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
+        {
+            var result = loader.LoadFile(file, engine);
+            faults.AddRange(result.Faults);
+            string name = Path.GetFileName(file)[..^ContentPaths.SceneExtension.Length];
+            scenes[name] = new SceneLinks(paths.Display(file), loader.LastSceneNames, [.. ComponentTypes(result.Roots)], result.Ok);
+        }
+        foreach (var template in Sorted(paths.Templates, "*.yaml", SearchOption.AllDirectories))
+        {
+            loader.CheckTemplate(template, engine, faults);
+        }
+        foreach (var script in Sorted(Path.Combine(paths.ContentRoot, "scripts"), "*.txt", SearchOption.TopDirectoryOnly))
+        {
+            CheckScript(script, faults);
+        }
+        SceneGraph.Check(data.Project, data.ProjectOk, scenes, faults);
+        return faults;
+    }
+
+    /// <summary>The play feel names a clip and a sprite that every scene relies on.</summary>
+    private void CheckFeel(AssetCatalog catalog, ContentFaults faults)
+    {
         string feelPath = Path.Combine(paths.ContentRoot, "feel.yaml");
         string feelShown = paths.Display(feelPath);
+        var feelFaults = new List<string>();
         var feel = Feel.PlayFeelSettings.Load(feelPath, feelShown, feelFaults);
         if (File.Exists(feelPath))
         {
-            // The play feel names a clip and a sprite that every scene relies on.
             if (!catalog.Has(AssetKind.Sound, feel.NopeSound))
             {
                 feelFaults.Add($"{feelShown}:1: unknown sound clip '{feel.NopeSound}' for nope_sound");
@@ -53,52 +133,39 @@ public sealed class ContentValidator
                 feelFaults.Add($"{feelShown}:1: unknown sprite '{feel.HintSprite}' for hint_sprite");
             }
         }
-        if (files.Count == 0)
+        faults.AddRange(feelFaults);
+    }
+
+    private void CheckScript(string path, ContentFaults faults)
+    {
+        string shown = paths.Display(path);
+        var text = YamlText.ReadFile(path, (line, message) => faults.Add(shown, line, message));
+        if (text != null)
         {
-            faults.AddRange(catalog.Faults);
-            faults.AddRange(feelFaults);
-            foreach (var scene in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
-            {
-                faults.AddRange(loader.LoadFile(scene, engine).Faults);
-            }
-            foreach (var template in Sorted(paths.Templates, "*.yaml", SearchOption.AllDirectories))
-            {
-                loader.CheckTemplate(template, engine, faults);
-            }
-            return faults.Lines;
+            ScriptParser.Parse(text, shown, out var errors);
+            faults.AddRange(errors);
         }
-        // Only the named files' faults count; the project file is read above for tags and layers.
-        var named = new ContentFaults();
-        foreach (var given in files)
+    }
+
+    private static IEnumerable<Type> ComponentTypes(IEnumerable<Scenes.SceneObject> roots)
+    {
+        var seen = new HashSet<Type>();
+        var stack = new Stack<Scenes.SceneObject>(roots);
+        while (stack.Count > 0)
         {
-            string? path = Locate(given);
-            if (path is null)
+            var o = stack.Pop();
+            foreach (var c in o.Components)
             {
-                named.Add(given, 1, "no such file");
-                continue;
+                if (seen.Add(c.GetType()))
+                {
+                    yield return c.GetType();
+                }
             }
-            string shown = paths.Display(path);
-            string full = Path.GetFullPath(path);
-            if (full == paths.Project)
+            foreach (var child in o.Transform.Children)
             {
-                named.AddRange(faults.Lines.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
-            }
-            else if (full.EndsWith(ContentPaths.SceneExtension, StringComparison.Ordinal))
-            {
-                named.AddRange(loader.LoadFile(full, engine).Faults);
-            }
-            else if (full.StartsWith(paths.Templates + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full.EndsWith(".yaml", StringComparison.Ordinal))
-            {
-                loader.CheckTemplate(full, engine, named);
-            }
-            else
-            {
-                // Catalogue files (art, sounds, animations, particles) are read as a whole; keep this file's faults.
-                named.AddRange(catalog.Faults.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
-                named.AddRange(feelFaults.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
+                stack.Push(child.Owner);
             }
         }
-        return named.Lines;
     }
 
     /// <summary>The app's --validate: prints each fault and a summary; 0 when clean, 1 on faults.</summary>
@@ -109,7 +176,7 @@ public sealed class ContentValidator
     {
         if (!Directory.Exists(contentRoot))
         {
-            output.WriteLine($"{contentRoot}: no such content folder");
+            output.WriteLine($"{Printable.Escape(contentRoot)}: no such content folder");
             return 1;
         }
         IReadOnlyList<string> faults;
@@ -120,7 +187,7 @@ public sealed class ContentValidator
         catch (Exception e)
         {
             // A checker bug must still end in a clear line and a failing exit code.
-            output.WriteLine($"validation stopped: {e.GetType().Name}: {e.Message}");
+            output.WriteLine($"validation stopped: {e.GetType().Name}: {Printable.Escape(e.Message)}");
             return 1;
         }
         foreach (var f in faults)
@@ -135,7 +202,7 @@ public sealed class ContentValidator
     {
         foreach (var candidate in new[] { given, Path.Combine(Path.GetDirectoryName(paths.ContentRoot) ?? "", given), Path.Combine(paths.ContentRoot, given) })
         {
-            if (File.Exists(candidate))
+            if (File.Exists(candidate) || DataFile.Kind(candidate, out _, out var kind) && kind != "a folder")
             {
                 return candidate;
             }

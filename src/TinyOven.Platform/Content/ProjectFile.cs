@@ -11,6 +11,9 @@ namespace TinyOven.Platform.Content;
 /// tags: [Untagged, MainCamera, Player]               # "Untagged" is required
 /// firstScene: Splash                                 # a file content/scenes/Splash.scene.yaml
 /// referenceSize: [1920, 1080]                        # the UI canvas in pixels
+/// ends: [Eat]                                        # optional: scenes that end a path and lead nowhere
+/// unfinished: [Scene2]                               # optional: scenes named before they are built
+/// samples: [Demo]                                    # optional: scenes outside the game's paths
 /// </code>
 /// </summary>
 public static class ProjectFile
@@ -37,6 +40,7 @@ public static class ProjectFile
             return ProjectSettings.Default;
         }
         List<string>? layers = null, tags = null;
+        List<string> ends = [], unfinished = [], samples = [];
         string? first = null;
         int width = 0, height = 0;
         foreach (var (key, value) in map.Children)
@@ -65,14 +69,23 @@ public static class ProjectFile
                     if (value is YamlSequenceNode { Children.Count: 2 } seq
                         && int.TryParse(YamlText.Scalar(seq[0]), NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
                         && int.TryParse(YamlText.Scalar(seq[1]), NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
-                        && width > 0 && height > 0)
+                        && width > 0 && height > 0 && width <= 16384 && height <= 16384)
                     {
                         break;
                     }
-                    faults.Add(file, value, "referenceSize needs [width, height] in whole pixels above 0");
+                    faults.Add(file, value, "referenceSize needs [width, height] in whole pixels from 1 to 16384");
+                    break;
+                case "ends":
+                    ends = Scenes(value, file, faults, "ends", sceneExists, mustExist: true);
+                    break;
+                case "samples":
+                    samples = Scenes(value, file, faults, "samples", sceneExists, mustExist: true);
+                    break;
+                case "unfinished":
+                    unfinished = Scenes(value, file, faults, "unfinished", sceneExists, mustExist: false);
                     break;
                 default:
-                    faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in the project file (sortingLayers, tags, firstScene, referenceSize)");
+                    faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in the project file (sortingLayers, tags, firstScene, referenceSize, ends, unfinished, samples)");
                     break;
             }
         }
@@ -90,7 +103,27 @@ public static class ProjectFile
             FirstScene = first ?? "",
             ReferenceWidth = width > 0 ? width : 1920,
             ReferenceHeight = height > 0 ? height : 1080,
+            Ends = ends,
+            Unfinished = unfinished,
+            Samples = samples,
         };
+    }
+
+    private static List<string> Scenes(YamlNode value, string file, ContentFaults faults, string what, Func<string, bool> sceneExists, bool mustExist)
+    {
+        // An empty list may be written as nothing at all ("ends:"), ready for names one a line.
+        var names = YamlText.IsNull(value) ? [] : Names(value, file, faults, what, []) ?? [];
+        if (mustExist && value is YamlSequenceNode seq)
+        {
+            foreach (var item in seq)
+            {
+                if (YamlText.Scalar(item) is { Length: > 0 } name && !sceneExists(name))
+                {
+                    faults.Add(file, item, $"{what}: '{name}' has no file content/scenes/{name}.scene.yaml");
+                }
+            }
+        }
+        return names;
     }
 
     private static List<string>? Names(YamlNode value, string file, ContentFaults faults, string what, string[] required)

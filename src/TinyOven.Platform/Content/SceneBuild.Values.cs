@@ -40,6 +40,10 @@ internal sealed partial class SceneBuild
             }
             string s = YamlText.Scalar(n) ?? "";
             value = s;
+            if (slot is { SceneName: true } && s.Length > 0)
+            {
+                SceneNamesUsed.Add(new SceneNameUse(s, place.File, n.Start.Line));
+            }
             return CheckId(s, n, place, what, slot);
         }
         if (t == typeof(int))
@@ -388,6 +392,11 @@ internal sealed partial class SceneBuild
         if (!CheckMethod(type, componentName, method, h.argument, argumentNode ?? methodNode!, place, what))
         {
             return false;
+        }
+        if (h.argument is { Length: > 0 } arg && argumentNode != null
+            && type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == method && SceneNames.IsSceneArgument(m)))
+        {
+            SceneNamesUsed.Add(new SceneNameUse(arg, place.File, argumentNode.Start.Line));
         }
         if (targetComponent != null)
         {

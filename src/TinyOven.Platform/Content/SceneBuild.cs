@@ -42,6 +42,9 @@ internal sealed partial class SceneBuild
 
     public List<SceneObject> Roots { get; } = [];
 
+    /// <summary>Every scene name the data holds, for the validator's checks across files.</summary>
+    public List<SceneNameUse> SceneNamesUsed { get; } = [];
+
     private sealed record PendingField(Component Component, MemberSlot Slot, YamlNode Node, Place Place);
 
     public void BuildScene(YamlNode root, string file)

@@ -81,6 +81,9 @@ public sealed class SceneLoader
 
     internal ContentPaths Paths { get; }
 
+    /// <summary>The scene names held by the scene built last (the validator's cross-file checks read them).</summary>
+    public IReadOnlyList<SceneNameUse> LastSceneNames { get; private set; } = [];
+
     public string ContentRoot => Paths.ContentRoot;
 
     /// <summary>Builds a scene file's objects, staged; on any fault, no roots and every fault.</summary>
@@ -102,6 +105,7 @@ public sealed class SceneLoader
     private SceneBuildResult Finish(YamlNode? root, string file, Engine engine, ContentFaults faults)
     {
         var result = new SceneBuildResult();
+        LastSceneNames = [];
         if (root != null)
         {
             var build = new SceneBuild(this, engine, faults, checkSceneWide: true);
@@ -110,6 +114,7 @@ public sealed class SceneLoader
             {
                 result.Roots.AddRange(build.Roots);
             }
+            LastSceneNames = build.SceneNamesUsed;
         }
         result.Faults.AddRange(faults.Lines);
         return result;

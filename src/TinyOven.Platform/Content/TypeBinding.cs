@@ -51,6 +51,7 @@ internal sealed class MemberSlot
         Set = set;
         Asset = info.GetCustomAttribute<AssetIdAttribute>()?.Kind ?? KnownAsset(info);
         MinCounts = [.. info.GetCustomAttributes<MinCountAttribute>()];
+        SceneName = SceneNames.IsSceneNameMember(info, name);
         SortingLayer = info.IsDefined(typeof(SortingLayerAttribute))
             || (name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType));
     }
@@ -67,6 +68,9 @@ internal sealed class MemberSlot
     public Action<object?, object?>? Set { get; }
 
     public AssetKind? Asset { get; }
+
+    /// <summary>Holds a scene's name (checked across files by the validator).</summary>
+    public bool SceneName { get; }
 
     public MinCountAttribute[] MinCounts { get; }
 

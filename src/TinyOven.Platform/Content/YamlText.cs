@@ -1,3 +1,4 @@
+using TinyOven.Platform.Diagnostics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -9,36 +10,26 @@ internal static class YamlText
     /// <summary>The document's root, or null after a fault (unreadable file, syntax error, empty file).</summary>
     public static YamlNode? Load(string path, string file, ContentFaults faults)
     {
-        string text;
-        try
+        var text = ReadFile(path, (line, message) => faults.Add(file, line, message));
+        return text is null ? null : Parse(text, file, faults);
+    }
+
+    /// <summary>A data file's text, or null after a fault (missing, not a regular file, too large, unreadable).</summary>
+    public static string? ReadFile(string path, Action<long, string> fault)
+    {
+        var text = DataFile.ReadText(path, out var problem);
+        if (text is null)
         {
-            text = File.ReadAllText(path);
+            fault(1, $"cannot read the file: {problem}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            faults.Add(file, 1, $"cannot read the file: {e.Message}");
-            return null;
-        }
-        return Parse(text, file, faults);
+        return text;
     }
 
     public static YamlNode? Parse(string text, string file, ContentFaults faults)
     {
-        var stream = new YamlStream();
-        try
+        var stream = LoadStream(text, "YAML syntax error: ", (line, message) => faults.Add(file, line, message));
+        if (stream is null)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            faults.Add(file, e.Start.Line, "YAML syntax error: " + Describe(e));
-            return null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // The representation model can fail past the parser's checks; find the line by reading the events again.
-            var (line, message) = LocateFault(text);
-            faults.Add(file, line, "YAML syntax error: " + (message ?? "the file cannot be read as YAML"));
             return null;
         }
         if (stream.Documents.Count == 0)
@@ -51,6 +42,37 @@ internal static class YamlText
             faults.Add(file, stream.Documents[1].RootNode.Start.Line, "one YAML document per file ('---' starts a second one)");
         }
         return stream.Documents[0].RootNode;
+    }
+
+    /// <summary>
+    /// Every reader's way into YAML: the limits first, then the representation model; a fault (with
+    /// <paramref name="syntaxPrefix"/> before the parser's words) instead of an exception.
+    /// </summary>
+    public static YamlStream? LoadStream(string text, string syntaxPrefix, Action<long, string> fault)
+    {
+        if (YamlLimits.Check(text) is { } breach)
+        {
+            fault(breach.line, breach.message);
+            return null;
+        }
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException e)
+        {
+            fault(e.Start.Line, syntaxPrefix + Describe(e));
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The representation model can fail past the parser's checks; find the line by reading the events again.
+            var (line, message) = LocateFault(text);
+            fault(line, syntaxPrefix + (message ?? "the file cannot be read as YAML"));
+            return null;
+        }
+        return stream;
     }
 
     /// <summary>The line and words of a fault the representation model threw past the parser's own checks.</summary>

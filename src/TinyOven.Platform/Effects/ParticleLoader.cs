@@ -27,12 +27,21 @@ public static class ParticleLoader
             switch (name)
             {
                 case "sprite": good = y.String(v, name, out var s); p.Sprite = s; break;
-                case "burst": good = y.Int(v, name, out int burst); p.Burst = burst; break;
-                case "rate": good = y.NonNegative(v, name, out float rate); p.Rate = rate; break;
-                case "duration": good = y.NonNegative(v, name, out float dur); p.Duration = dur; break;
+                case "burst":
+                    good = y.Rule(v, y.Int(v, name, out int burst), burst <= 4096, "'burst' must be at most 4096");
+                    p.Burst = burst;
+                    break;
+                case "rate":
+                    good = y.Rule(v, y.NonNegative(v, name, out float rate), rate <= 10000, "'rate' must be at most 10000 a second");
+                    p.Rate = rate;
+                    break;
+                case "duration":
+                    good = y.Rule(v, y.NonNegative(v, name, out float dur), dur <= 3600, "'duration' must be at most 3600 seconds");
+                    p.Duration = dur;
+                    break;
                 case "loop": good = y.Bool(v, name, out bool loop); p.Loop = loop; break;
                 case "lifetime":
-                    good = y.Rule(v, y.Range(v, name, out var life), life.Min > 0, "'lifetime' must be above 0");
+                    good = y.Rule(v, y.Range(v, name, out var life), life.Min > 0 && life.Max <= 600, "'lifetime' must lie above 0 and at most 600 seconds");
                     p.Lifetime = life;
                     break;
                 case "speed": good = y.Range(v, name, out var speed); p.Speed = speed; break;

@@ -13,28 +13,16 @@ internal sealed class YamlFields(string file, List<string> faults)
 {
     public string File { get; } = file;
 
-    public void Fault(YamlNode node, string message) => faults.Add($"{File}:{node.Start.Line}: {message}");
+    public void Fault(YamlNode node, string message) => faults.Add($"{File}:{node.Start.Line}: {Diagnostics.Printable.Escape(message)}");
 
-    public void Fault(Mark mark, string message) => faults.Add($"{File}:{mark.Line}: {message}");
+    public void Fault(Mark mark, string message) => faults.Add($"{File}:{mark.Line}: {Diagnostics.Printable.Escape(message)}");
 
     /// <summary>The top-level mapping of the text, or null (with a fault) when the text is not one.</summary>
     public YamlMappingNode? Root(string text)
     {
-        var stream = new YamlStream();
-        try
+        var stream = Content.YamlText.LoadStream(text, "not valid YAML: ", (line, message) => faults.Add($"{File}:{Math.Max(1, line)}: {message}"));
+        if (stream is null)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            Fault(e.Start, "not valid YAML: " + e.Message);
-            return null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // An unclosed bracket gets past the parser and trips the representation model.
-            var (line, message) = Content.YamlText.LocateFault(text);
-            faults.Add($"{File}:{Math.Max(1, line)}: not valid YAML: {message ?? "the file cannot be read as YAML"}");
             return null;
         }
         if (stream.Documents.Count == 0)
@@ -165,7 +153,6 @@ internal sealed class YamlFields(string file, List<string> faults)
         return false;
     }
 
-    /// <summary>The text of every *.yaml file of a folder, in name order (a missing folder has none).</summary>
     /// <summary>
     /// Reads a file whose top-level keys are ids, each mapped to a definition's fields. Duplicate ids and
     /// values that are not mappings are faults; a definition whose reader reports a fault is left out.
@@ -210,14 +197,15 @@ internal sealed class YamlFields(string file, List<string> faults)
     public static Dictionary<string, T> ReadFolder<T>(string folder, string kind, List<string> faults, DefinitionReader<T> read)
     {
         var all = new Dictionary<string, T>();
-        foreach (var (path, text) in Folder(folder))
+        foreach (var (path, text) in Folder(folder, faults))
         {
             ReadDefinitions(path, text, kind, all, faults, read);
         }
         return all;
     }
 
-    public static IEnumerable<(string path, string text)> Folder(string folder)
+    /// <summary>The text of every *.yaml file of a folder, in name order; a file that cannot be read is a fault.</summary>
+    public static IEnumerable<(string path, string text)> Folder(string folder, List<string> faults)
     {
         if (!Directory.Exists(folder))
         {
@@ -227,7 +215,10 @@ internal sealed class YamlFields(string file, List<string> faults)
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
-            yield return (f, System.IO.File.ReadAllText(f));
+            if (Content.YamlText.ReadFile(f, (line, message) => faults.Add($"{f}:{line}: {message}")) is { } text)
+            {
+                yield return (f, text);
+            }
         }
     }
 }

@@ -13,6 +13,15 @@ public sealed class ProjectSettings
 
     public int ReferenceHeight { get; init; } = 1080;
 
+    /// <summary>Scenes that end a path of play: they need not lead on to another scene.</summary>
+    public IReadOnlyList<string> Ends { get; init; } = [];
+
+    /// <summary>Scenes still to be built: data may name them before their files exist.</summary>
+    public IReadOnlyList<string> Unfinished { get; init; } = [];
+
+    /// <summary>Scenes outside the game's paths (samples, test beds): not reached from the first scene, leading nowhere.</summary>
+    public IReadOnlyList<string> Samples { get; init; } = [];
+
     public static readonly ProjectSettings Default = new();
 
     /// <summary>Position of a layer in draw order; unknown names draw as "Default", wherever it stands in the list.</summary>

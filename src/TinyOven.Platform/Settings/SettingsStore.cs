@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using TinyOven.Platform.Diagnostics;
 
@@ -5,15 +6,19 @@ namespace TinyOven.Platform.Settings;
 
 /// <summary>
 /// Integers under string keys; an absent key reads 0. Each write replaces the file atomically: the new
-/// content goes to a temporary file that is flushed to disk and then renamed over the old one, so a kill at
-/// any moment leaves the old content or the new, never a torn file. A damaged file is set aside and named
-/// in the engine log, and the store starts empty.
+/// content goes to a temporary file of its own (two copies of the game never share one) that is flushed
+/// to disk and renamed over the old one, and then the folder is flushed, so a kill or a power cut at any
+/// moment leaves the old content or the new, never a torn or empty file; of two writers the last
+/// complete write wins. An empty file is empty settings. A damaged file is set aside and named in the
+/// engine log, and the store starts empty — but a file the player named (<see cref="OpenNamed"/>) that
+/// is not a settings file is refused and left as it is, since it may be anything of theirs.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Log? engineLog;
+    private bool writeFailed;
 
     private SettingsStore(string? path, Log? engineLog)
     {
@@ -27,10 +32,27 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory() => new(null, null);
 
+    /// <summary>The game's own store: a damaged file is moved aside and the store starts empty.</summary>
     public static SettingsStore Open(string path, Log engineLog)
     {
         var store = new SettingsStore(Path.GetFullPath(path), engineLog);
-        store.Load();
+        if (store.Read() is { } reason)
+        {
+            store.values.Clear();
+            store.SetAside(reason);
+        }
+        return store;
+    }
+
+    /// <summary>A store the player named: a file there that is not a settings file is refused, untouched.</summary>
+    /// <exception cref="SettingsRefusedException">with a message for the player</exception>
+    public static SettingsStore OpenNamed(string path, Log engineLog)
+    {
+        var store = new SettingsStore(Path.GetFullPath(path), engineLog);
+        if (store.Read() is { } reason)
+        {
+            throw new SettingsRefusedException($"{path}: not a settings file ({reason}); it is left as it is: name a settings file or a new file");
+        }
         return store;
     }
 
@@ -65,31 +87,44 @@ public sealed class SettingsStore
         }
     }
 
-    private void Load()
+    /// <summary>Fills the values from the file; null when it is settings (or absent), else why it is not.</summary>
+    private string? Read()
     {
-        if (path is null || !File.Exists(path))
+        if (path is null || !DataFile.Kind(path, out _, out _))
         {
-            return;
+            return null;
+        }
+        // Only a regular file is opened: a FIFO would block the start, a device would never end.
+        var read = DataFile.ReadBytes(path, out var problem);
+        if (read is null)
+        {
+            return problem;
+        }
+        ReadOnlySpan<byte> bytes = read;
+        // A file saved by hand in an editor that writes a byte-order mark is still good settings.
+        if (bytes.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            // An empty file holds no settings; nothing in it is lost by reading it as none.
+            return null;
         }
         try
         {
-            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
-            // A file saved by hand in an editor that writes a byte-order mark is still good settings.
-            if (bytes.StartsWith("\uFEFF"u8))
-            {
-                bytes = bytes[3..];
-            }
             var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)
             {
                 values[k] = v;
             }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             values.Clear();
-            SetAside(e.Message);
+            return e.Message;
         }
     }
 
@@ -119,22 +154,73 @@ public sealed class SettingsStore
         {
             return;
         }
+        string dir = Path.GetDirectoryName(path)!;
+        // Unique per process and per write: two copies of the game on one file never write the same temporary file.
+        string tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
+            Directory.CreateDirectory(dir);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            // The rename lives in the folder: flush it too, or a power cut may forget the acknowledged write.
+            FlushFolder(dir);
+            writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory; the game goes on and the next write tries again.
-            engineLog?.Write($"settings could not be written to {path}: {e.Message}");
+            TryDelete(tmp);
+            // The value stays in memory for the run; the next write tries again, without repeating the message.
+            if (!writeFailed)
+            {
+                engineLog?.Write($"settings could not be written to {path} ({e.Message}); they are kept for this run only");
+            }
+            writeFailed = true;
         }
     }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // NTFS journals the rename itself; a folder cannot be opened for flushing there.
+        }
+        int fd = Posix.open(dir, 0 /* O_RDONLY */);
+        if (fd < 0)
+        {
+            return;
+        }
+        Posix.fsync(fd);
+        Posix.close(fd);
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+        internal static extern int open(string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int close(int fd);
+    }
 }
+
+/// <summary>A settings file named by the player that is not one; the message says so and what to do.</summary>
+public sealed class SettingsRefusedException(string message) : Exception(message);

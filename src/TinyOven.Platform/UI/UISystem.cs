@@ -159,15 +159,23 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
     /// <summary>Runs the button's handlers and its Clicked event as a click would (scripts and tests use it).</summary>
     public void Click(Button button)
     {
-        var handlers = button.onClick;
+        Run(button, "button", button.onClick, "onClick");
+        Engine.Faults.Run(button, "Clicked", button.RaiseClicked);
+    }
+
+    /// <summary>
+    /// Runs a designer-set list of calls held by <paramref name="source"/> (a button's onClick, or any
+    /// component's list of the same handlers) in order, each inside the fault barrier, as a click would.
+    /// </summary>
+    public void Run(Component source, string kind, List<ButtonHandler> handlers, string listName)
+    {
         int count = handlers.Count;
         for (int i = 0; i < count && i < handlers.Count; i++)
         {
             var h = handlers[i];
-            int index = i;
-            Engine.Faults.Run(button, "onClick[" + i + "]", () => Invoke(button, h, index));
+            string slot = listName + "[" + i + "]";
+            Engine.Faults.Run(source, slot, () => Invoke(source, kind, h, slot));
         }
-        Engine.Faults.Run(button, "Clicked", button.RaiseClicked);
     }
 
     public void ComponentDestroyed(Component component)
@@ -269,18 +277,18 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
         }
     }
 
-    private void Invoke(Button button, ButtonHandler h, int index)
+    private void Invoke(Component source, string kind, ButtonHandler h, string slot)
     {
         if (h.target is null || h.target.IsDestroyed)
         {
-            Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': handler '{h.method}' has no target");
+            Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': handler '{h.method}' has no target");
             return;
         }
         if (h.method == "SetActive")
         {
             if (!TryParseBool(h.argument, out bool on))
             {
-                Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': SetActive on '{h.target.Path}' needs true or false, not '{h.argument}'");
+                Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': SetActive on '{h.target.Path}' needs true or false, not '{h.argument}'");
                 return;
             }
             h.target.SetActive(on);
@@ -307,16 +315,16 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
                 }
                 catch (TargetInvocationException e)
                 {
-                    // The fault is the handler's component's, so the log names it and its object, not the button.
-                    Engine.Faults.Report(e, c, $"{h.method} (onClick[{index}] of button '{button.Owner.Path}')");
+                    // The fault is the handler's component's, so the log names it and its object, not the list's holder.
+                    Engine.Faults.Report(e, c, $"{h.method} ({slot} of {kind} '{source.Owner.Path}')");
                 }
                 return;
             }
-            Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': {c.GetType().Name}.{h.method} on '{h.target.Path}' cannot take the argument '{h.argument}'");
+            Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': {c.GetType().Name}.{h.method} on '{h.target.Path}' cannot take the argument '{h.argument}'");
             return;
         }
         string on2 = string.IsNullOrEmpty(h.component) ? "" : h.component + ".";
-        Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': no public method {on2}{h.method} with no argument or one int, float, string or bool on '{h.target.Path}'");
+        Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': no public method {on2}{h.method} with no argument or one int, float, string or bool on '{h.target.Path}'");
     }
 
     private static bool TypeMatches(Type t, string name)

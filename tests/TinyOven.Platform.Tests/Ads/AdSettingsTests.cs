@@ -75,7 +75,7 @@ public class AdSettingsTests
             sdkKey: k
             fillRate: 1.5
             loadLatencySeconds: -1
-            colour: blue
+            rewardSeconds: 5
             failNextLoads: {video: 2}
             loadOutcomes: {rewarded: [fail, maybe]}
             closeButtonDelaySeconds: 8
@@ -84,9 +84,9 @@ public class AdSettingsTests
         Assert.Equal(
         [
             "ads.yaml:2: fillRate: expected a number from 0 to 1",
-            "ads.yaml:3: loadLatencySeconds: expected seconds of zero or more",
-            "ads.yaml:4: unknown setting 'colour'",
-            "ads.yaml:5: failNextLoads: unknown format 'video' (banner, mediumRectangle, interstitial, rewarded, rewardedInterstitial, appOpen)",
+            "ads.yaml:3: loadLatencySeconds: expected seconds from 0 to 3600",
+            "ads.yaml:4: unknown setting 'rewardSeconds' (did you mean 'rewardedSeconds'?)",
+            "ads.yaml:5: failNextLoads: unknown format (its name is not shown, in case it is the SDK key; the formats are banner, mediumRectangle, interstitial, rewarded, rewardedInterstitial, appOpen)",
             "ads.yaml:6: loadOutcomes: each entry is 'ok' or 'fail'",
             "ads.yaml:7: closeButtonDelaySeconds: at most 5 seconds",
         ], e.Faults);

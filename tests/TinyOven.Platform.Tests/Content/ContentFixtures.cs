@@ -18,6 +18,7 @@ internal sealed class TempContent : IDisposable
         tags: [Untagged, MainCamera, Player]
         firstScene: T
         referenceSize: [1920, 1080]
+        ends: [T]
         """;
 
     public static readonly ComponentRegistry Registry = ComponentRegistry.Of(typeof(TempContent).Assembly);

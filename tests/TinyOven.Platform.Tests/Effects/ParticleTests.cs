@@ -139,7 +139,7 @@ public class ParticleTests
     [Theory]
     [InlineData("a:\n  burst: 3\n  wobble: 1\n", "fx.yaml:3: preset 'a': unknown field 'wobble'")]
     [InlineData("a:\n  burst: many\n", "fx.yaml:2: 'burst' must be a whole number")]
-    [InlineData("a:\n  burst: 3\n  lifetime: [0, 1]\n", "fx.yaml:3: 'lifetime' must be above 0")]
+    [InlineData("a:\n  burst: 3\n  lifetime: [0, 1]\n", "fx.yaml:3: 'lifetime' must lie above 0 and at most 600 seconds")]
     [InlineData("a:\n  burst: 3\n  speed: [4, 1]\n", "fx.yaml:3: 'speed' range must run from the smaller to the larger number")]
     [InlineData("a:\n  burst: 3\n  start_colour: red\n", "fx.yaml:3: 'start_colour' must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"")]
     [InlineData("a:\n  rate: 0\n", "fx.yaml:2: preset 'a' emits nothing: give it a burst or a rate")]

@@ -37,7 +37,6 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("{\"stars\": 3")]
-    [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("{\"stars\": \"three\"}")]
     [InlineData("{\"stars\": 99999999999}")]

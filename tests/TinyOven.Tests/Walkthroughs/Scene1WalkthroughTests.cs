@@ -57,8 +57,7 @@ public sealed class Scene1WalkthroughTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 7).Select(n => $"count= {n}"), lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
         Assert.Equal(7, lines.Count(l => l == "i m in egg"));
         Assert.True(lines.ToList().IndexOf("Trigger Value=0") > lines.ToList().IndexOf("count= 7"), string.Join("\n", lines));
-        // Scene2 is not built yet: the end of the step asks for it, and the engine says why it stays.
-        Assert.Equal(["scene 'Scene2' not found; staying in 'Scene1'"], engineLog.Memory.Lines);
+        Assert.Empty(engineLog.Memory.Lines);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class Scene1WindowTests
             Assert.True(at > last, $"\"count= {n}\" missing or out of order in:\n{r.StdOut}");
             last = at;
         }
-        Assert.Contains("scene 'Scene2' not found", r.StdErr);
+        Assert.DoesNotContain("not found", r.StdErr);
         Assert.True(new FileInfo(shot).Length > 10_000, "the last frame was not saved");
     }
 }

@@ -1,0 +1,132 @@
+using TinyOven.Platform.Ads;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Runtime;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>
+/// Everything the start reads before the first scene: the project file, the asset catalogue, the
+/// animation controllers, particle presets, sounds and the ads file. The game and the validator both
+/// read content through this one class, so they report the same faults, with the same file names.
+/// </summary>
+public sealed class ContentData
+{
+    private readonly List<string> faults = [];
+
+    private ContentData(string contentRoot)
+    {
+        Paths = new ContentPaths(contentRoot);
+    }
+
+    public ProjectSettings Project { get; private set; } = ProjectSettings.Default;
+
+    /// <summary>False when the project file had faults; tags and sorting layers then go unchecked (one fault, not one per scene).</summary>
+    public bool ProjectOk { get; private set; }
+
+    public AssetCatalog Catalog { get; private set; } = AssetCatalog.Empty;
+
+    public AnimationLibrary Animations { get; } = new();
+
+    public Dictionary<string, ParticlePreset> Particles { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, SoundDefinition> Sounds { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The ad settings, or null when the file is missing or has faults (the game then runs without ads).</summary>
+    public AdSettings? Ads { get; private set; }
+
+    /// <summary>Why there are no ads, when there is no ads file (a note, not a fault).</summary>
+    public string? AdsNote { get; private set; }
+
+    /// <summary>Every fault, as "file:line: message", in the order the start reads the files.</summary>
+    public IReadOnlyList<string> Faults => faults;
+
+    internal ContentPaths Paths { get; }
+
+    /// <summary>How a content file is named in a fault, the same at start as in the validator.</summary>
+    public string Display(string path) => Paths.Display(path);
+
+    public static ContentData Load(string contentRoot, Func<string, string?>? environment = null)
+    {
+        var data = new ContentData(contentRoot);
+        data.Read(environment);
+        return data;
+    }
+
+    /// <summary>The folders and files read here, relative to the content folder: what a change on disk may touch.</summary>
+    public static readonly string[] DataFolders = ["art", "animations", "particles", "sounds"];
+
+    private void Read(Func<string, string?>? environment)
+    {
+        var projectFaults = new ContentFaults();
+        Project = ProjectFile.Load(Paths.ContentRoot, projectFaults);
+        ProjectOk = projectFaults.Count == 0;
+        faults.AddRange(projectFaults.Lines);
+
+        Catalog = AssetCatalog.Load(Paths.ContentRoot);
+        faults.AddRange(Catalog.Faults);
+
+        foreach (var (file, text) in Files("animations"))
+        {
+            Animations.Add(file, text, faults);
+        }
+        // An id declared in two files is the catalogue's fault (it names both files); the first one counts.
+        foreach (var (file, text) in Files("particles"))
+        {
+            var one = new Dictionary<string, ParticlePreset>(StringComparer.Ordinal);
+            ParticleLoader.LoadText(file, text, one, faults);
+            Merge(one, Particles);
+        }
+        foreach (var (file, text) in Files("sounds"))
+        {
+            var one = new Dictionary<string, SoundDefinition>(StringComparer.Ordinal);
+            SoundLoader.LoadText(file, text, one, faults);
+            Merge(one, Sounds);
+        }
+
+        string ads = Path.Combine(Paths.ContentRoot, "ads.yaml");
+        if (!DataFile.Kind(ads, out _, out _))
+        {
+            AdsNote = $"{Paths.Display(ads)}: not found; the game runs without ads";
+            return;
+        }
+        try
+        {
+            Ads = AdSettings.Load(ads, Paths.Display(ads), environment);
+        }
+        catch (AdSettingsException e)
+        {
+            faults.AddRange(e.Faults);
+        }
+    }
+
+    private static void Merge<T>(Dictionary<string, T> from, Dictionary<string, T> into)
+    {
+        foreach (var (id, value) in from)
+        {
+            into.TryAdd(id, value);
+        }
+    }
+
+    /// <summary>The text of each *.yaml file of a content folder, in name order; an unreadable one is a fault.</summary>
+    private IEnumerable<(string file, string text)> Files(string folder)
+    {
+        string dir = Path.Combine(Paths.ContentRoot, folder);
+        if (!Directory.Exists(dir))
+        {
+            yield break;
+        }
+        var files = Directory.GetFiles(dir, "*.yaml");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            string shown = Paths.Display(path);
+            if (YamlText.ReadFile(path, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
+            {
+                yield return (shown, text);
+            }
+        }
+    }
+}

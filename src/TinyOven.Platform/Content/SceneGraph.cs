@@ -1,0 +1,145 @@
+using System.Reflection;
+using TinyOven.Platform.Runtime;
+
+namespace TinyOven.Platform.Content;
+
+/// <summary>What one scene file names: the scene names in its data, and the component types it builds.</summary>
+/// <param name="Built">Built without faults: its component types are known, so its links made in code are too.</param>
+internal sealed record SceneLinks(string File, IReadOnlyList<SceneNameUse> Names, IReadOnlyList<Type> Components, bool Built);
+
+/// <summary>
+/// The validator's checks across scenes. A scene leads to the scenes its data names (scene-name fields,
+/// button arguments) and to the scenes its components name in code (a literal scene name in a
+/// component's methods). Every named scene must exist or be listed as unfinished in the project file;
+/// every scene must be reached from the first scene and lead on, unless the project file lists it among
+/// its ends or samples. The lists make the rule the project's own data, so scenes built in any order
+/// (a scene naming one not built yet) validate.
+/// </summary>
+internal static class SceneGraph
+{
+    public static void Check(ProjectSettings project, bool projectOk, IReadOnlyDictionary<string, SceneLinks> scenes, ContentFaults faults)
+    {
+        var unfinished = new HashSet<string>(project.Unfinished, StringComparer.Ordinal);
+        var edges = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var (name, links) in scenes)
+        {
+            var to = edges[name] = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var use in links.Names)
+            {
+                if (scenes.ContainsKey(use.Name) || unfinished.Contains(use.Name))
+                {
+                    to.Add(use.Name);
+                    continue;
+                }
+                faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
+                    + "a scene still to be built goes under unfinished in content/project.yaml)");
+            }
+            foreach (var type in links.Components)
+            {
+                foreach (var literal in CodeLiterals(type))
+                {
+                    if (literal != name && (scenes.ContainsKey(literal) || unfinished.Contains(literal)))
+                    {
+                        to.Add(literal);
+                    }
+                }
+            }
+        }
+        // Links of a scene that did not build are not all known; its own faults come first.
+        if (!projectOk || project.FirstScene.Length == 0 || !scenes.ContainsKey(project.FirstScene) || scenes.Values.Any(s => !s.Built))
+        {
+            return;
+        }
+        var samples = new HashSet<string>(project.Samples, StringComparer.Ordinal);
+        var ends = new HashSet<string>(project.Ends, StringComparer.Ordinal);
+        var reached = new HashSet<string>(StringComparer.Ordinal) { project.FirstScene };
+        var queue = new Queue<string>(reached);
+        while (queue.Count > 0)
+        {
+            foreach (var next in edges.GetValueOrDefault(queue.Dequeue()) ?? [])
+            {
+                if (scenes.ContainsKey(next) && reached.Add(next))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+        foreach (var (name, links) in scenes)
+        {
+            if (samples.Contains(name))
+            {
+                continue;
+            }
+            if (!reached.Contains(name))
+            {
+                faults.Add(links.File, 1, $"scene '{name}' is not reached from the first scene '{project.FirstScene}' "
+                    + "(no reached scene names it; a sample or test scene goes under samples in content/project.yaml)");
+            }
+            if (edges[name].Count == 0 && !ends.Contains(name))
+            {
+                faults.Add(links.File, 1, $"scene '{name}' leads nowhere: its data names no next scene "
+                    + "(a scene that ends a path goes under ends in content/project.yaml)");
+            }
+        }
+    }
+
+    private static readonly Dictionary<Type, string[]> Literals = [];
+
+    /// <summary>The string literals in the methods of a component type (and the closures it declares).</summary>
+    internal static string[] CodeLiterals(Type type)
+    {
+        lock (Literals)
+        {
+            if (Literals.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            for (var t = type; t != null && t.Assembly == type.Assembly; t = t.BaseType)
+            {
+                Collect(t, found);
+            }
+            return Literals[type] = [.. found];
+        }
+    }
+
+    private static void Collect(Type type, HashSet<string> into)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            byte[]? il;
+            try
+            {
+                il = method.GetMethodBody()?.GetILAsByteArray();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+            {
+                continue;
+            }
+            if (il is null)
+            {
+                continue;
+            }
+            // ldstr is 0x72 followed by a user-string token (table 0x70); a stray 0x72 inside another
+            // operand at worst adds a word that is no scene's name.
+            for (int i = 0; i + 4 < il.Length; i++)
+            {
+                if (il[i] == 0x72 && il[i + 4] == 0x70)
+                {
+                    try
+                    {
+                        into.Add(type.Module.ResolveString(BitConverter.ToInt32(il, i + 1)));
+                    }
+                    catch (ArgumentException)
+                    {
+                    }
+                }
+            }
+        }
+        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))
+        {
+            Collect(nested, into);
+        }
+    }
+}
