@@ -36,6 +36,15 @@ public static class Program
             case "scene-drag":
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"));
                 return 0;
+            case "splash-startup":
+                ShellBench.Startup();
+                return 0;
+            case "splash-startup-child":
+                ShellBench.StartupChild(args[1]);
+                return 0;
+            case "scene-switch":
+                ShellBench.SceneSwitches();
+                return 0;
             case "bare-frame":
                 BareWindow.FirstFrame();
                 return 0;
@@ -47,7 +56,7 @@ public static class Program
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc; scene-drag [SCENE] [--window]");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]");
                 return 2;
         }
     }

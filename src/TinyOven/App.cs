@@ -76,7 +76,7 @@ public static class App
             return ExitUsage;
         }
         script?.AttachTo(host.Engine);
-        if (!host.Start(cl.Scene))
+        if (!host.Start(cl.Scene, cl.Cake))
         {
             return ExitUsage;
         }
