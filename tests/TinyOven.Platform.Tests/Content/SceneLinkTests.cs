@@ -89,7 +89,7 @@ public class SceneLinkTests
         content.Write("scenes/T.yaml", "objects: []\n");
         var faults = new ContentValidator(content.ContentRoot, TempContent.Registry).Validate(["content/notes.txt", "content/scenes/T.yaml", "content/scenes/T.scene.yaml"]);
         Assert.Equal(2, faults.Count);
-        Assert.StartsWith("content/notes.txt:1: not a file the game reads: project.yaml, ads.yaml, scenes/NAME.scene.yaml", faults[0]);
+        Assert.StartsWith("content/notes.txt:1: not a file the game reads: project.yaml, ads.yaml, links.yaml, feel.yaml, scenes/NAME.scene.yaml", faults[0]);
         Assert.StartsWith("content/scenes/T.yaml:1: not a file the game reads", faults[1]);
     }
 }
