@@ -11,11 +11,12 @@ namespace TinyOven.Bench;
 
 /// <summary>
 /// Frame cost of a real scene while the pointer holds one of its draggable ingredients and circles with
-/// it: the whole game frame headless, and with the window drawing it.
+/// it: the whole game frame headless, and with the window drawing it. A script given with --before is
+/// played first (headless), for a step whose draggable needs a tap before it can be picked up.
 /// </summary>
 public static class SceneDragBench
 {
-    public static void Run(string scene, bool windowed)
+    public static void Run(string scene, bool windowed, string? before = null)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
@@ -27,11 +28,31 @@ public static class SceneDragBench
         }
         var engine = host.Engine;
         engine.Step(GameClock.FixedStep);
+        if (before != null)
+        {
+            var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
+            if (script is null || TinyOven.Platform.Runtime.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
+            {
+                Console.Error.WriteLine($"the script before the drag did not play: {string.Join("; ", errors)}");
+                return;
+            }
+        }
         var held = FirstDraggable(engine);
         if (held is null)
         {
             Console.Error.WriteLine($"scene '{scene}' has no draggable object with an enabled collider");
             return;
+        }
+        // The window changes the screen's size, so the press is placed once it is open.
+        DesktopWindow? window = null;
+        if (windowed)
+        {
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
+                return;
+            }
         }
         var camera = Camera.Main(engine)!;
         var pointer = engine.System<PointerSystem>();
@@ -46,16 +67,6 @@ public static class SceneDragBench
             float a = frame++ * 0.05f;
             pointer.Position = new Vector2(start.X + 40f * MathF.Cos(a), start.Y + 40f * MathF.Sin(a));
             engine.Step(GameClock.FixedStep);
-        }
-        DesktopWindow? window = null;
-        if (windowed)
-        {
-            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
-            if (window is null)
-            {
-                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-                return;
-            }
         }
         using (window)
         {
