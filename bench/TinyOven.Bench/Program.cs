@@ -43,14 +43,15 @@ public static class Program
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "dessert-walkthrough":
-                DessertWalkthroughBench.Run(args.Contains("--window"));
+                DessertWalkthroughBench.Run(args.Contains("--window"),
+                    args.SkipWhile(a => a != "--runs").Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault(1));
                 return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc; scene-drag [SCENE] [--window]; dessert-walkthrough [--window]");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc; scene-drag [SCENE] [--window]; dessert-walkthrough [--window] [--runs N]");
                 return 2;
         }
     }
