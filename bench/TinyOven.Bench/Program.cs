@@ -61,7 +61,8 @@ public static class Program
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "dessert-walkthrough":
-                DessertWalkthroughBench.Run(args.Contains("--window"));
+                DessertWalkthroughBench.Run(args.Contains("--window"),
+                    args.SkipWhile(a => a != "--runs").Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault(1));
                 return 0;
             case "pace":
                 PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
@@ -72,7 +73,7 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
                 Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window]");
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window] [--runs N], toppings [COUNT] [--window]");
                 return 2;
         }
     }
