@@ -46,11 +46,11 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("Scene06", 1);
         Assert.False(File.Exists(SettingsPath));
 
-        // A folder where the temporary file goes makes the next write fail; the one after must still go out.
-        Directory.CreateDirectory(SettingsPath + ".tmp");
+        // A folder in the settings file's place makes the next write fail; the one after must still go out.
+        Directory.CreateDirectory(SettingsPath);
         store.SetInt("Scene08", 1);
         Assert.Single(log.Memory.Lines);
-        Directory.Delete(SettingsPath + ".tmp");
+        Directory.Delete(SettingsPath);
         store.SetInt("Scene08", 1);
 
         var again = SettingsStore.Open(SettingsPath, log);
