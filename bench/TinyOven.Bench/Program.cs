@@ -51,6 +51,9 @@ public static class Program
             case "scene-switch":
                 ShellBench.SceneSwitches();
                 return 0;
+            case "pizza-walkthrough":
+                PizzaWalkthroughBench.Run();
+                return 0;
             case "toppings":
                 ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"));
                 return 0;
@@ -73,7 +76,7 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
                 Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window] [--runs N], toppings [COUNT] [--window]");
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window] [--runs N], toppings [COUNT] [--window], pizza-walkthrough");
                 return 2;
         }
     }
