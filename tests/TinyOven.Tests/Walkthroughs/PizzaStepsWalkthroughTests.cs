@@ -146,10 +146,28 @@ public sealed class PizzaStepsWalkthroughTests : IDisposable
         Assert.True(carried.IsDestroyed);
     }
 
+    [Fact]
+    public void ThePhotoButton_TakesTheFinishedPizza_UntilACutIsChosen()
+    {
+        const string script = """
+            wait 0.3
+            tap Camera
+            expect active Flash within 0.2
+            expect inactive Flash within 1
+            expect active Camera
+            expect active ChooseHint
+            tap Cut1Button
+            expect inactive Camera within 0.2
+            """;
+        var (_, errors) = Play("Scene08", script);
+
+        Assert.Empty(errors);
+    }
+
     private (Engine engine, List<string> errors) Play(string scene, string script)
     {
         var engineLog = new Log();
-        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = Settings(), GameLog = new Log(), EngineLog = engineLog });
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = Settings(), GameLog = new Log(), EngineLog = engineLog, PicturesFolder = folder });
         var player = ScriptPlayer.FromText(script, scene + " script", out var parse);
         Assert.True(player != null, string.Join("\n", parse));
         player.AttachTo(host.Engine);
