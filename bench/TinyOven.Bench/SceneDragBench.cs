@@ -11,8 +11,9 @@ namespace TinyOven.Bench;
 
 /// <summary>
 /// Frame cost of a real scene while the pointer holds one of its draggable ingredients and circles with
-/// it: the whole game frame headless, and with the window drawing it. A script given with --before is
-/// played first (headless), for a step whose draggable needs a tap before it can be picked up.
+/// it: the whole game frame headless, and with the window drawing it. Either mode's drag counts. A script
+/// given with --before is played first (headless), for a step whose draggable needs a tap before it can be
+/// picked up.
 /// </summary>
 public static class SceneDragBench
 {
@@ -27,7 +28,6 @@ public static class SceneDragBench
             return;
         }
         var engine = host.Engine;
-        engine.Step(GameClock.FixedStep);
         if (before != null)
         {
             var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
@@ -37,13 +37,19 @@ public static class SceneDragBench
                 return;
             }
         }
-        var held = FirstDraggable(engine);
+        // A step may wake its first ingredient a moment after it opens: wait for it, up to three seconds.
+        SceneObject? held = null;
+        for (int i = 0; i < 180 && held is null; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+            held = FirstDraggable(engine);
+        }
         if (held is null)
         {
             Console.Error.WriteLine($"scene '{scene}' has no draggable object with an enabled collider");
             return;
         }
-        // The window changes the screen's size, so the press is placed once it is open.
+        // The window sets the screen's size, so the pick-up point is found after it opens.
         DesktopWindow? window = null;
         if (windowed)
         {
@@ -103,7 +109,8 @@ public static class SceneDragBench
         {
             return null;
         }
-        if (obj.GetComponent<Drag>() != null && obj.GetComponent<BoxCollider>() is { Enabled: true })
+        bool drags = obj.GetComponent<Drag>() != null || obj.GetComponent<pizza.Drag>() != null;
+        if (drags && obj.GetComponent<BoxCollider>() is { Enabled: true })
         {
             return obj;
         }
