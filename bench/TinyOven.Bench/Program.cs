@@ -34,7 +34,8 @@ public static class Program
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"), Option(args, "--before"));
                 return 0;
             case "step-switch":
-                SceneSwitchBench.Run(args.Length > 1 ? args[1..] : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"]);
+                var steps = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+                SceneSwitchBench.Run(steps.Length > 0 ? steps : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], args.Contains("--window"));
                 return 0;
             case "splash-startup":
                 ShellBench.Startup();
@@ -66,7 +67,7 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
                 Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window], step-switch [SCENE...]");
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window], step-switch [SCENE...] [--window]");
                 return 2;
         }
     }
