@@ -66,7 +66,7 @@ public static class ContactBench
         GC.Collect();
         const int Frames = 600;
         int before = Counter.Contacts;
-        long ticks = 0;
+        var each = new double[Frames];
         long bytes = 0;
         for (int i = 0; i < Frames; i++)
         {
@@ -74,11 +74,10 @@ public static class ContactBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             contacts.AfterUpdate(engine);
-            ticks += Stopwatch.GetTimestamp() - t0;
+            each[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
-        double micros = ticks * 1e6 / Stopwatch.Frequency / Frames;
-        Measure.Print("contact detection, 1000 moving colliders (100 triggers)", (micros, (double)bytes / Frames));
+        Measure.Print("contact detection alone, 1000 moving colliders (100 triggers)", Measure.Summarise(each, (double)bytes / Frames));
         Console.WriteLine($"  contacts begun per frame: {(Counter.Contacts - before) / (double)Frames:F1}, overlapping pairs now: {contacts.OverlapCount}");
     }
 }

@@ -7,19 +7,28 @@ using TinyOven.Platform.Time;
 namespace TinyOven.Bench;
 
 /// <summary>
-/// Draw-list build and sort for 10,000 sprite renderers spread over both sorting layers, twenty orders
-/// and many depths, under 100 parents: once with a still scene, once with a tenth of them moving.
+/// The engine's share of drawing, headless: building and sorting the draw list of N sprite renderers
+/// (10,000 and 50,000 by default) spread over both sorting layers, twenty orders and many depths, under
+/// parents of 100 each: once with a still scene, once with a tenth of them moving. No GPU work is in it.
 /// </summary>
 public static class DrawListBench
 {
-    public static void Run()
+    public static void Run(IReadOnlyList<int> counts)
+    {
+        foreach (int count in counts)
+        {
+            Run(count);
+        }
+    }
+
+    private static void Run(int count)
     {
         var engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = Log.Silent(), EngineLog = Log.Silent() });
         var render = engine.AddSystem(new RenderSystem());
         var sprite = new Sprite("bench", 64, 64, new Vector2(0.5f, 0.5f));
         var rng = new Random(7);
         var movers = new List<TinyOven.Platform.Scenes.Transform>();
-        for (int p = 0; p < 100; p++)
+        for (int p = 0; p < count / 100; p++)
         {
             var parent = engine.CreateObject("group" + p);
             for (int i = 0; i < 100; i++)
@@ -39,7 +48,7 @@ public static class DrawListBench
         engine.CreateObject("camera").AddComponent<Camera>();
 
         var still = Measure.Frames(() => render.Build(engine));
-        Measure.Print("draw list, 10000 still sprites", still);
+        Measure.Print($"draw list build + sort, {count} still sprites", still);
 
         float t = 0;
         var moving = Measure.Frames(() =>
@@ -53,7 +62,7 @@ public static class DrawListBench
             }
             render.Build(engine);
         });
-        Measure.Print("draw list, 10000 sprites with 1000 moving", moving);
-        Console.WriteLine($"items per frame: {render.DrawList.WorldCount}");
+        Measure.Print($"draw list build + sort, {count} sprites with {movers.Count} moving", moving);
+        Console.WriteLine($"  items per frame: {render.DrawList.WorldCount} (budget of a 60 Hz frame: 16,667 us)");
     }
 }

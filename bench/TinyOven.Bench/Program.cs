@@ -18,7 +18,7 @@ public static class Program
                 TweenBench.Run();
                 return 0;
             case "drawlist":
-                DrawListBench.Run();
+                DrawListBench.Run(args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [10_000, 50_000]);
                 return 0;
             case "sprites":
                 WindowBench.Sprites(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000,
@@ -35,6 +35,12 @@ public static class Program
                 return 0;
             case "scene-drag":
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"));
+                return 0;
+            case "bare-frame":
+                BareWindow.FirstFrame();
+                return 0;
+            case "bare-idle":
+                BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "load":
                 LoadBench.Run();

@@ -84,6 +84,7 @@ public static class App
             host = GameHost.Create(content, hostOptions ?? new HostOptions
             {
                 SettingsPath = cl.Settings,
+                PicturesFolder = cl.Pictures,
                 Headless = cl.Headless,
             });
         }

@@ -19,6 +19,8 @@ public sealed class CommandLine
 
     public string? Content { get; private set; }
 
+    public string? Pictures { get; private set; }
+
     public bool Validate { get; private set; }
 
     public bool Watch { get; private set; }
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
@@ -101,7 +104,7 @@ public sealed class CommandLine
                         cl.ValidateFiles.Add(args[++i]);
                     }
                     break;
-                case "--scene" or "--script" or "--screenshot" or "--settings" or "--content":
+                case "--scene" or "--script" or "--screenshot" or "--settings" or "--content" or "--pictures":
                     var v = Value();
                     if (v is null)
                     {
@@ -114,6 +117,7 @@ public sealed class CommandLine
                         case "--script": cl.Script = v; break;
                         case "--screenshot": cl.Screenshot = v; break;
                         case "--settings": cl.Settings = v; break;
+                        case "--pictures": cl.Pictures = v; break;
                         default: cl.Content = v; break;
                     }
                     break;

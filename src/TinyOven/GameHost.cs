@@ -4,7 +4,9 @@ using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Feel;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
@@ -19,6 +21,9 @@ namespace TinyOven;
 public sealed class HostOptions
 {
     public string? SettingsPath { get; init; }
+
+    /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
+    public string? PicturesFolder { get; init; }
 
     public bool Headless { get; init; }
 
@@ -105,6 +110,9 @@ public sealed class GameHost
         engine.AddSystem(new ScreenSystem(new Screen(project.ReferenceWidth, project.ReferenceHeight)));
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
+        var feelFaults = new List<string>();
+        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), data.Display(Path.Combine(contentRoot, "feel.yaml")), feelFaults)));
+        Report(engineLog, feelFaults);
 
         // AfterUpdate: motion first, then what reacts to where things are.
         engine.AddSystem(new TweenSystem());
@@ -128,12 +136,20 @@ public sealed class GameHost
             engineLog.Write(note);
         }
 
+        var linkFaults = new List<string>();
+        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), data.Display(Path.Combine(contentRoot, OutsideLinks.FileName)), linkFaults));
+        Report(engineLog, linkFaults);
+
+        // The window gives it the frames to photograph; a headless run answers every request with no photo.
+        engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
+
         if (!options.Headless)
         {
             // Only a windowed run may start a browser; headless runs and tests log the link instead.
             engine.AddSystem(new LinkService(new SystemBrowser()));
         }
 
+        feel.SpriteLookup = Sprites;
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
         host = new GameHost(engine, contentRoot, data, scenes);
@@ -148,6 +164,12 @@ public sealed class GameHost
         {
             Engine.EngineLog.Write("no scene to start: give --scene NAME or set firstScene in content/project.yaml");
             return false;
+        }
+        // A dessert step started on its own gets the choices of the steps before it from defaults.
+        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        foreach (var id in missing)
+        {
+            Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");
         }
         return Engine.Scenes.LoadNow(name);
     }

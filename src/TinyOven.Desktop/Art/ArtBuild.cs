@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace TinyOven.Desktop.Art;
 
@@ -45,8 +47,43 @@ public sealed class ArtBuild
         {
             Sizes[i] = RasterSize(sources[i], scale);
         }
-        Places = new ShelfPacker(PageSize, padding: 4).Pack(Sizes, out int pages);
+        Places = new ShelfPacker(PageSize, padding: Padding).Pack(Sizes, out int pages);
         PageCount = pages;
+        PageHeights = new int[pages];
+        foreach (var place in Places)
+        {
+            PageHeights[place.Page] = Math.Max(PageHeights[place.Page], place.Y + place.Height + Padding);
+        }
+        for (int p = 0; p < pages; p++)
+        {
+            // A page is only as tall as what it holds (rounded up a little), so the last one is not a full square.
+            PageHeights[p] = Math.Min(PageSize, (PageHeights[p] + 15) / 16 * 16);
+        }
+    }
+
+    /// <summary>Transparent pixels around each sprite, so filtering never bleeds a neighbour in.</summary>
+    public const int Padding = 4;
+
+    /// <summary>The used height of each page; every page is <see cref="PageSize"/> wide.</summary>
+    public int[] PageHeights { get; }
+
+    /// <summary>
+    /// What a page's pixels depend on: every sprite on it (content hash, size, place) and the page's size.
+    /// Two builds with the same key produce the same page, so the whole page can come from one cache file.
+    /// </summary>
+    public string PageKey(int page)
+    {
+        var text = new StringBuilder(ArtSource.RasteriserVersion).Append('|').Append(PageSize).Append('x').Append(PageHeights[page]);
+        for (int i = 0; i < Sources.Count; i++)
+        {
+            var place = Places[i];
+            if (place.Page == page)
+            {
+                text.Append('|').Append(Sources[i].Error is null ? Sources[i].Hash : "broken")
+                    .Append('@').Append(place.X).Append(',').Append(place.Y).Append(',').Append(place.Width).Append(',').Append(place.Height);
+            }
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 16).ToLowerInvariant();
     }
 
     public IReadOnlyList<ArtSource> Sources { get; }
@@ -77,19 +114,30 @@ public sealed class ArtBuild
         return (Math.Max(1, (int)MathF.Round(w * cap)), Math.Max(1, (int)MathF.Round(h * cap)));
     }
 
-    /// <summary>Starts producing pixels on worker threads; collect them with <see cref="TryTake"/>.</summary>
-    public void Start()
+    /// <summary>
+    /// Starts producing pixels on worker threads, of every sprite or of those <paramref name="wanted"/> picks;
+    /// collect them with <see cref="TryTake"/>.
+    /// </summary>
+    public void Start(Func<int, bool>? wanted = null)
     {
         var token = cancel.Token;
+        var which = new List<int>(Sources.Count);
+        for (int i = 0; i < Sources.Count; i++)
+        {
+            if (wanted is null || wanted(i))
+            {
+                which.Add(i);
+            }
+        }
         work ??= Task.Run(() =>
         {
             try
             {
-                Parallel.For(0, Sources.Count, new ParallelOptions
+                Parallel.For(0, which.Count, new ParallelOptions
                 {
                     MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1),
                     CancellationToken = token,
-                }, i => done.Enqueue(Produce(i)));
+                }, k => done.Enqueue(Produce(which[k])));
             }
             catch (OperationCanceledException)
             {

@@ -62,6 +62,9 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>Moves on whenever any sprite's pixels or place change, so a frame drawn before is known to be stale.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Sprites rasterised again at a larger size since the last full build.</summary>
     public int Upgrades { get; private set; }
 
@@ -87,19 +90,68 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public bool Build(float scale, Func<float, bool>? progress = null)
     {
+        var started = DateTime.UtcNow;
         var build = new ArtBuild(sources, scale, cache);
-        var newPages = new List<Texture2D>(build.PageCount);
-        for (int p = 0; p < build.PageCount; p++)
-        {
-            newPages.Add(CreateEmptyPage());
-        }
-        build.Start();
+        int pageCount = build.PageCount;
+        var newPages = new Texture2D[pageCount];
+        var buffers = new PixelBuffer?[pageCount];
+        var waiting = new int[pageCount];
+        var pageFailed = new bool[pageCount];
         var regions = new AtlasRegion[sources.Count];
         var filled = new bool[sources.Count];
         int taken = 0;
         bool cacheErrorLogged = false;
         bool aborted = false;
         int rasterised = 0, fromCache = 0;
+
+        void CacheError(string? error)
+        {
+            if (error != null && !cacheErrorLogged)
+            {
+                cacheErrorLogged = true;
+                log.Write($"art: the cache folder {cache.Folder} cannot be written ({error}); art is rasterised again at each start");
+            }
+        }
+
+        // A page whose file is in the cache goes to the GPU in one piece; only the others are put together sprite by sprite.
+        var fromFile = new bool[pageCount];
+        // One buffer serves every page read, so the pages pass through the same memory on their way up.
+        using (var reading = new PixelBuffer(ArtBuild.PageSize, ArtBuild.PageSize))
+        {
+            for (int p = 0; p < pageCount; p++)
+            {
+                string path = cache.PagePathFor(scale, p, build.PageKey(p));
+                if (cache.TryReadPage(path, reading.Span[..(ArtBuild.PageSize * build.PageHeights[p] * 4)]))
+                {
+                    ArtCache.Touch(path);
+                    newPages[p] = Upload(reading, build.PageHeights[p]);
+                    fromFile[p] = true;
+                }
+            }
+        }
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var place = build.Places[i];
+            if (!fromFile[place.Page])
+            {
+                waiting[place.Page]++;
+                continue;
+            }
+            taken++;
+            if (sources[i].Error is { } error)
+            {
+                ReportBroken(sources[i], error);
+                continue;
+            }
+            regions[i] = RegionAt(newPages[place.Page], place);
+            filled[i] = true;
+            if (i < SpriteCount)
+            {
+                fromCache++;
+            }
+        }
+
+        build.Start(i => !fromFile[build.Places[i].Page]);
         while (taken < sources.Count)
         {
             bool any = false;
@@ -109,32 +161,41 @@ public sealed class SpriteAtlas : IDisposable
                 taken++;
                 var place = build.Places[r.Index];
                 var src = sources[r.Index];
-                if (r.Index < SpriteCount && r.Pixels != null)
-                {
-                    if (r.FromCache)
-                    {
-                        fromCache++;
-                    }
-                    else
-                    {
-                        rasterised++;
-                    }
-                }
+                int p = place.Page;
                 if (r.Pixels != null)
                 {
-                    var page = newPages[place.Page];
-                    Raylib.UpdateTextureRec(page, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)r.Pixels);
-                    regions[r.Index] = RegionAt(page.Id, place);
+                    if (r.Index < SpriteCount)
+                    {
+                        if (r.FromCache)
+                        {
+                            fromCache++;
+                        }
+                        else
+                        {
+                            rasterised++;
+                        }
+                    }
+                    buffers[p] ??= new PixelBuffer(ArtBuild.PageSize, build.PageHeights[p]);
+                    buffers[p]!.Blit(r.Pixels, place.X, place.Y, place.Width, place.Height);
                     filled[r.Index] = true;
                 }
-                else if (broken.Add(src.Id))
+                else
                 {
-                    log.Write($"art: {src.File} could not be drawn ({r.Error}); sprite '{src.Id}' shows a magenta placeholder");
+                    pageFailed[p] |= src.Error is null;
+                    ReportBroken(src, r.Error);
                 }
-                if (r.CacheError != null && !cacheErrorLogged)
+                CacheError(r.CacheError);
+                if (--waiting[p] == 0)
                 {
-                    cacheErrorLogged = true;
-                    log.Write($"art: the cache folder {cache.Folder} cannot be written ({r.CacheError}); art is rasterised again at each start");
+                    var buffer = buffers[p] ??= new PixelBuffer(ArtBuild.PageSize, build.PageHeights[p]);
+                    newPages[p] = Upload(buffer);
+                    if (!pageFailed[p])
+                    {
+                        // A sprite that failed may draw next time; only a page that came out whole is kept.
+                        CacheError(cache.WritePage(scale, p, build.PageKey(p), buffer.Span));
+                    }
+                    buffer.Dispose();
+                    buffers[p] = null;
                 }
             }
             if (!any)
@@ -158,25 +219,26 @@ public sealed class SpriteAtlas : IDisposable
                 break;
             }
         }
+        foreach (var b in buffers)
+        {
+            b?.Dispose();
+        }
         if (aborted)
         {
             foreach (var t in newPages)
             {
-                Raylib.UnloadTexture(t);
+                if (t.Id != 0)
+                {
+                    Raylib.UnloadTexture(t);
+                }
             }
             return false;
         }
 
-        for (int i = 0; i < newPages.Count; i++)
-        {
-            var t = newPages[i];
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            newPages[i] = t;
-        }
         UnloadPages();
         pages.AddRange(newPages);
         generation++;
+        Version++;
         upgradeScale.Clear();
         byId.Clear();
         bySprite.Clear();
@@ -184,7 +246,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             if (filled[i])
             {
-                byId[sources[i].Id] = regions[i];
+                byId[sources[i].Id] = fromFile[build.Places[i].Page] ? regions[i] : RegionAt(newPages[build.Places[i].Page], build.Places[i]);
             }
         }
         Placeholder = byId[BuiltinPlaceholder];
@@ -192,7 +254,30 @@ public sealed class SpriteAtlas : IDisposable
         Dot = byId[BuiltinDot];
         Scale = scale;
         log.Write($"art: {rasterised} sprites rasterised, {fromCache} from cache ({pages.Count} atlas pages at scale {scale:0.###})");
+        if (!pruned)
+        {
+            pruned = true;
+            var live = new HashSet<string>(sources.Where(s => s.Error is null).Select(s => s.Hash), StringComparer.Ordinal);
+            var (files, bytes, removed) = cache.Prune(live, started);
+            log.Write($"art: cache {cache.Folder} holds {files} files, {bytes / (1024.0 * 1024.0):0.#} MB ({removed} no longer used removed)");
+        }
         return true;
+    }
+
+    private bool pruned;
+
+    private void ReportBroken(ArtSource src, string? error)
+    {
+        if (broken.Add(src.Id))
+        {
+            log.Write($"art: {src.File} could not be drawn ({error}); sprite '{src.Id}' shows a magenta placeholder");
+        }
+    }
+
+    /// <summary>A page straight from memory to the GPU: no image on the CPU side and no mipmaps, as the art is rasterised at the size it is drawn.</summary>
+    private static unsafe Texture2D Upload(PixelBuffer buffer, int? rows = null)
+    {
+        return Rendering.PageTexture.Create(buffer.Pointer, buffer.Width, rows ?? buffer.Height);
     }
 
     /// <summary>The region of a sprite; unknown or broken sprites get the placeholder, named once in the log.</summary>
@@ -223,17 +308,15 @@ public sealed class SpriteAtlas : IDisposable
         return r with { U0 = r.U0 + du, V0 = r.V0 + dv, U1 = r.U1 - du, V1 = r.V1 - dv };
     }
 
-    private static AtlasRegion RegionAt(uint texture, PackedRect place) => new(texture,
-        (float)place.X / ArtBuild.PageSize, (float)place.Y / ArtBuild.PageSize,
-        (float)(place.X + place.Width) / ArtBuild.PageSize, (float)(place.Y + place.Height) / ArtBuild.PageSize,
+    private static AtlasRegion RegionAt(Texture2D page, PackedRect place) => new(page.Id,
+        (float)place.X / page.Width, (float)place.Y / page.Height,
+        (float)(place.X + place.Width) / page.Width, (float)(place.Y + place.Height) / page.Height,
         place.Width, place.Height);
 
-    private static unsafe Texture2D CreateEmptyPage()
+    private static Texture2D CreateEmptyPage()
     {
-        var image = Raylib.GenImageColor(ArtBuild.PageSize, ArtBuild.PageSize, new Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return texture;
+        using var zeros = new PixelBuffer(ArtBuild.PageSize, ArtBuild.PageSize);
+        return Upload(zeros);
     }
 
     private void UnloadPages()
@@ -339,20 +422,17 @@ public sealed class SpriteAtlas : IDisposable
             var place = extra.Add(u.Width, u.Height);
             while (extraPages.Count < extra.PageCount)
             {
-                var page = CreateEmptyPage();
-                Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
-                extraPages.Add(page);
+                extraPages.Add(CreateEmptyPage());
             }
             var texture = extraPages[place.Page];
             Raylib.UpdateTextureRec(texture, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)u.Pixels);
-            byId[u.Id] = RegionAt(texture.Id, place);
+            byId[u.Id] = RegionAt(texture, place);
             bySprite.Clear();
             Upgrades++;
+            Version++;
             log.Write($"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
         }
     }
 
     public void Dispose() => UnloadPages();
-
-    internal static Vector2 Size(AtlasRegion r) => new((r.U1 - r.U0) * ArtBuild.PageSize, (r.V1 - r.V0) * ArtBuild.PageSize);
 }

@@ -16,7 +16,6 @@ namespace TinyOven.Desktop.Rendering;
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
-    public static readonly Color BarColour = new(22, 16, 14, 255);
 
     private readonly SpriteAtlas atlas;
     private readonly GameFont font;
@@ -130,14 +129,14 @@ public sealed class FrameRenderer : IDisposable
                     break;
             }
         }
-        DrawBars(screen, fw, fh);
+        DrawBars(screen, fw, fh, Opaque(list.Background));
         EndRun();
         Raylib.EndBlendMode();
     }
 
-    private void DrawBars(Screen screen, float fw, float fh)
+    /// <summary>The bars outside the 16:9 frame carry the scene's background colour, so a wide or tall window looks like more of the room.</summary>
+    private void DrawBars(Screen screen, float fw, float fh, Color bar)
     {
-        var bar = BarColour;
         float w = screen.Width, h = screen.Height;
         if (offY > 0 || offY + fh < h)
         {

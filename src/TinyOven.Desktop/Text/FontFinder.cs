@@ -68,6 +68,77 @@ public static class FontFinder
         return null;
     }
 
+    /// <summary>
+    /// <see cref="Find"/>, asked once and remembered in <paramref name="memoryFile"/>: a later start reads the
+    /// answer back instead of running fontconfig again, as long as the font file is still there and
+    /// fontconfig's caches have not changed since (installing a font package rebuilds them).
+    /// </summary>
+    public static (string File, string Family)? FindRemembered(string memoryFile, Func<string, string?>? fcMatch = null, string? stamp = null)
+    {
+        stamp ??= FontconfigStamp();
+        try
+        {
+            if (File.Exists(memoryFile))
+            {
+                var lines = File.ReadAllLines(memoryFile);
+                if (lines.Length == 3 && lines[0] == stamp && IsLoadable(lines[1]))
+                {
+                    return (lines[1], lines[2]);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not remembered: ask again.
+        }
+        var found = Find(fcMatch);
+        if (found is { } f)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(memoryFile))!);
+                string temp = $"{memoryFile}.{Environment.ProcessId}.tmp";
+                File.WriteAllLines(temp, [stamp, f.File, f.Family]);
+                File.Move(temp, memoryFile, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only costs the question again next time.
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The last change to fontconfig's caches, which every font install or removal rewrites.</summary>
+    private static string FontconfigStamp()
+    {
+        long newest = 0;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string[] folders =
+        [
+            "/var/cache/fontconfig",
+            "/usr/lib/fontconfig/cache",
+            Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".cache") : xdg, "fontconfig"),
+            Path.Combine(home, ".fontconfig"),
+        ];
+        foreach (var folder in folders)
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    newest = Math.Max(newest, Directory.GetLastWriteTimeUtc(folder).Ticks);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder counts as unchanged.
+            }
+        }
+        return "fontconfig " + newest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static bool IsLoadable(string file) =>
         File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 

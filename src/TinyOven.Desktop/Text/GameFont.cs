@@ -13,9 +13,12 @@ namespace TinyOven.Desktop.Text;
 /// </summary>
 public sealed class GameFont : IDisposable
 {
-    public const int LoadSize = 96;
+    public const int LoadSize = 80;
 
     private static readonly int[] Wanted = BuildWanted();
+
+    /// <summary>Names the wanted set, so a cached atlas made for another set is not used.</summary>
+    internal static string WantedKey => $"{Wanted.Length}:{Wanted.Sum()}";
 
     private readonly Dictionary<int, float> advances = [];
     private Font font;
@@ -36,20 +39,20 @@ public sealed class GameFont : IDisposable
                 advances[g.Value] = adv;
             }
         }
-        // Premultiply the glyph texture so text blends like every sprite, in one blend mode.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        premultiplied = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         if (ownsFont)
         {
-            Raylib.UnloadTexture(font.Texture);
-            Raylib.GenTextureMipmaps(ref premultiplied);
+            // Made by FontAtlas: premultiplied, with its mipmaps.
+            premultiplied = font.Texture;
             Raylib.SetTextureFilter(premultiplied, TextureFilter.Trilinear);
         }
         else
         {
+            // Raylib's built-in font is small: one read back from the GPU to premultiply it costs nothing worth saving.
+            var image = Raylib.LoadImageFromTexture(font.Texture);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+            premultiplied = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(premultiplied, TextureFilter.Point);
         }
         this.font.Texture = premultiplied;
@@ -62,20 +65,16 @@ public sealed class GameFont : IDisposable
     public bool HasGlyph(int codepoint) => advances.ContainsKey(codepoint);
 
     /// <summary>The system's best font, or Raylib's built-in one (with one log line) when there is none.</summary>
-    public static GameFont Load(Log log, (string File, string Family)? choice = null)
+    public static GameFont Load(Log log, (string File, string Family)? choice = null, string? rememberIn = null)
     {
-        choice ??= FontFinder.Find();
+        choice ??= rememberIn is null ? FontFinder.Find() : FontFinder.FindRemembered(rememberIn);
         if (choice is { } c)
         {
-            var codepoints = SupportedBy(c.File);
-            if (codepoints.Length > 0)
+            var f = FontAtlas.Load(c.File, LoadSize, () => SupportedBy(c.File), rememberIn is null ? null : Path.GetDirectoryName(rememberIn));
+            if (f is { } loaded && Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
-                var f = Raylib.LoadFontEx(c.File, LoadSize, codepoints, codepoints.Length);
-                if (Raylib.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
-                {
-                    log.Write($"text: font {c.Family} ({c.File})");
-                    return new GameFont(f, ownsFont: true, c.Family);
-                }
+                log.Write($"text: font {c.Family} ({c.File})");
+                return new GameFont(loaded, ownsFont: true, c.Family);
             }
             log.Write($"text: the font {c.File} could not be loaded; using the built-in font");
         }
@@ -197,7 +196,7 @@ public sealed class GameFont : IDisposable
         {
             unsafe
             {
-                // The font's own texture was replaced by the premultiplied copy: free the glyph tables only.
+                // The texture went with premultiplied above: free the glyph tables only.
                 Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
                 Raylib.MemFree(font.Recs);
             }

@@ -5,6 +5,7 @@ using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Text;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Runtime;
 
@@ -35,11 +36,17 @@ public sealed class DesktopWindow : IDisposable
     private bool disposed;
     private float pendingScale;
     private double pendingSince;
+    private readonly FramePacer pacer;
+    private readonly DrawList shown = new();
+    private bool shownValid;
+    private int shownWidth, shownHeight, shownArt;
+    private double shownAt;
 
     private DesktopWindow(Engine engine, DesktopOptions options, Log log)
     {
         this.log = log;
         this.options = options;
+        pacer = new FramePacer(options.TargetFps);
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
@@ -50,7 +57,8 @@ public sealed class DesktopWindow : IDisposable
             Closed = true;
         }
         ArtLoadSeconds = started.Elapsed.TotalSeconds;
-        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)));
+        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)),
+            Path.Combine(cache.Folder, "font-choice.txt"));
         renderer = new FrameRenderer(atlas, font);
         if (!renderer.MasksAvailable)
         {
@@ -92,6 +100,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         RaylibLog.Install(log);
+        NativeHeap.KeepBigBlocksReturnable();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
@@ -107,7 +116,7 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
         return new DesktopWindow(engine, options, log);
     }
 
@@ -157,36 +166,86 @@ public sealed class DesktopWindow : IDisposable
             return 0;
         }
         var pointer = engine.GetSystem<PointerSystem>();
+        var photos = engine.GetSystem<PhotoService>();
+        if (photos != null)
+        {
+            photos.Grabber ??= new ScreenGrabber();
+        }
         double startTime = engine.Clock.Time;
         var empty = new DrawList();
         int exit = 0;
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
+            float delta = pacer.BeginFrame();
             if (!closing)
             {
                 FeedInput(pointer);
-                engine.Step(Raylib.GetFrameTime());
+                engine.Step(delta);
             }
             bool last = closing || engine.QuitRequested
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
             MaybeRescaleArt();
 
-            Raylib.BeginDrawing();
-            renderer.Draw(drawList() ?? empty, screen);
-            if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+            var list = drawList() ?? empty;
+            bool photoWaiting = photos is { Waiting: true };
+            if (last || photoWaiting || !ShowsTheSame(list))
             {
-                exit = ExitScreenshotFailed;
+                Raylib.BeginDrawing();
+                renderer.Draw(list, screen);
+                if (photoWaiting)
+                {
+                    photos!.Develop(engine);
+                }
+                if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+                {
+                    exit = ExitScreenshotFailed;
+                }
+                Raylib.EndDrawing();
+                Remember(list);
+                Frames++;
             }
-            Raylib.EndDrawing();
-            Frames++;
+            else
+            {
+                // The window already shows this frame: read input and wait, but draw nothing.
+                Raylib.PollInputEvents();
+                Resting++;
+            }
             if (last)
             {
                 break;
             }
+            pacer.WaitForNextFrame();
         }
         return exit;
+    }
+
+    /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
+    public long Resting { get; private set; }
+
+    /// <summary>
+    /// True when presenting <paramref name="list"/> would show what the window shows already: same items,
+    /// same window size, same art. A still scene then costs an engine step a frame, not a redraw; the frame
+    /// is drawn again every <see cref="RepaintSeconds"/> all the same, for window systems that lose it.
+    /// </summary>
+    private bool ShowsTheSame(DrawList list)
+    {
+        atlas.Pump();
+        return shownValid && shown.SameAs(list) && shownWidth == screen.Width && shownHeight == screen.Height
+            && shownArt == atlas.Version && pacer.Now - shownAt < RepaintSeconds;
+    }
+
+    private const double RepaintSeconds = 1.0;
+
+    private void Remember(DrawList list)
+    {
+        shown.CopyFrom(list);
+        shownValid = true;
+        shownWidth = screen.Width;
+        shownHeight = screen.Height;
+        shownArt = atlas.Version;
+        shownAt = pacer.Now;
     }
 
     /// <summary>Asks for a new window size (tools and tests; players resize with the mouse or F11).</summary>

@@ -73,19 +73,13 @@ public class Drag : Component, IContentCheck
         remove => AtomicHandlers.Remove(ref actionUpEvent, value);
     }
 
-    private bool HeldBoxSet => box_center2.X != 0f || box_center2.Y != 0f || box_size2.X != 0f || box_size2.Y != 0f;
+    private bool HeldBoxSet => HeldObject.AnySet(box_center2, box_size2);
 
     private bool HeldScaleSet => scale_val.X != 0f || scale_val.Y != 0f;
 
     private PointerSystem Pointer => Engine.System<PointerSystem>();
 
     private TweenSystem Tweens => Engine.Tweens();
-
-    private Vector3 PointerWorldPoint()
-    {
-        var camera = Need.Set(Camera.Main(Engine), "the main camera");
-        return camera.ScreenToWorldPoint(new Vector3(Pointer.Position, screenPoint.Z));
-    }
 
     /// <summary>The press and release read these lists side by side, index by index, and a held box needs a collider.</summary>
     public void CheckContent(ContentCheck check)
@@ -111,7 +105,7 @@ public class Drag : Component, IContentCheck
     protected override void OnPointerDown()
     {
         var t = Transform;
-        offset = t.Position - PointerWorldPoint();
+        offset = t.Position - HeldObject.PointerWorldPoint(this, screenPoint.Z);
         Pointer.CursorVisible = true;
         actionDownEvent?.Invoke();
 
@@ -124,9 +118,7 @@ public class Drag : Component, IContentCheck
 
         if (HeldBoxSet)
         {
-            var box = Need.Component<BoxCollider>(Owner, "the dragged object");
-            box.center = new Vector3(box_center2.X, box_center2.Y, 0f);
-            box.size = new Vector3(box_size2.X, box_size2.Y, 0f);
+            HeldObject.SetBox(this, box_center2, box_size2);
         }
         if (HeldScaleSet)
         {
@@ -148,77 +140,32 @@ public class Drag : Component, IContentCheck
         {
             rect.Enabled = false;
         }
-        foreach (var animator in listofanime)
-        {
-            animator.Enabled = true;
-        }
+        KitLists.Switch(listofanime, true);
         if (GetComponent<Scale_script>() != null)
         {
             Tweens.Pause(Owner);
         }
-        foreach (var obj in listofScale_Stop)
-        {
-            Tweens.Pause(obj);
-        }
-        string heldLayer = string.IsNullOrEmpty(layername) ? "layer1" : layername;
-        foreach (var sr in listofSortingOrder)
-        {
-            sr.SortingLayerName = heldLayer;
-        }
-        foreach (var box in listofbc_true)
-        {
-            box.Enabled = true;
-        }
-        foreach (var obj in listofbc_false)
-        {
-            var box = obj.GetComponent<BoxCollider>();
-            if (box != null)
-            {
-                box.Enabled = false;
-            }
-            if (obj.GetComponent<Scale_script>() != null)
-            {
-                Tweens.Pause(obj);
-            }
-        }
+        KitLists.PauseTweens(Tweens, listofScale_Stop);
+        KitLists.SetLayer(listofSortingOrder, string.IsNullOrEmpty(layername) ? "layer1" : layername);
+        KitLists.Switch(listofbc_true, true);
+        KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, false);
         for (int i = 0; i < listofsp_change.Count; i++)
         {
             listofsp_change[i].sprite = Need.Set(spObj_change, "spObj_change").sprite;
         }
-        foreach (var sr in listofhand_true)
-        {
-            sr.Enabled = true;
-        }
-        foreach (var sr in listofhand_false)
-        {
-            sr.Enabled = false;
-        }
-        foreach (var p in listofparticle)
-        {
-            p.Play();
-        }
-        foreach (var p in listofparticle_Stop)
-        {
-            p.Play();
-        }
-        foreach (var a in listofaudio)
-        {
-            a.Play();
-        }
-        foreach (var a in listofaudio_stop)
-        {
-            a.Play();
-        }
-        foreach (var obj in listofobj_false)
-        {
-            obj.SetActive(false);
-        }
+        KitLists.Switch(listofhand_true, true);
+        KitLists.Switch(listofhand_false, false);
+        KitLists.Play(listofparticle);
+        KitLists.Play(listofparticle_Stop);
+        KitLists.Play(listofaudio);
+        KitLists.Play(listofaudio_stop);
+        KitLists.SetActive(listofobj_false, false);
     }
 
     protected override void OnPointerDrag()
     {
         var t = Transform;
-        t.Position = PointerWorldPoint() + offset;
+        t.Position = HeldObject.PointerWorldPoint(this, screenPoint.Z) + offset;
         var local = t.LocalPosition;
         t.LocalPosition = pos_clamp
             ? new Vector3(Math.Clamp(local.X, -1.51f, 1.51f), Math.Clamp(local.Y, 1.69f, 2.71f), 0f)
@@ -240,18 +187,13 @@ public class Drag : Component, IContentCheck
         }
         if (HeldBoxSet)
         {
-            var box = Need.Component<BoxCollider>(Owner, "the dragged object");
-            box.center = new Vector3(box_center.X, box_center.Y, 0f);
-            box.size = new Vector3(box_size.X, box_size.Y, 0f);
+            HeldObject.SetBox(this, box_center, box_size);
         }
         if (GetComponent<Scale_script>() != null)
         {
             Tweens.Resume(Owner);
         }
-        foreach (var sr in listofhand_true)
-        {
-            sr.Enabled = false;
-        }
+        KitLists.Switch(listofhand_true, false);
         if (rect != null)
         {
             rect.Enabled = true;
@@ -260,18 +202,9 @@ public class Drag : Component, IContentCheck
         {
             t.LocalScale = new Vector3(saved.is_old_scale.X, saved.is_old_scale.Y, 0f);
         }
-        foreach (var obj in listofScale_Stop)
-        {
-            Tweens.Resume(obj);
-        }
-        foreach (var animator in listofanime)
-        {
-            animator.Enabled = false;
-        }
-        foreach (var sr in listofSortingOrder)
-        {
-            sr.SortingLayerName = "Default";
-        }
+        KitLists.ResumeTweens(Tweens, listofScale_Stop);
+        KitLists.Switch(listofanime, false);
+        KitLists.SetLayer(listofSortingOrder, "Default");
         for (int i = 0; i < listofanime_mup.Count; i++)
         {
             var animator = listofanime_mup[i];
@@ -279,29 +212,9 @@ public class Drag : Component, IContentCheck
             animator.Play(listofstmup[i]);
             animator.Enabled = true;
         }
-        foreach (var obj in listofbc_false)
-        {
-            var box = obj.GetComponent<BoxCollider>();
-            if (box != null)
-            {
-                box.Enabled = true;
-            }
-            if (obj.GetComponent<Scale_script>() != null)
-            {
-                Tweens.Resume(obj);
-            }
-        }
-        foreach (var p in listofparticle_Stop)
-        {
-            p.Stop();
-        }
-        foreach (var sr in listofhand_false)
-        {
-            sr.Enabled = true;
-        }
-        foreach (var a in listofaudio_stop)
-        {
-            a.Stop();
-        }
+        KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, true);
+        KitLists.Stop(listofparticle_Stop);
+        KitLists.Switch(listofhand_false, true);
+        KitLists.Stop(listofaudio_stop);
     }
 }

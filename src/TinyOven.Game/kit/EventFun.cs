@@ -5,7 +5,6 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
-using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -21,9 +20,6 @@ using TinyOven.Platform.UI;
 /// </summary>
 public class EventFun : Component
 {
-    private const float FadeStep = 0.005f;
-
-    private static readonly Wait FadeTick = Wait.Seconds(0.08f);
     private static readonly Wait EffectsDelay = Wait.Seconds(0.5f);
     private static readonly Wait LoadDelay = Wait.Seconds(2f);
 
@@ -83,125 +79,31 @@ public class EventFun : Component
 
     protected override void Awake() => count = 0;
 
-    public void particle_fun()
-    {
-        foreach (var p in listofparticle)
-        {
-            p.Play();
-        }
-    }
+    public void particle_fun() => KitLists.Play(listofparticle);
 
-    public void particleStop_fun()
-    {
-        foreach (var p in listofparticle_stop)
-        {
-            p.Stop();
-        }
-    }
+    public void particleStop_fun() => KitLists.Stop(listofparticle_stop);
 
-    public void btnsptrue_fun()
-    {
-        foreach (var btn in listofbtn_true)
-        {
-            btn.Enabled = true;
-        }
-    }
+    public void btnsptrue_fun() => KitLists.Switch(listofbtn_true, true);
 
-    public void sptrue_fun()
-    {
-        foreach (var sr in listofsp_true)
-        {
-            sr.Enabled = true;
-        }
-    }
+    public void sptrue_fun() => KitLists.Switch(listofsp_true, true);
 
-    public void spfalse_fun()
-    {
-        foreach (var sr in listofsp_false)
-        {
-            sr.Enabled = false;
-        }
-    }
+    public void spfalse_fun() => KitLists.Switch(listofsp_false, false);
 
-    public void scaletrue_fun()
-    {
-        foreach (var obj in listofscale_resume)
-        {
-            var pulse = obj.GetComponent<Scale_script>();
-            if (pulse != null)
-            {
-                pulse.Enabled = true;
-                Engine.Tweens().Resume(obj);
-            }
-        }
-    }
+    public void scaletrue_fun() => KitLists.ResumePulses<Scale_script>(Engine.Tweens(), listofscale_resume);
 
-    public void objtrue_fun()
-    {
-        foreach (var obj in listofobj_true)
-        {
-            obj.SetActive(true);
-        }
-    }
+    public void objtrue_fun() => KitLists.SetActive(listofobj_true, true);
 
-    public void BCtrue_fun()
-    {
-        foreach (var obj in listofbc_true)
-        {
-            var box = obj.GetComponent<BoxCollider>();
-            if (box is null)
-            {
-                continue;
-            }
-            box.Enabled = true;
-            var pulse = obj.GetComponent<Scale_script>();
-            if (pulse != null)
-            {
-                pulse.Enabled = true;
-                Engine.Tweens().Resume(obj);
-            }
-        }
-    }
+    public void BCtrue_fun() => KitLists.EnableTargets<Scale_script>(Engine.Tweens(), listofbc_true);
 
-    public void animetrue_fun()
-    {
-        foreach (var animator in listofanime_true)
-        {
-            animator.Enabled = true;
-        }
-    }
+    public void animetrue_fun() => KitLists.Switch(listofanime_true, true);
 
-    public void animator_falsefun()
-    {
-        foreach (var animator in listofanime_false)
-        {
-            animator.Enabled = false;
-        }
-    }
+    public void animator_falsefun() => KitLists.Switch(listofanime_false, false);
 
-    public void sound_fun()
-    {
-        foreach (var a in listofaudio)
-        {
-            a.Play();
-        }
-    }
+    public void sound_fun() => KitLists.Play(listofaudio);
 
-    public void soundfalse_fun()
-    {
-        foreach (var a in listofaudio_false)
-        {
-            a.Stop();
-        }
-    }
+    public void soundfalse_fun() => KitLists.Stop(listofaudio_false);
 
-    public void obj_false()
-    {
-        foreach (var obj in listofobj_false)
-        {
-            obj.SetActive(false);
-        }
-    }
+    public void obj_false() => KitLists.SetActive(listofobj_false, false);
 
     public void obj_Destroy()
     {
@@ -265,22 +167,9 @@ public class EventFun : Component
         Thing<AudioSource>(16).Play();
     }
 
-    public void count_fun()
-    {
-        if (listofsp_count.Count == 0)
-        {
-            return;
-        }
-        listofsp_count[count].Enabled = true;
-        count++;
-        Engine.GameLog.Write("i m in egg");
-    }
+    public void count_fun() => StepCounters.RevealNext(Engine, listofsp_count, ref count);
 
-    public void TriggerCount_fun()
-    {
-        TriggerScript.val++;
-        Engine.GameLog.Write("count= " + TriggerScript.val.ToString(CultureInfo.InvariantCulture));
-    }
+    public void TriggerCount_fun() => StepCounters.CountAction(Engine, ref TriggerScript.val);
 
     public void fade_fun()
     {
@@ -368,26 +257,7 @@ public class EventFun : Component
         StartSequence(nameof(wait_fun));
     }
 
-    // Each step adds a growing amount to the alpha already there, so a sprite is opaque after about
-    // twenty steps, and its alpha keeps climbing past 1 while the remaining steps run out.
-    private IEnumerator Color_fade()
-    {
-        for (int i = 0; i < listofalpha_inc.Count; i++)
-        {
-            var sr = listofalpha_inc[i];
-            float f = 0f;
-            do
-            {
-                var c = sr.color;
-                sr.color = new Colour(1f, 1f, 1f, c.A + f);
-                yield return FadeTick;
-                f += FadeStep;
-            }
-            while (f <= 1f);
-            Engine.GameLog.Write("i m in color");
-        }
-        yield return null;
-    }
+    private IEnumerator Color_fade() => FadeIn.Run(Engine, listofalpha_inc);
 
     private IEnumerator wait_fun()
     {

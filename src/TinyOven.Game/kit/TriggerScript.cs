@@ -1,10 +1,8 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Effects;
-using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -67,43 +65,22 @@ public class TriggerScript : Component
     // The whole recipe runs at the contact itself; the routine only lingers for one frame.
     private IEnumerator OnTriggerEnter(BoxCollider other)
     {
-        if (Matches(other.Owner))
+        if (ContactPair.Matches((int)triggermode, Owner, other.Owner, parent_name, child_name))
         {
             trigger_fun(Engine.Find(parent_name ?? ""), Engine.Find(child_name ?? ""));
         }
         yield return null;
     }
 
-    private bool Matches(SceneObject entering) => triggermode switch
-    {
-        TriggerMode.ptp => Owner.Name == parent_name && entering.Name == child_name,
-        TriggerMode.ptt => Owner.Name == parent_name && entering.Tag == child_name,
-        TriggerMode.ttt => Owner.Tag == parent_name && entering.Tag == child_name,
-        _ => false,
-    };
-
     public void trigger_fun(SceneObject? parent, SceneObject? child)
     {
-        foreach (var p in listofpart)
-        {
-            p.Play();
-        }
-        foreach (var obj in listofbc_false)
-        {
-            var box = obj.GetComponent<BoxCollider>();
-            if (box != null)
-            {
-                box.Enabled = false;
-            }
-        }
+        KitLists.Play(listofpart);
+        KitLists.SwitchColliders(listofbc_false, false);
         foreach (var drag in listofdrag_false)
         {
             Engine.Destroy(drag);
         }
-        foreach (var obj in listofsort_nor)
-        {
-            Need.Component<SpriteRenderer>(obj, "listofsort_nor object").SortingLayerName = "Default";
-        }
+        KitLists.SetLayer(listofsort_nor, "Default", "listofsort_nor object");
         foreach (var obj in listofScale_Resume)
         {
             Need.Component<Scale_script>(obj, "listofScale_Resume object").Enabled = true;
@@ -123,78 +100,31 @@ public class TriggerScript : Component
             // In the tag modes the names need not belong to any object; the recipe cannot go on without both.
             var p = Need.Found(parent, parent_name);
             var c = Need.Found(child, child_name);
-            if (p.GetComponent<Scale_script>() != null)
-            {
-                Engine.Tweens().Pause(p);
-            }
-            if (c.GetComponent<Scale_script>() != null)
-            {
-                Engine.Tweens().Pause(c);
-            }
+            KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), p);
+            KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), c);
         }
         foreach (var obj in listofScale_One)
         {
             obj.Transform.LocalScale = Vector3.One;
         }
-        foreach (var btn in listofbtn_false)
-        {
-            btn.Enabled = false;
-        }
-        foreach (var btn in listofbtn_true)
-        {
-            btn.Enabled = true;
-        }
-        foreach (var a in listofaudio)
-        {
-            a.Play();
-        }
-        foreach (var animator in listofanimator_true)
-        {
-            animator.Rebind();
-            animator.Enabled = true;
-        }
-        foreach (var sr in listofalpha_sp)
-        {
-            sr.Enabled = true;
-            sr.color = Colour.White;
-        }
-        foreach (var box in listofbc_true)
-        {
-            box.Enabled = true;
-        }
-        foreach (var obj in listofbc_destroy)
-        {
-            var box = obj.GetComponent<BoxCollider>();
-            if (box != null)
-            {
-                Engine.Destroy(box);
-            }
-        }
-        foreach (var sr in listofhand_false)
-        {
-            sr.Enabled = false;
-        }
-        foreach (var sr in listofhand_true)
-        {
-            sr.Enabled = true;
-        }
+        KitLists.Switch(listofbtn_false, false);
+        KitLists.Switch(listofbtn_true, true);
+        KitLists.Play(listofaudio);
+        KitLists.Restart(listofanimator_true);
+        KitLists.ShowOpaque(listofalpha_sp);
+        KitLists.Switch(listofbc_true, true);
+        KitLists.DestroyColliders(listofbc_destroy);
+        KitLists.Switch(listofhand_false, false);
+        KitLists.Switch(listofhand_true, true);
         if (preference_bool)
         {
             Engine.Settings.SetInt(Need.Set(preference_name, "preference_name"), 1);
         }
-        foreach (var p in listofparticle_stop)
-        {
-            p.Stop();
-        }
-        foreach (var animator in listofRebind_anime)
-        {
-            animator.Rebind();
-            animator.Play(anime_name ?? "");
-            animator.Enabled = true;
-        }
+        KitLists.Stop(listofparticle_stop);
+        KitLists.Replay(listofRebind_anime, anime_name ?? "");
         if (machine_txt != null && money_val != 0)
         {
-            AddMoney(Need.Component<Text>(machine_txt, "machine_txt"));
+            MoneyCounter.Add(this, machine_txt, money_val);
         }
         if (move_next)
         {
@@ -205,34 +135,12 @@ public class TriggerScript : Component
         {
             move_obj.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0f);
         }
-        foreach (var obj in obj_false)
-        {
-            obj.SetActive(false);
-        }
-        foreach (var obj in obj_true)
-        {
-            obj.SetActive(true);
-        }
+        KitLists.SetActive(obj_false, false);
+        KitLists.SetActive(obj_true, true);
         if (count > 0)
         {
-            val++;
-            Engine.GameLog.Write("count= " + val.ToString(CultureInfo.InvariantCulture));
+            StepCounters.CountAction(Engine, ref val);
         }
-    }
-
-    private void AddMoney(Text display)
-    {
-        // A counter that does not read as a number is a scene fault, but not one worth losing the rest of
-        // the recipe over: the display keeps its text and the engine log says why nothing was added.
-        if (!int.TryParse(display.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown))
-        {
-            Engine.EngineLog.Write(
-                $"TriggerScript on '{Owner.Path}': machine_txt '{machine_txt!.Path}' reads \"{display.text}\", not a whole number; money_val {money_val} not added");
-            return;
-        }
-        string sum = (shown + money_val).ToString(CultureInfo.InvariantCulture);
-        Engine.GameLog.Write("money= " + sum);
-        display.text = sum;
     }
 
     private IEnumerator wait_fun()

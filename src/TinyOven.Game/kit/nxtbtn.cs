@@ -1,5 +1,4 @@
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 
 /// <summary>
@@ -19,24 +18,7 @@ public class nxtbtn : Component
     public void nxt_btn()
     {
         TriggerScript.val = 0;
-        var own = GetComponent<Button>();
-        if (own != null)
-        {
-            own.Enabled = false;
-        }
-        // Paused, not stopped: the scene is left before anyone could resume them.
-        foreach (var obj in listofscale_stop)
-        {
-            Engine.Tweens().Pause(obj);
-        }
-        foreach (var btn in listofbtn_false)
-        {
-            btn.Enabled = false;
-        }
-        foreach (var obj in listofobj_false)
-        {
-            obj.SetActive(false);
-        }
+        StepClose.Close(this, listofscale_stop, listofbtn_false, listofobj_false);
         Invoke(nameof(wait_fun), 1.5f);
     }
 

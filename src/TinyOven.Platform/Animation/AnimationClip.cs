@@ -61,7 +61,8 @@ public sealed class AnimationTrack(
     float[] times,
     Vector4[] values,
     string?[] spriteIds,
-    string source)
+    string source,
+    bool fromCurrent = false)
 {
     public string Path { get; } = path;
 
@@ -83,6 +84,12 @@ public sealed class AnimationTrack(
 
     public string Source { get; } = source;
 
+    /// <summary>
+    /// The first key is a placeholder for where the object is when the state starts (<c>from: current</c>),
+    /// so a pour can begin where the finger left the ingredient instead of jumping to a fixed spot.
+    /// </summary>
+    public bool FromCurrent { get; } = fromCurrent;
+
     /// <summary>Sprite, active and enabled tracks hold each key until the next; they are written only when the key changes.</summary>
     public bool IsDiscrete => Property is AnimatedProperty.Sprite or AnimatedProperty.Active or AnimatedProperty.Enabled;
 
@@ -102,20 +109,24 @@ public sealed class AnimationTrack(
         return ~i - 1;
     }
 
-    public Vector4 Evaluate(float time)
+    public Vector4 Evaluate(float time) => Evaluate(time, Values[0]);
+
+    /// <summary>The value at <paramref name="time"/> with <paramref name="first"/> in place of the first key's.</summary>
+    public Vector4 Evaluate(float time, Vector4 first)
     {
         int k = KeyAt(time);
         if (k < 0)
         {
-            return Values[0];
+            return first;
         }
+        var from = k == 0 ? first : Values[k];
         if (k >= Times.Length - 1 || Interpolation == Interpolation.Step)
         {
-            return Values[k];
+            return from;
         }
         float span = Times[k + 1] - Times[k];
         float f = span <= 0f ? 1f : (time - Times[k]) / span;
-        return Vector4.Lerp(Values[k], Values[k + 1], f);
+        return Vector4.Lerp(from, Values[k + 1], f);
     }
 }
 

@@ -20,6 +20,7 @@ namespace TinyOven.Platform.Animation;
 ///           position:
 ///             interpolation: linear # or step
 ///             keys: [[0, [0, 0]], [0.5, [0, 1.5]]]   # two numbers leave z alone
+///             from: current         # optional: the first key is wherever the object is when the state starts
 ///         Door:
 ///           sprite: { keys: [[0, door_shut], [0.25, door_open]] }
 ///           colour: { keys: [[0, "#FFFFFF00"], [0.5, [1, 1, 1, 1]]] }
@@ -34,7 +35,7 @@ public sealed class AnimationLibrary
 {
     private static readonly string[] ControllerKeys = ["default", "states"];
     private static readonly string[] StateKeys = ["length", "loop", "tracks", "events"];
-    private static readonly string[] TrackKeys = ["interpolation", "keys", "component"];
+    private static readonly string[] TrackKeys = ["interpolation", "keys", "component", "from"];
 
     private readonly Dictionary<string, AnimationController> controllers = new(StringComparer.Ordinal);
 
@@ -365,6 +366,18 @@ public sealed class AnimationLibrary
                         break;
                 }
             }
+            bool fromCurrent = false;
+            if (Child(map, "from") is { } fromNode)
+            {
+                if (fromNode is YamlScalarNode { Value: "current" } && property is AnimatedProperty.Position or AnimatedProperty.Rotation or AnimatedProperty.Scale)
+                {
+                    fromCurrent = true;
+                }
+                else
+                {
+                    Fault(fromNode, $"'from' takes 'current', on a position, rotation or scale track");
+                }
+            }
             if (property == AnimatedProperty.Enabled)
             {
                 component ??= (Child(map, "component") as YamlScalarNode)?.Value;
@@ -446,7 +459,7 @@ public sealed class AnimationLibrary
             {
                 return null;
             }
-            return new AnimationTrack(path, property, interpolation, component, mask, [.. times], [.. values], [.. sprites], Where(keyNode));
+            return new AnimationTrack(path, property, interpolation, component, mask, [.. times], [.. values], [.. sprites], Where(keyNode), fromCurrent);
         }
 
         private AnimationEvent? Event(YamlNode node, float length)

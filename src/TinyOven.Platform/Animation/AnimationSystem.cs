@@ -160,6 +160,17 @@ public sealed class AnimationSystem : IFrameSystem
                 Log(a).Write($"animator on {a.Owner}: state '{clip.Name}' animates '{track.Path}', which is not under it ({track.Source})");
                 continue;
             }
+            if (track.FromCurrent)
+            {
+                var tr = target.Transform;
+                var now = track.Property switch
+                {
+                    AnimatedProperty.Position => tr.LocalPosition,
+                    AnimatedProperty.Rotation => tr.LocalEulerAngles,
+                    _ => tr.LocalScale,
+                };
+                p.Starts[i] = new Vector4(now, 0f);
+            }
             switch (track.Property)
             {
                 case AnimatedProperty.Sprite or AnimatedProperty.Colour:
@@ -234,8 +245,8 @@ public sealed class AnimationSystem : IFrameSystem
                 ApplyDiscrete(a, track, k, target, p.Components[i]);
                 continue;
             }
-            var v = track.Evaluate(time);
             var t = target.Transform;
+            var v = track.FromCurrent ? track.Evaluate(time, p.Starts[i]) : track.Evaluate(time);
             switch (track.Property)
             {
                 case AnimatedProperty.Position:
@@ -429,6 +440,9 @@ internal sealed class AnimatorPlayback
     public Component?[] Components = [];
     public int[] LastKeys = [];
 
+    /// <summary>Where each <c>from: current</c> track's object stood when the state was entered.</summary>
+    public Vector4[] Starts = [];
+
     public void EnsureCapacity(int n)
     {
         if (Targets.Length >= n)
@@ -438,5 +452,6 @@ internal sealed class AnimatorPlayback
         Targets = new SceneObject?[n];
         Components = new Component?[n];
         LastKeys = new int[n];
+        Starts = new Vector4[n];
     }
 }

@@ -45,6 +45,9 @@ public sealed class ContentData
 
     internal ContentPaths Paths { get; }
 
+    /// <summary>How a content file is named in a fault, the same at start as in the validator.</summary>
+    public string Display(string path) => Paths.Display(path);
+
     public static ContentData Load(string contentRoot, Func<string, string?>? environment = null)
     {
         var data = new ContentData(contentRoot);

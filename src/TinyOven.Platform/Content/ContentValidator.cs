@@ -58,7 +58,7 @@ public sealed class ContentValidator
         return named.Lines;
     }
 
-    private const string KnownKinds = "project.yaml, ads.yaml, scenes/NAME.scene.yaml, templates/**/*.yaml, art/**/*.svg, "
+    private const string KnownKinds = "project.yaml, ads.yaml, links.yaml, feel.yaml, scenes/NAME.scene.yaml, templates/**/*.yaml, art/**/*.svg, "
         + "art/sprites.yaml, art/variants.yaml, sounds/*.yaml, animations/*.yaml, particles/*.yaml, scripts/*.txt (under content/)";
 
     /// <summary>What the game reads the file as, or null for a file it does not read.</summary>
@@ -73,7 +73,7 @@ public sealed class ContentValidator
         string name = Path.GetFileName(rel);
         return (dir, name) switch
         {
-            ("", "project.yaml" or "ads.yaml") => "data",
+            ("", "project.yaml" or "ads.yaml" or "feel.yaml" or OutsideLinks.FileName) => "data",
             ("scenes", _) when name.EndsWith(ContentPaths.SceneExtension, StringComparison.Ordinal) => "scene",
             ("art", "sprites.yaml" or "variants.yaml") => "data",
             ("sounds" or "animations" or "particles", _) when name.EndsWith(".yaml", StringComparison.Ordinal) => "data",
@@ -89,6 +89,10 @@ public sealed class ContentValidator
         var faults = new ContentFaults();
         var data = ContentData.Load(paths.ContentRoot);
         faults.AddRange(data.Faults);
+        var linkFaults = new List<string>();
+        OutsideLinks.Load(Path.Combine(paths.ContentRoot, OutsideLinks.FileName), paths.Display(Path.Combine(paths.ContentRoot, OutsideLinks.FileName)), linkFaults);
+        faults.AddRange(linkFaults);
+        CheckFeel(data.Catalog, faults);
         var loader = ContentSceneSource.LoaderFor(data, registry);
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
         var scenes = new SortedDictionary<string, SceneLinks>(StringComparer.Ordinal);
@@ -109,6 +113,27 @@ public sealed class ContentValidator
         }
         SceneGraph.Check(data.Project, data.ProjectOk, scenes, faults);
         return faults;
+    }
+
+    /// <summary>The play feel names a clip and a sprite that every scene relies on.</summary>
+    private void CheckFeel(AssetCatalog catalog, ContentFaults faults)
+    {
+        string feelPath = Path.Combine(paths.ContentRoot, "feel.yaml");
+        string feelShown = paths.Display(feelPath);
+        var feelFaults = new List<string>();
+        var feel = Feel.PlayFeelSettings.Load(feelPath, feelShown, feelFaults);
+        if (File.Exists(feelPath))
+        {
+            if (!catalog.Has(AssetKind.Sound, feel.NopeSound))
+            {
+                feelFaults.Add($"{feelShown}:1: unknown sound clip '{feel.NopeSound}' for nope_sound");
+            }
+            if (catalog.Sprite(feel.HintSprite) is null)
+            {
+                feelFaults.Add($"{feelShown}:1: unknown sprite '{feel.HintSprite}' for hint_sprite");
+            }
+        }
+        faults.AddRange(feelFaults);
     }
 
     private void CheckScript(string path, ContentFaults faults)

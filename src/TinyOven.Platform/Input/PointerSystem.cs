@@ -14,6 +14,10 @@ namespace TinyOven.Platform.Input;
 /// OnPointerUp on the frame the pointer is seen up. A component destroyed or switched off during the
 /// hold gets nothing more. Whatever sets <see cref="Position"/> and <see cref="IsDown"/> (the window, a
 /// script player) should run before this system in the frame, or its input is seen one frame late.
+/// A press and release that both fall between two frames (a quick tap on a touch screen) are handed in
+/// with <see cref="QueueTap"/> and delivered as a press and a release in one frame.
+/// What the frame's press and release did is kept for the play feel: whether anything answered the
+/// press, and where the released object was drawn just before its release handlers moved it.
 /// </summary>
 public sealed partial class PointerSystem : IFrameSystem
 {
@@ -37,7 +41,20 @@ public sealed partial class PointerSystem : IFrameSystem
     /// <summary>The current press went to the UI.</summary>
     public bool UiHeld => uiHolder != null;
 
+    /// <summary>A press began this frame.</summary>
+    public bool PressBegan { get; private set; }
+
+    /// <summary>This frame's press went to the UI or to a component that takes presses.</summary>
+    public bool PressAnswered { get; private set; }
+
+    /// <summary>The object whose press ended this frame (its components got the release), else null.</summary>
+    public SceneObject? Released { get; private set; }
+
+    /// <summary>World position of <see cref="Released"/> just before its release handlers ran.</summary>
+    public Vector3 ReleasedFrom { get; private set; }
+
     private bool backQueued;
+    private int tapsQueued;
     private bool wasDown;
     private IUiPointerTarget? uiHolder;
 
@@ -51,11 +68,27 @@ public sealed partial class PointerSystem : IFrameSystem
         return b;
     }
 
+    /// <summary>A press and its release that both happened since the last frame: delivered as both in the next one.</summary>
+    public void QueueTap() => tapsQueued++;
+
     public void BeforeUpdate(Engine engine)
     {
         BackPressed = TakeBack();
+        PressBegan = false;
+        PressAnswered = false;
+        Released = null;
         bool down = IsDown;
         bool was = wasDown;
+        if (tapsQueued > 0 && !down && !was)
+        {
+            // Only one tap a frame: a second one queued in the same gap would land on the same spot anyway.
+            tapsQueued = 0;
+            wasDown = false;
+            BeginPress(engine);
+            EndPress(engine);
+            return;
+        }
+        tapsQueued = 0;
         // Noted first: a press whose routing throws is still one press, not a new one every frame it is held.
         wasDown = down;
         if (down && !was)
@@ -90,10 +123,12 @@ public sealed partial class PointerSystem : IFrameSystem
     {
         Pressed = null;
         uiHolder = null;
+        PressBegan = true;
         var ui = Ui;
         if (ui != null && ui.Press(ReferencePoint(engine)))
         {
             uiHolder = ui;
+            PressAnswered = true;
             return;
         }
         if (WorldPoint(engine) is not { } world)
@@ -104,8 +139,55 @@ public sealed partial class PointerSystem : IFrameSystem
         if (hit != null)
         {
             Pressed = hit.Owner;
+            PressAnswered = AnyTakesPresses(Pressed);
             Deliver(engine, Pressed, Phase.Down);
         }
+    }
+
+    /// <summary>A live component on the object does something with a press (a trigger zone alone does not).</summary>
+    public static bool AnyTakesPresses(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && TakesPressesType(c.GetType()))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The object is held by a live component that follows drags (what the play feel lifts).</summary>
+    public static bool AnyFollowsDrags(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && Overrides(c.GetType(), nameof(Component.OnPointerDrag)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool TakesPressesType(Type t) =>
+        Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerUp));
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = [];
+
+    private static bool Overrides(Type t, string method)
+    {
+        if (!OverrideCache.TryGetValue((t, method), out bool yes))
+        {
+            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            yes = m != null && m.DeclaringType != typeof(Component);
+            OverrideCache[(t, method)] = yes;
+        }
+        return yes;
     }
 
     private void EndPress(Engine engine)
@@ -120,6 +202,8 @@ public sealed partial class PointerSystem : IFrameSystem
         {
             var obj = Pressed;
             Pressed = null;
+            Released = obj;
+            ReleasedFrom = obj.Transform.Position;
             Deliver(engine, obj, Phase.Up);
         }
     }

@@ -67,6 +67,14 @@ public struct DrawItem
     public bool Pressed;
     public bool Disabled;
 
+    /// <summary>True when both items draw exactly the same thing (sprites and texts compared as the same objects or strings).</summary>
+    public readonly bool SameAs(in DrawItem o) =>
+        Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && World == o.World && Colour == o.Colour
+        && FlipX == o.FlipX && FlipY == o.FlipY && Layer == o.Layer && Order == o.Order && Z.Equals(o.Z)
+        && MaskInteraction == o.MaskInteraction && Rect == o.Rect && Fill.Equals(o.Fill) && FillMethod == o.FillMethod
+        && string.Equals(Text, o.Text, StringComparison.Ordinal) && FontSize.Equals(o.FontSize) && Alignment == o.Alignment
+        && Pressed == o.Pressed && Disabled == o.Disabled;
+
     /// <summary>
     /// A point of the sprite's picture in world units: (u, v) from (0, 0) at its bottom-left to (1, 1) at
     /// its top-right, before flips. Backends draw the quad of the four corners.
@@ -128,6 +136,54 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> Ui => ui.AsSpan(0, UiCount);
 
     public Span<DrawItem> WorldMutable => world.AsSpan(0, WorldCount);
+
+    /// <summary>True when <paramref name="other"/> describes the same frame item for item: drawing it again would show nothing new.</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (WorldCount != other.WorldCount || UiCount != other.UiCount || Background != other.Background
+            || CameraPosition != other.CameraPosition || !CameraHalfHeight.Equals(other.CameraHalfHeight))
+        {
+            return false;
+        }
+        for (int i = 0; i < WorldCount; i++)
+        {
+            if (!world[i].SameAs(in other.world[i]))
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < UiCount; i++)
+        {
+            if (!ui[i].SameAs(in other.ui[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>, reusing its arrays (no allocation once they are large enough).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        if (world.Length < other.WorldCount)
+        {
+            world = new DrawItem[other.world.Length];
+        }
+        if (ui.Length < other.UiCount)
+        {
+            ui = new DrawItem[other.ui.Length];
+        }
+        // Stale entries past the counts would keep sprites alive; clear what the copy does not overwrite.
+        Array.Clear(world, other.WorldCount, Math.Max(0, WorldCount - other.WorldCount));
+        Array.Clear(ui, other.UiCount, Math.Max(0, UiCount - other.UiCount));
+        other.World.CopyTo(world);
+        other.Ui.CopyTo(ui);
+        WorldCount = other.WorldCount;
+        UiCount = other.UiCount;
+        Background = other.Background;
+        CameraPosition = other.CameraPosition;
+        CameraHalfHeight = other.CameraHalfHeight;
+    }
 
     public void Clear()
     {

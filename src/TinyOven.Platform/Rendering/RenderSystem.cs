@@ -18,10 +18,13 @@ public sealed class RenderSystem : IFrameSystem
     private DrawItem[] pending = new DrawItem[256];
     private ulong[] keys = new ulong[256];
     private int[] slots = new int[256];
+    private ulong[] keysScratch = new ulong[256];
+    private int[] slotsScratch = new int[256];
     private int pendingCount;
     private Camera? firstCamera;
     private Camera? taggedCamera;
     private Engine? engine;
+    private Feel.PlayFeelSystem? feel;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -32,6 +35,7 @@ public sealed class RenderSystem : IFrameSystem
     public void Build(Engine engine)
     {
         this.engine = engine;
+        feel = engine.GetSystem<Feel.PlayFeelSystem>();
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -48,6 +52,8 @@ public sealed class RenderSystem : IFrameSystem
         {
             Visit(survivors[i], Vector2.Zero);
         }
+
+        AddHintHand();
 
         var camera = taggedCamera ?? firstCamera;
         if (camera != null)
@@ -111,12 +117,17 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    private ref DrawItem NextPending()
+    private ref DrawItem NextPending(ulong key)
     {
         if (pendingCount == pending.Length)
         {
             Array.Resize(ref pending, pending.Length * 2);
+            Array.Resize(ref keys, pending.Length);
+            slots = new int[pending.Length];
+            keysScratch = new ulong[pending.Length];
+            slotsScratch = new int[pending.Length];
         }
+        keys[pendingCount] = key;
         pending[pendingCount] = default;
         return ref pending[pendingCount++];
     }
@@ -127,18 +138,67 @@ public sealed class RenderSystem : IFrameSystem
         {
             return;
         }
-        var world = r.Transform.LocalToWorld;
-        ref var item = ref NextPending();
+        var transform = r.Transform;
+        var world = transform.LocalToWorld;
+        ref var cache = ref r.sortCache;
+        // A renderer that did not move and kept its layer and order keeps its sort key from the last frame.
+        if (!ReferenceEquals(cache.LayerName, r.sortingLayerName) || !ReferenceEquals(cache.Project, engine!.Project))
+        {
+            cache.LayerName = r.sortingLayerName;
+            cache.Project = engine!.Project;
+            cache.Layer = engine.Project.SortingLayerIndex(r.sortingLayerName);
+            cache.Version = -1;
+        }
+        if (cache.Version != transform.Version || cache.Order != r.sortingOrder)
+        {
+            cache.Version = transform.Version;
+            cache.Order = r.sortingOrder;
+            cache.Key = SortKey(cache.Layer, r.sortingOrder, world.M43);
+        }
+        // The play feel draws a wiggle, a lift or a flight home on top of the transform, never in it.
+        if (feel != null && feel.Adjust(r.Owner, ref world, out bool shadow, out var shadowWorld) && shadow)
+        {
+            ref var under = ref NextPending(SortKey(cache.Layer, r.sortingOrder - 1, shadowWorld.M43));
+            under.Kind = DrawKind.Sprite;
+            under.Sprite = r.sprite;
+            under.World = shadowWorld;
+            under.Colour = feel.ShadowColour(r.color);
+            under.FlipX = r.flipX;
+            under.FlipY = r.flipY;
+            under.Layer = cache.Layer;
+            under.Order = r.sortingOrder - 1;
+            under.Z = shadowWorld.M43;
+            under.MaskInteraction = r.maskInteraction;
+        }
+        ref var item = ref NextPending(cache.Key);
         item.Kind = DrawKind.Sprite;
         item.Sprite = r.sprite;
         item.World = world;
         item.Colour = r.color;
         item.FlipX = r.flipX;
         item.FlipY = r.flipY;
-        item.Layer = engine!.Project.SortingLayerIndex(r.sortingLayerName);
+        item.Layer = cache.Layer;
         item.Order = r.sortingOrder;
         item.Z = world.M43;
         item.MaskInteraction = r.maskInteraction;
+    }
+
+    /// <summary>The idle hint's hand, over everything else in the world.</summary>
+    private void AddHintHand()
+    {
+        if (feel is null || !feel.HintHand(engine!, out var sprite, out var world))
+        {
+            return;
+        }
+        int top = engine!.Project.SortingLayers.Count - 1;
+        ref var item = ref NextPending(SortKey(top, short.MaxValue, world.M43));
+        item.Kind = DrawKind.Sprite;
+        item.Sprite = sprite;
+        item.World = world;
+        item.Colour = Colour.White;
+        item.Layer = top;
+        item.Order = short.MaxValue;
+        item.Z = world.M43;
     }
 
     private void AddMask(SpriteMask m)
@@ -148,12 +208,13 @@ public sealed class RenderSystem : IFrameSystem
             return;
         }
         var world = m.Transform.LocalToWorld;
-        ref var item = ref NextPending();
+        int layer = engine!.Project.SortingLayerIndex(m.sortingLayerName);
+        ref var item = ref NextPending(SortKey(layer, m.sortingOrder, world.M43));
         item.Kind = DrawKind.Mask;
         item.Sprite = m.sprite;
         item.World = world;
         item.Colour = Colour.White;
-        item.Layer = engine!.Project.SortingLayerIndex(m.sortingLayerName);
+        item.Layer = layer;
         item.Order = m.sortingOrder;
         item.Z = world.M43;
     }
@@ -172,7 +233,7 @@ public sealed class RenderSystem : IFrameSystem
         {
             ref readonly var p = ref pool.Particles[i];
             float s = p.Size * unit;
-            ref var item = ref NextPending();
+            ref var item = ref NextPending(SortKey(layer, fx.sortingOrder, p.Position.Z));
             item.Kind = DrawKind.Sprite;
             item.Sprite = pool.Sprite;
             item.World = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateRotationZ(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
@@ -232,38 +293,57 @@ public sealed class RenderSystem : IFrameSystem
 
     private static readonly Colour ButtonFace = new(1f, 0.812f, 0.302f);
 
+    /// <summary>
+    /// Puts the items in key order with a stable radix sort (byte by byte from the lowest, skipping the bytes
+    /// in which no two keys differ), so the cost grows in step with the number of items and equal keys keep
+    /// their walk order without a second pass.
+    /// </summary>
     private void SortWorld()
     {
         int n = pendingCount;
-        if (keys.Length < n)
-        {
-            keys = new ulong[Math.Max(n, keys.Length * 2)];
-            slots = new int[keys.Length];
-        }
+        ulong all = 0, any = 0;
         for (int i = 0; i < n; i++)
         {
-            ref readonly var it = ref pending[i];
-            keys[i] = SortKey(it.Layer, it.Order, it.Z);
             slots[i] = i;
+            all |= keys[i];
+            any |= ~keys[i];
         }
-        // Primitive keys sort several times faster than a comparer; equal keys are then put back in
-        // walk order run by run, which keeps the order stable without a quadratic pass.
-        Array.Sort(keys, slots, 0, n);
-        int start = 0;
-        for (int i = 1; i <= n; i++)
+        ulong differ = all & any; // bits set in some keys and clear in others
+        Span<int> counts = stackalloc int[256];
+        var srcKeys = keys;
+        var srcSlots = slots;
+        var dstKeys = keysScratch;
+        var dstSlots = slotsScratch;
+        for (int shift = 0; shift < 64; shift += 8)
         {
-            if (i == n || keys[i] != keys[start])
+            if (((differ >> shift) & 0xFF) == 0)
             {
-                if (i - start > 1)
-                {
-                    Array.Sort(slots, start, i - start);
-                }
-                start = i;
+                continue;
             }
+            counts.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                counts[(int)((srcKeys[i] >> shift) & 0xFF)]++;
+            }
+            int sum = 0;
+            for (int b = 0; b < 256; b++)
+            {
+                int c = counts[b];
+                counts[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int at = counts[(int)((srcKeys[i] >> shift) & 0xFF)]++;
+                dstKeys[at] = srcKeys[i];
+                dstSlots[at] = srcSlots[i];
+            }
+            (srcKeys, dstKeys) = (dstKeys, srcKeys);
+            (srcSlots, dstSlots) = (dstSlots, srcSlots);
         }
         for (int i = 0; i < n; i++)
         {
-            DrawList.AddWorld() = pending[slots[i]];
+            DrawList.AddWorld() = pending[srcSlots[i]];
         }
         // Drop references so destroyed sprites are not kept alive by the scratch array.
         Array.Clear(pending, 0, n);

@@ -14,6 +14,9 @@ public class SpriteRenderer : Component
     public int sortingOrder;
     public SpriteMaskInteraction maskInteraction;
 
+    /// <summary>The draw list's memo of this renderer's sort key, valid while it neither moves nor changes layer or order.</summary>
+    internal SortKeyCache sortCache;
+
     public Sprite? Sprite { get => sprite; set => sprite = value; }
 
     public Colour Color { get => color; set => color = value; }
@@ -21,4 +24,15 @@ public class SpriteRenderer : Component
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value ?? "Default"; }
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+}
+
+/// <summary>A sort key and what it was made from.</summary>
+internal struct SortKeyCache
+{
+    public string? LayerName;
+    public Runtime.ProjectSettings? Project;
+    public int Layer;
+    public int Order;
+    public int Version;
+    public ulong Key;
 }

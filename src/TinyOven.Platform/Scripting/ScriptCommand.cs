@@ -15,6 +15,7 @@ public enum ScriptOp
     ExpectActive,
     ExpectInactive,
     ExpectLog,
+    ExpectOrders,
 }
 
 public enum TargetKind
@@ -58,4 +59,7 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
     /// <summary>The scene name, object path or log line an expectation is about.</summary>
     public string Text { get; init; } = "";
+
+    /// <summary>The sorting orders that `expect orders` wants of the children, in child order.</summary>
+    public int[] Orders { get; init; } = [];
 }

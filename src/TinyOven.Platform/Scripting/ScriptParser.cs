@@ -12,6 +12,7 @@ namespace TinyOven.Platform.Scripting;
 ///   key back
 ///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
 ///   expect log "TEXT" [within S]
+///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -115,7 +116,7 @@ public static class ScriptParser
     {
         if (r.AtEnd)
         {
-            r.Fail("'expect' needs scene, active, inactive or log");
+            r.Fail("'expect' needs scene, active, inactive, log or orders");
             return null;
         }
         var kind = r.Next();
@@ -126,8 +127,9 @@ public static class ScriptParser
             case "active": op = ScriptOp.ExpectActive; break;
             case "inactive": op = ScriptOp.ExpectInactive; break;
             case "log": op = ScriptOp.ExpectLog; break;
+            case "orders": op = ScriptOp.ExpectOrders; break;
             default:
-                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive or log)");
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log or orders)");
                 return null;
         }
         if (r.AtEnd)
@@ -141,7 +143,12 @@ public static class ScriptParser
             r.Fail($"'expect log' needs the line in double quotes, not {subject.Text}");
             return null;
         }
-        return new ScriptCommand(line, op) { Text = subject.Text, Within = r.Optional("within", 0f) };
+        int[] orders = [];
+        if (op == ScriptOp.ExpectOrders)
+        {
+            orders = r.Integers("expect orders PATH");
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Within = r.Optional("within", 0f) };
     }
 
     private readonly record struct Token(string Text, bool Quoted);
@@ -267,6 +274,32 @@ public static class ScriptParser
                 return 0f;
             }
             return s;
+        }
+
+        /// <summary>"11,12,13": one or more whole numbers, commas between, no spaces.</summary>
+        public int[] Integers(string after)
+        {
+            if (Error != null)
+            {
+                return [];
+            }
+            if (AtEnd || Peek.Quoted)
+            {
+                Fail($"'{after}' needs the numbers, as N,N,... (commas, no spaces)");
+                return [];
+            }
+            var t = Next();
+            var parts = t.Text.Split(',');
+            var numbers = new int[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+                {
+                    Fail($"'{after}' needs whole numbers as N,N,... (commas, no spaces), not '{t.Text}'");
+                    return [];
+                }
+            }
+            return numbers;
         }
 
         public ScriptTarget Target(string after)

@@ -21,6 +21,8 @@ namespace TinyOven.Platform.Scripting;
 /// left; with "within S" it is checked again each frame until it holds or S seconds have passed.
 /// `expect log` accepts any game log line written since the engine started (the script starts with the run).
 /// `expect inactive` also holds for an object that does not exist or has been destroyed.
+/// `expect orders` holds when the object's children, in order, are exactly as many as the numbers and each
+/// child's sprite renderer has its number as sorting order.
 /// </summary>
 public sealed class ScriptPlayer : IFrameSystem
 {
@@ -251,6 +253,8 @@ public sealed class ScriptPlayer : IFrameSystem
             case ScriptOp.ExpectActive:
             case ScriptOp.ExpectInactive:
                 return IsActive(FindObject(engine, cmd.Text)) == (cmd.Op == ScriptOp.ExpectActive);
+            case ScriptOp.ExpectOrders:
+                return OrdersHold(FindObject(engine, cmd.Text), cmd.Orders);
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -271,9 +275,37 @@ public sealed class ScriptPlayer : IFrameSystem
                     string state = obj is null || obj.IsDestroyed ? "does not exist" : IsActive(obj) ? "is active" : "is inactive";
                     return $"expected '{cmd.Text}' {(cmd.Op == ScriptOp.ExpectActive ? "active" : "inactive")}, it {state}";
                 }
+            case ScriptOp.ExpectOrders:
+                {
+                    var obj = FindObject(engine, cmd.Text);
+                    string want = string.Join(",", cmd.Orders);
+                    if (obj is null || obj.IsDestroyed)
+                    {
+                        return $"expected the children of '{cmd.Text}' in orders {want}, it does not exist";
+                    }
+                    var seen = obj.Transform.Children.Select(c => c.Owner.GetComponent<SpriteRenderer>()?.sortingOrder.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
+                    return $"expected the children of '{cmd.Text}' in orders {want}, they are {(obj.Transform.ChildCount == 0 ? "none" : string.Join(",", seen))}";
+                }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
         }
+    }
+
+    private static bool OrdersHold(SceneObject? obj, int[] orders)
+    {
+        if (obj is null || obj.IsDestroyed || obj.Transform.ChildCount != orders.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < orders.Length; i++)
+        {
+            var sprite = obj.Transform.GetChild(i).Owner.GetComponent<SpriteRenderer>();
+            if (sprite is null || sprite.sortingOrder != orders[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool IsActive(SceneObject? obj) => obj is { IsDestroyed: false, ActiveInHierarchy: true };

@@ -8,6 +8,10 @@ namespace TinyOven.Platform.UI;
 public class Button : UIElement
 {
     public bool interactable = true;
+
+    /// <summary>The system back key (Escape) presses this button while it is shown and interactable.</summary>
+    public bool backKey;
+
     public List<ButtonHandler> onClick = [];
 
     public bool Interactable { get => interactable; set => interactable = value; }

@@ -12,7 +12,9 @@ namespace TinyOven.Platform.UI;
 /// scroll view under it; a click is a release over the same button it was pressed on. A press on a
 /// button inside a scroll view becomes a scroll once the pointer has moved far enough, and then does
 /// not click. Handlers run in order, each inside the fault barrier, then the button's Clicked event.
-/// Made after the pointer system, it becomes the pointer's UI by itself.
+/// Made after the pointer system, it becomes the pointer's UI by itself. The back key (Escape) clicks
+/// the topmost shown, interactable button marked <see cref="Button.backKey"/>, and nothing when there
+/// is none: a scene opts in by marking its back or exit button.
 /// </summary>
 public sealed class UISystem : IFrameSystem, IUiPointerTarget
 {
@@ -45,6 +47,52 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
     }
 
     public Engine Engine { get; }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        if (engine.GetSystem<PointerSystem>() is { BackPressed: true } && BackButton() is { } back)
+        {
+            Click(back);
+        }
+    }
+
+    /// <summary>The button the back key presses now: the last drawn (topmost) shown, interactable one marked for it.</summary>
+    public Button? BackButton()
+    {
+        Button? found = null;
+        var roots = Engine.Scenes.Active.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            FindBack(roots[i], ref found);
+        }
+        var survivors = Engine.Scenes.Survivors;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            FindBack(survivors[i], ref found);
+        }
+        return found;
+    }
+
+    private static void FindBack(SceneObject obj, ref Button? found)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button { backKey: true, interactable: true } b && b.IsActiveAndEnabled && !b.IsDestroyed)
+            {
+                found = b;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindBack(children[i].Owner, ref found);
+        }
+    }
 
     public bool Press(Vector2 referencePoint)
     {
@@ -111,15 +159,23 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
     /// <summary>Runs the button's handlers and its Clicked event as a click would (scripts and tests use it).</summary>
     public void Click(Button button)
     {
-        var handlers = button.onClick;
+        Run(button, "button", button.onClick, "onClick");
+        Engine.Faults.Run(button, "Clicked", button.RaiseClicked);
+    }
+
+    /// <summary>
+    /// Runs a designer-set list of calls held by <paramref name="source"/> (a button's onClick, or any
+    /// component's list of the same handlers) in order, each inside the fault barrier, as a click would.
+    /// </summary>
+    public void Run(Component source, string kind, List<ButtonHandler> handlers, string listName)
+    {
         int count = handlers.Count;
         for (int i = 0; i < count && i < handlers.Count; i++)
         {
             var h = handlers[i];
-            int index = i;
-            Engine.Faults.Run(button, "onClick[" + i + "]", () => Invoke(button, h, index));
+            string slot = listName + "[" + i + "]";
+            Engine.Faults.Run(source, slot, () => Invoke(source, kind, h, slot));
         }
-        Engine.Faults.Run(button, "Clicked", button.RaiseClicked);
     }
 
     public void ComponentDestroyed(Component component)
@@ -221,18 +277,18 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
         }
     }
 
-    private void Invoke(Button button, ButtonHandler h, int index)
+    private void Invoke(Component source, string kind, ButtonHandler h, string slot)
     {
         if (h.target is null || h.target.IsDestroyed)
         {
-            Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': handler '{h.method}' has no target");
+            Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': handler '{h.method}' has no target");
             return;
         }
         if (h.method == "SetActive")
         {
             if (!TryParseBool(h.argument, out bool on))
             {
-                Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': SetActive on '{h.target.Path}' needs true or false, not '{h.argument}'");
+                Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': SetActive on '{h.target.Path}' needs true or false, not '{h.argument}'");
                 return;
             }
             h.target.SetActive(on);
@@ -259,16 +315,16 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
                 }
                 catch (TargetInvocationException e)
                 {
-                    // The fault is the handler's component's, so the log names it and its object, not the button.
-                    Engine.Faults.Report(e, c, $"{h.method} (onClick[{index}] of button '{button.Owner.Path}')");
+                    // The fault is the handler's component's, so the log names it and its object, not the list's holder.
+                    Engine.Faults.Report(e, c, $"{h.method} ({slot} of {kind} '{source.Owner.Path}')");
                 }
                 return;
             }
-            Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': {c.GetType().Name}.{h.method} on '{h.target.Path}' cannot take the argument '{h.argument}'");
+            Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': {c.GetType().Name}.{h.method} on '{h.target.Path}' cannot take the argument '{h.argument}'");
             return;
         }
         string on2 = string.IsNullOrEmpty(h.component) ? "" : h.component + ".";
-        Engine.EngineLog.Write($"ui: button '{button.Owner.Path}': no public method {on2}{h.method} with no argument or one int, float, string or bool on '{h.target.Path}'");
+        Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': no public method {on2}{h.method} with no argument or one int, float, string or bool on '{h.target.Path}'");
     }
 
     private static bool TypeMatches(Type t, string name)

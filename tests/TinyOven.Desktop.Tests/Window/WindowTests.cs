@@ -13,7 +13,9 @@ namespace TinyOven.Desktop.Tests.Window;
 public sealed class WindowTests
 {
     private static readonly SKColor Green = new(51, 153, 77);
-    private static readonly SKColor Bar = new(FrameRenderer.BarColour.R, FrameRenderer.BarColour.G, FrameRenderer.BarColour.B);
+
+    // The bars outside the 16:9 frame extend the scene's background colour (the probe's green).
+    private static readonly SKColor Bar = Green;
 
     private static (SKBitmap Shot, VirtualScreen.Result Run) Shoot(TempFolder dir, int width, int height, string? cache = null,
         IReadOnlyDictionary<string, string>? environment = null, int? shotWidth = null, int? shotHeight = null)
@@ -131,6 +133,20 @@ public sealed class WindowTests
             AssertColour(shot, new Vector2(width - off.X / 2, height / 2f), Bar, "bar right", 3);
         }
         AssertColour(shot, new Vector2(off.X + 3, off.Y + 3), Green, "frame corner");
+    }
+
+    [WindowFact]
+    public void ResizedToATallerShape_TheNewBarsCarryTheScenesBackgroundColour()
+    {
+        using var dir = new TempFolder();
+        var (shot, _) = Shoot(dir, 640, 360, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_RESIZE"] = "900x700" }, shotWidth: 900, shotHeight: 700);
+        var screen = new Screen();
+        screen.Resize(900, 700);
+        var off = screen.Offset;
+        Assert.True(off.Y > 40, $"no bars at 900 x 700 (offset {off})");
+        AssertColour(shot, new Vector2(450, off.Y / 2), Bar, "bar above after the resize", 3);
+        AssertColour(shot, new Vector2(450, 700 - off.Y / 2), Bar, "bar below after the resize", 3);
+        AssertColour(shot, WorldToWindow(screen, 0, -3), new SKColor(0xFF, 0x9E, 0xC4), "the frame is still drawn inside");
     }
 
     [WindowFact]

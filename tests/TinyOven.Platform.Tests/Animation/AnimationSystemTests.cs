@@ -226,6 +226,59 @@ public class AnimationSystemTests
         Assert.Equal("b", o.GetComponent<Animator>()!.CurrentState);
     }
 
+    [Fact]
+    public void FromCurrentTrack_StartsWhereTheObjectStandsAtEachEntry_ThenFollowsItsKeys()
+    {
+        var library = new AnimationLibrary();
+        var faults = new List<string>();
+        library.Add("pour.yaml", """
+            pour:
+              default: go
+              states:
+                go:
+                  length: 1
+                  tracks:
+                    "":
+                      position: { from: current, keys: [[0, [0, 0]], [0.5, [1, 1]], [1, [3, 1]]] }
+            """, faults);
+        Assert.Empty(faults);
+        var w = new TestWorld();
+        w.Engine.AddSystem(new AnimationSystem(library, null));
+        var o = w.Engine.CreateObject("jar");
+        o.Transform.LocalPosition = new Vector3(-3, 5, 2);
+        var a = new Animator { controller = "pour" };
+        o.Attach(a);
+        w.Seconds(0.25);
+        // Halfway from where it stood to the second key; z was not keyed and stays.
+        Near(new Vector3(-1, 3, 2), o.Transform.LocalPosition);
+        w.Seconds(0.5);
+        Near(new Vector3(2, 1, 2), o.Transform.LocalPosition);
+
+        o.Transform.LocalPosition = new Vector3(5, -1, 0);
+        a.Rebind();
+        w.Seconds(0.25);
+        Near(new Vector3(3, 0, 0), o.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData("sprite: { from: current, keys: [[0, a]] }")]
+    [InlineData("position: { from: start, keys: [[0, [0, 0]]] }")]
+    public void FromOnAnUnsuitableTrack_IsAFault(string track)
+    {
+        var faults = new List<string>();
+        new AnimationLibrary().Add("bad.yaml", $$"""
+            bad:
+              default: s
+              states:
+                s:
+                  length: 1
+                  tracks:
+                    "":
+                      {{track}}
+            """, faults);
+        Assert.Contains(faults, f => f.Contains("'from' takes 'current'"));
+    }
+
     private sealed class Jumper : Component
     {
         public readonly List<string> Calls = [];

@@ -60,6 +60,46 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void ManyItems_MatchAStableSortOfTheirKeys_AfterMovesAndLayerAndOrderChangesBetweenFrames()
+    {
+        var (w, render) = World();
+        var rng = new Random(3);
+        string[] layers = ["Default", "layer1", "nosuchlayer"];
+        var renderers = new List<SpriteRenderer>();
+        for (int i = 0; i < 3000; i++)
+        {
+            var r = Renderer(w, "r" + i, layers[rng.Next(3)], rng.Next(-3, 4), rng.Next(-2, 3) * 0.5f);
+            r.sprite = new Sprite("r" + i, 10, 10, Vector2.Zero);
+            renderers.Add(r);
+        }
+        string Expected() => string.Join(" ", renderers
+            .Select((r, walk) => (r, walk))
+            .OrderBy(x => w.Engine.Project.SortingLayerIndex(x.r.sortingLayerName))
+            .ThenBy(x => x.r.sortingOrder)
+            .ThenByDescending(x => x.r.Transform.Position.Z)
+            .ThenBy(x => x.walk)
+            .Select(x => x.r.sprite!.Id));
+        w.Frame();
+        Assert.Equal(Expected(), Order(render));
+
+        // What a frame remembers of each renderer must follow whatever changed since.
+        for (int i = 0; i < renderers.Count; i += 7)
+        {
+            renderers[i].Transform.LocalPosition = new Vector3(0, 0, rng.Next(-2, 3) * 0.5f);
+        }
+        for (int i = 3; i < renderers.Count; i += 11)
+        {
+            renderers[i].sortingOrder = rng.Next(-3, 4);
+        }
+        for (int i = 5; i < renderers.Count; i += 13)
+        {
+            renderers[i].sortingLayerName = layers[rng.Next(3)];
+        }
+        w.Frame();
+        Assert.Equal(Expected(), Order(render));
+    }
+
+    [Fact]
     public void SortKey_DrawsFartherZFirst_AcrossSigns_AndLayersBeforeOrders()
     {
         float[] nearer = [1e9f, 3f, 0.5f, 0f, -0f, -0.5f, -3f, -1e9f];

@@ -99,6 +99,15 @@ public class ScriptPlayerTests
             lid.Transform.SetParent(bowl.Transform, false);
             lid.SetActive(false);
             r.Roots.Add(bowl);
+            // Two things on a tray, the second drawn above the first.
+            var tray = e.CreateStaged("Tray");
+            foreach (var (name, order) in new[] { ("Cup", 11), ("Plate", 12) })
+            {
+                var thing = e.CreateStaged(name);
+                thing.AddComponent<SpriteRenderer>().sortingOrder = order;
+                thing.Transform.SetParent(tray.Transform, false);
+            }
+            r.Roots.Add(tray);
         });
         world.Scenes.Add("Oven", (e, r) => r.Roots.Add(Camera(e)));
         world.Engine.AddSystem(new PointerSystem());
@@ -158,6 +167,11 @@ public class ScriptPlayerTests
         { "expect log \"never\" within 0.5", 3, "t.txt:1: expected the log line \"never\", not written (waited 0.5 s)" },
         { "drag Spoon to world 0,3\nexpect log \"count= 1\" within 1", 3, "t.txt:2: expected the log line \"count= 1\", not written (waited 1 s)" },
         { "key back\nexpect log \"back\" within 0.1", 0, "" },
+        { "expect orders Tray 11,12", 0, "" },
+        { "expect orders Tray 11", 3, "t.txt:1: expected the children of 'Tray' in orders 11, they are 11,12" },
+        { "expect orders Tray 12,11", 3, "t.txt:1: expected the children of 'Tray' in orders 12,11, they are 11,12" },
+        { "expect orders Bowl 0", 3, "t.txt:1: expected the children of 'Bowl' in orders 0, they are none" },
+        { "expect orders Ghost 1", 3, "t.txt:1: expected the children of 'Ghost' in orders 1, it does not exist" },
         { "tap Ghost", 3, "t.txt:1: no object 'Ghost'" },
         { "wait 20", 3, "t.txt:1: 10 s of game time ran out before the script finished" },
     };
@@ -175,6 +189,7 @@ public class ScriptPlayerTests
     [InlineData("expect active Bowl/Lid within 3")]
     [InlineData("expect inactive Spoon within 3")]
     [InlineData("expect active Lid within 3")]
+    [InlineData("expect orders Tray 11,13 within 3")]
     public void PollingAnExpectation_AllocatesNothingPerFrame(string line)
     {
         var world = Kitchen();

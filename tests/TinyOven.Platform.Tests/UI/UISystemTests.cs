@@ -275,4 +275,46 @@ public class UiThroughPointerTests
         f.Release();
         Assert.Equal(["table.Down", "table.Up"], f.Journal);
     }
+
+    [Theory]
+    [InlineData("none marked", "")]
+    [InlineData("one marked", "back")]
+    [InlineData("marked one hidden", "")]
+    [InlineData("marked one not interactable", "")]
+    [InlineData("panel over the menu", "panel no")]
+    public void BackKey_PressesTheTopmostShownMarkedButton_OrNothing(string setup, string expected)
+    {
+        var w = new TestWorld();
+        var pointer = w.Engine.AddSystem(new TinyOven.Platform.Input.PointerSystem());
+        w.Engine.AddSystem(new UISystem(w.Engine));
+        var rec = w.Engine.CreateObject("target").AddComponent<UISystemTests.Recorder>();
+        Button Make(string name, bool marked)
+        {
+            var b = w.Engine.CreateObject(name).AddComponent<Button>();
+            b.backKey = marked;
+            b.onClick.Add(new ButtonHandler { target = rec.Owner, component = nameof(UISystemTests.Recorder), method = nameof(UISystemTests.Recorder.TakeString), argument = name });
+            return b;
+        }
+        Make("play", false);
+        var back = Make("back", setup != "none marked");
+        if (setup == "marked one hidden")
+        {
+            back.Owner.SetActive(false);
+        }
+        if (setup == "marked one not interactable")
+        {
+            back.interactable = false;
+        }
+        if (setup == "panel over the menu")
+        {
+            Make("panel no", true);
+        }
+
+        pointer.PressBack();
+        w.Frame();
+        w.Frame();
+
+        string[] want = expected.Length == 0 ? [] : ["string " + expected];
+        Assert.Equal(want, rec.Calls);
+    }
 }

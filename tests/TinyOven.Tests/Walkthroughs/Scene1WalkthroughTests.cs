@@ -22,7 +22,10 @@ public sealed class KitScenes
 [Collection(KitScenes.Name)]
 public sealed class Scene1WalkthroughTests : IDisposable
 {
-    private static readonly string[] Ingredients = ["Butter", "Flour", "Egg", "Milk", "Powder", "Jug"];
+    private static readonly string[] Ingredients = ["Butter", "Flour", "Egg", "Milk", "Powder", "Sugar", "Jug"];
+
+    /// <summary>What count_fun reveals, one per ingredient: five batter levels, the sugar on them, the last level.</summary>
+    private static readonly string[] Batter = ["Bowl/Batter1", "Bowl/Batter2", "Bowl/Batter3", "Bowl/Batter4", "Bowl/Batter5", "Bowl/SugarLayer", "Bowl/Batter6"];
 
     private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-scene1-" + Guid.NewGuid().ToString("N") + ".json");
     private readonly Log game = new();
@@ -51,21 +54,21 @@ public sealed class Scene1WalkthroughTests : IDisposable
 
         var lines = game.Memory.Lines;
         Assert.True(code == 0, stderr + string.Join("\n", engineLog.Memory.Lines));
-        Assert.Equal(["count= 1", "count= 2", "count= 3", "count= 4", "count= 5", "count= 6"], lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
-        Assert.Equal(6, lines.Count(l => l == "i m in egg"));
-        Assert.True(lines.ToList().IndexOf("Trigger Value=0") > lines.ToList().IndexOf("count= 6"), string.Join("\n", lines));
-        // Scene2 is not built yet: the end of the step asks for it, and the engine says why it stays.
-        Assert.Equal(["scene 'Scene2' not found; staying in 'Scene1'"], engineLog.Memory.Lines);
+        Assert.Equal(Enumerable.Range(1, 7).Select(n => $"count= {n}"), lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
+        Assert.Equal(7, lines.Count(l => l == "i m in egg"));
+        Assert.True(lines.ToList().IndexOf("Trigger Value=0") > lines.ToList().IndexOf("count= 7"), string.Join("\n", lines));
+        Assert.Empty(engineLog.Memory.Lines);
     }
 
     [Fact]
-    public void Walkthrough_FillsTheBowl_PutsTheJugBack_AndPlaysTheFinalSoundAndEffectOnce()
+    public void Walkthrough_FillsTheBowl_FadesTheJugAway_AndPlaysTheFinalSoundAndEffectOnce()
     {
-        var (engine, homes) = Play("scene1_walkthrough.txt", 60);
+        var (engine, _) = Play("scene1_walkthrough.txt", 60);
 
-        Assert.All(Enumerable.Range(1, 6), i => Assert.True(Obj(engine, $"Bowl/Batter{i}").GetComponent<SpriteRenderer>()!.Enabled, $"Batter{i} hidden"));
+        Assert.All(Batter, path => Assert.True(Obj(engine, path).GetComponent<SpriteRenderer>()!.Enabled, path + " hidden"));
         Assert.All(Ingredients[..^1], name => Assert.False(engine.Scenes.FindByPath(name)!.ActiveSelf, name + " still out"));
-        Assert.True(Vector3.Distance(homes["Jug"], Obj(engine, "Jug").Transform.Position) < 1e-4f, $"the jug stands at {Obj(engine, "Jug").Transform.Position}");
+        // The jug floats away like the others but stays active: its end-of-step sequence runs on it.
+        Assert.Equal(0f, Obj(engine, "Jug").GetComponent<SpriteRenderer>()!.color.A);
         Assert.Equal(1, Obj(engine, "partsnd").GetComponent<AudioSource>()!.PlayCount);
         Assert.Equal(1, Obj(engine, "finalpart").GetComponent<ParticleEffect>()!.PlayCount);
         Assert.Equal(0, TriggerScript.val);
@@ -89,12 +92,13 @@ public sealed class Scene1WalkthroughTests : IDisposable
             Assert.Equal(name == "Butter", Obj(engine, name + "/Hand").GetComponent<SpriteRenderer>()!.Enabled);
         }
         Assert.False(Obj(engine, "Bowl/DropHint").GetComponent<SpriteRenderer>()!.Enabled);
-        Assert.All(Enumerable.Range(1, 6), i => Assert.False(Obj(engine, $"Bowl/Batter{i}").GetComponent<SpriteRenderer>()!.Enabled));
+        Assert.All(Batter, path => Assert.False(Obj(engine, path).GetComponent<SpriteRenderer>()!.Enabled, path + " shown"));
         Assert.True(PulseSpan(engine, "Butter") > 0.05f, "the butter's pulse is not running");
         Assert.Equal(0f, PulseSpan(engine, "Flour"));
 
-        // Handled well after all that, the step goes on: the butter lands and hands over to the flour.
-        var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nwait 0.5\n", "proper drag", out var errors)!;
+        // Handled well after all that, the step goes on: the butter lands, and once its pour is over it
+        // hands over to the flour.
+        var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nexpect inactive Butter within 3\n", "proper drag", out var errors)!;
         Assert.Empty(errors);
         Assert.True(HeadlessRunner.Run(engine, 10, proper, err) == 0, err.ToString());
         Assert.True(Obj(engine, "Flour").GetComponent<BoxCollider>()!.Enabled);

@@ -20,13 +20,13 @@ public class Scene1WindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         var lines = r.StdOut.Split('\n', StringSplitOptions.TrimEntries);
         int last = -1;
-        for (int n = 1; n <= 6; n++)
+        for (int n = 1; n <= 7; n++)
         {
             int at = Array.IndexOf(lines, $"count= {n}");
             Assert.True(at > last, $"\"count= {n}\" missing or out of order in:\n{r.StdOut}");
             last = at;
         }
-        Assert.Contains("scene 'Scene2' not found", r.StdErr);
+        Assert.DoesNotContain("not found", r.StdErr);
         Assert.True(new FileInfo(shot).Length > 10_000, "the last frame was not saved");
     }
 }

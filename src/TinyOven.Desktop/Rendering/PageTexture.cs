@@ -1,0 +1,72 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace TinyOven.Desktop.Rendering;
+
+/// <summary>
+/// Makes a texture of one mipmap level with its filter set before the pixels go up. Raylib sets the filter
+/// after the upload, so the GL driver sees the default, mipmapped filter and reserves room for a whole
+/// chain of smaller levels that the art never uses (a third again of every page). Where the system's GL
+/// library cannot be called directly, Raylib's upload is used as before.
+/// </summary>
+internal static unsafe class PageTexture
+{
+    private const uint Texture2DTarget = 0x0DE1;
+    private const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D;
+    private const int Linear = 0x2601, ClampToEdge = 0x812F;
+    private const int Rgba8 = 0x8058;
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+    private const uint UnpackAlignment = 0x0CF5;
+
+    private static bool direct = OperatingSystem.IsLinux();
+
+    public static Texture2D Create(byte* pixels, int width, int height)
+    {
+        if (direct)
+        {
+            try
+            {
+                uint id = 0;
+                GenTextures(1, &id);
+                BindTexture(Texture2DTarget, id);
+                TexParameteri(Texture2DTarget, MinFilter, Linear);
+                TexParameteri(Texture2DTarget, MagFilter, Linear);
+                TexParameteri(Texture2DTarget, WrapS, ClampToEdge);
+                TexParameteri(Texture2DTarget, WrapT, ClampToEdge);
+                TexParameteri(Texture2DTarget, MaxLevel, 0);
+                PixelStorei(UnpackAlignment, 4);
+                TexImage2D(Texture2DTarget, 0, Rgba8, width, height, 0, Rgba, UnsignedByte, pixels);
+                BindTexture(Texture2DTarget, 0);
+                if (id != 0)
+                {
+                    return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                direct = false;
+            }
+        }
+        uint fallback = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = fallback, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private const string Gl = "libGL.so.1";
+
+    [DllImport(Gl, EntryPoint = "glGenTextures")]
+    private static extern void GenTextures(int n, uint* textures);
+
+    [DllImport(Gl, EntryPoint = "glBindTexture")]
+    private static extern void BindTexture(uint target, uint texture);
+
+    [DllImport(Gl, EntryPoint = "glTexParameteri")]
+    private static extern void TexParameteri(uint target, uint name, int value);
+
+    [DllImport(Gl, EntryPoint = "glPixelStorei")]
+    private static extern void PixelStorei(uint name, int value);
+
+    [DllImport(Gl, EntryPoint = "glTexImage2D")]
+    private static extern void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+}

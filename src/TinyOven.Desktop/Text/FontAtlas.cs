@@ -1,0 +1,260 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Raylib_cs;
+
+namespace TinyOven.Desktop.Text;
+
+/// <summary>
+/// The glyph atlas of the game's font, premultiplied, as two channels (coverage as both grey and alpha,
+/// which the GPU reads as premultiplied white) with every mipmap level made on the CPU. Built once from
+/// the font file and kept in the art cache folder, so a later start reads one file and uploads it, with no
+/// glyph rasterising, no read-back from the GPU and no mipmaps made by the driver.
+/// </summary>
+internal static unsafe class FontAtlas
+{
+    private const string Magic = "TOFONT2";
+
+    /// <summary>The font ready to draw, from the cache when it holds this file at this size, else made and stored.</summary>
+    public static Font? Load(string file, int size, Func<int[]> wanted, string? cacheFolder)
+    {
+        string? path = cacheFolder is null ? null : Path.Combine(cacheFolder, $"font-{Key(file, size)}.bin");
+        if (path != null && TryRead(path) is { } cached)
+        {
+            return cached;
+        }
+        var codepoints = wanted();
+        if (codepoints.Length == 0)
+        {
+            return null;
+        }
+        int dataSize = 0;
+        byte* data = Raylib.LoadFileData(file, ref dataSize);
+        if (data == null || dataSize <= 0)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        try
+        {
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, dataSize, size, cps, codepoints.Length, FontType.Default);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        const int padding = 4;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var levels = MipChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out int mipmaps);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = Upload(levels, atlas.Width, atlas.Height, mipmaps),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (path != null)
+        {
+            Write(path, font, levels);
+        }
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>What the atlas depends on: the font file as it is on disk, the size, the wanted characters and this format.</summary>
+    private static string Key(string file, int size)
+    {
+        var info = new FileInfo(file);
+        string text = $"{Magic}|{Path.GetFullPath(file)}|{(info.Exists ? info.Length : -1)}|{(info.Exists ? info.LastWriteTimeUtc.Ticks : 0)}|{size}|{GameFont.WantedKey}";
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 12).ToLowerInvariant();
+    }
+
+    /// <summary>
+    /// Premultiplies (coverage becomes the grey too, as the glyphs are white) and appends each smaller level,
+    /// averaging 2x2 blocks, which is right for premultiplied pixels.
+    /// </summary>
+    private static byte[] MipChain(ReadOnlySpan<byte> greyAlpha, int width, int height, out int mipmaps)
+    {
+        long total = 0;
+        mipmaps = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * 2;
+            mipmaps++;
+            if (w == 1 && h == 1)
+            {
+                break;
+            }
+        }
+        var all = new byte[total];
+        for (int i = 0; i < width * height; i++)
+        {
+            byte a = greyAlpha[i * 2 + 1];
+            all[i * 2] = a;
+            all[i * 2 + 1] = a;
+        }
+        int offset = 0, pw = width, ph = height;
+        for (int level = 1; level < mipmaps; level++)
+        {
+            int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
+            int next = offset + pw * ph * 2;
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(ph - 1, y * 2), y1 = Math.Min(ph - 1, y * 2 + 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(pw - 1, x * 2), x1 = Math.Min(pw - 1, x * 2 + 1);
+                    int sum = all[offset + (y0 * pw + x0) * 2] + all[offset + (y0 * pw + x1) * 2]
+                        + all[offset + (y1 * pw + x0) * 2] + all[offset + (y1 * pw + x1) * 2];
+                    byte v = (byte)((sum + 2) / 4);
+                    all[next + (y * w + x) * 2] = v;
+                    all[next + (y * w + x) * 2 + 1] = v;
+                }
+            }
+            offset = next;
+            pw = w;
+            ph = h;
+        }
+        return all;
+    }
+
+    private static Texture2D Upload(byte[] levels, int width, int height, int mipmaps)
+    {
+        fixed (byte* p = levels)
+        {
+            return Upload(p, width, height, mipmaps);
+        }
+    }
+
+    private static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
+    {
+        uint id = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    private static void Write(string path, Font font, byte[] levels)
+    {
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            using (var w = new BinaryWriter(stream))
+            {
+                w.Write(Magic);
+                w.Write(font.BaseSize);
+                w.Write(font.GlyphCount);
+                w.Write(font.GlyphPadding);
+                w.Write(font.Texture.Width);
+                w.Write(font.Texture.Height);
+                w.Write(font.Texture.Mipmaps);
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    var g = font.Glyphs[i];
+                    var r = font.Recs[i];
+                    w.Write(g.Value);
+                    w.Write(g.OffsetX);
+                    w.Write(g.OffsetY);
+                    w.Write(g.AdvanceX);
+                    w.Write(r.X);
+                    w.Write(r.Y);
+                    w.Write(r.Width);
+                    w.Write(r.Height);
+                }
+                w.Write(levels.Length);
+                w.Write(levels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException)
+            {
+                // Not cached: the atlas is made again next start.
+            }
+        }
+    }
+
+    private static Font? TryRead(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
+            using var r = new BinaryReader(stream);
+            if (r.ReadString() != Magic)
+            {
+                return null;
+            }
+            int baseSize = r.ReadInt32(), count = r.ReadInt32(), padding = r.ReadInt32();
+            int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32();
+            if (count <= 0 || count > 65536 || width <= 0 || height <= 0 || width > 16384 || height > 16384 || mipmaps <= 0 || mipmaps > 32)
+            {
+                return null;
+            }
+            // Raylib frees these tables itself (UnloadFontData, MemFree), so they come from its allocator.
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * count));
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * count));
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    glyphs[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
+                    recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                }
+                int length = r.ReadInt32();
+                if (length <= 0 || length != stream.Length - stream.Position)
+                {
+                    throw new EndOfStreamException("truncated");
+                }
+                // Read outside the managed heap and freed once uploaded, so the start keeps no copy of it.
+                var levels = (byte*)NativeMemory.Alloc((nuint)length);
+                try
+                {
+                    stream.ReadExactly(new Span<byte>(levels, length));
+                    return new Font
+                    {
+                        BaseSize = baseSize,
+                        GlyphCount = count,
+                        GlyphPadding = padding,
+                        Texture = Upload(levels, width, height, mipmaps),
+                        Recs = recs,
+                        Glyphs = glyphs,
+                    };
+                }
+                finally
+                {
+                    NativeMemory.Free(levels);
+                }
+            }
+            catch (EndOfStreamException)
+            {
+                Raylib.MemFree(glyphs);
+                Raylib.MemFree(recs);
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

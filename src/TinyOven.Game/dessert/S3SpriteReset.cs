@@ -1,0 +1,87 @@
+using System.Numerics;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+
+/// <summary>
+/// The reset button of a dressing step: hides the sprites put on so far and, when <see cref="posflag"/> is
+/// set, puts them back where they started. It can sit behind a rewarded-ad lock like a decoration button.
+/// </summary>
+public class S3SpriteReset : Component, IContentCheck
+{
+    public List<SceneObject> liistofsp = [];
+    public List<Vector2> liistofpos = [];
+    public bool posflag;
+    public SceneObject? lockedObject;
+    public bool reward;
+    public string? ID;
+    public int btnNum;
+
+    private string Key => UnlockFlag.Key(ID, btnNum);
+
+    /// <summary>With posflag set, entry i of liistofpos is where entry i of liistofsp goes back to.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (posflag && liistofpos.Count < liistofsp.Count)
+        {
+            check.Fault(nameof(liistofpos), $"liistofpos needs a starting place for each of the {liistofsp.Count} objects of liistofsp, has {liistofpos.Count}");
+        }
+        if (reward && lockedObject is null)
+        {
+            check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!reward)
+        {
+            return;
+        }
+        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
+    }
+
+    public void Reset_sp()
+    {
+        if (!reward)
+        {
+            ResetSprites();
+        }
+        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
+        {
+            ResetSprites();
+            Need.Set(lockedObject, "lockedObject").SetActive(false);
+        }
+        else
+        {
+            AdManager.Live?.ShowRewarded_AD(unlockRewrafd);
+        }
+    }
+
+    public void unlockRewrafd()
+    {
+        UnlockFlag.Unlock(Engine.Settings, Key);
+        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
+        if (IsDestroyed)
+        {
+            return;
+        }
+        Reset_sp();
+    }
+
+    private void ResetSprites()
+    {
+        foreach (var obj in liistofsp)
+        {
+            Need.Component<SpriteRenderer>(obj, "sprite to reset").Enabled = false;
+        }
+        if (!posflag)
+        {
+            return;
+        }
+        for (int i = 0; i < liistofsp.Count; i++)
+        {
+            liistofsp[i].Transform.LocalPosition = new Vector3(liistofpos[i].X, liistofpos[i].Y, 0f);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+
+/// <summary>
+/// One decoration button: a press puts its set of sprites on the cake's decoration places, with its sound
+/// and sparkle, and shows the step's next button. A button marked <see cref="reward"/> stays behind its
+/// lock until a rewarded ad pays for the flag under <see cref="ID"/> followed by <see cref="btnNum"/>.
+/// </summary>
+public class S6Scroller : Component, IContentCheck
+{
+    public List<Sprite?> listofdeco = [];
+    public List<SceneObject> listofthings = [];
+    public SceneObject? closebtn;
+    public ParticleEffect? particle;
+    public AudioSource? audiosour;
+    public SceneObject? lockedObject;
+    public bool reward;
+    public string? ID;
+    public int btnNum;
+
+    private string Key => UnlockFlag.Key(ID, btnNum);
+
+    /// <summary>Entry i of the set goes to place i, so every sprite of the set needs a place.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (listofthings.Count > 0 && listofthings.Count < listofdeco.Count)
+        {
+            check.Fault(nameof(listofthings), $"listofthings needs a place for each of the {listofdeco.Count} sprites of listofdeco, has {listofthings.Count}");
+        }
+        if (reward && lockedObject is null)
+        {
+            check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!reward)
+        {
+            return;
+        }
+        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
+    }
+
+    public void btn_fun(int val)
+    {
+        if (!reward)
+        {
+            ApplySet();
+            Need.Set(closebtn, "closebtn").SetActive(true);
+        }
+        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
+        {
+            ApplySet();
+            Need.Set(closebtn, "closebtn").SetActive(true);
+            Need.Set(lockedObject, "lockedObject").SetActive(false);
+        }
+        else
+        {
+            AdManager.Live?.ShowRewarded_AD(rewardUnlcoked);
+        }
+    }
+
+    public void rewardUnlcoked()
+    {
+        UnlockFlag.Unlock(Engine.Settings, Key);
+        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
+        if (IsDestroyed)
+        {
+            return;
+        }
+        btn_fun(0);
+    }
+
+    private void ApplySet()
+    {
+        if (particle != null)
+        {
+            particle.Play();
+        }
+        if (audiosour != null)
+        {
+            audiosour.Play();
+        }
+        if (listofthings.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < listofdeco.Count; i++)
+        {
+            var place = listofthings[i];
+            var renderer = Need.Component<SpriteRenderer>(place, "decoration place");
+            renderer.sprite = listofdeco[i];
+            // The reset button hides renderers rather than objects, so a set put on after a reset must
+            // show its renderer again or the child's press would change nothing they can see.
+            renderer.Enabled = true;
+            place.SetActive(true);
+        }
+    }
+}

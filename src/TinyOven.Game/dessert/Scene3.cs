@@ -1,0 +1,40 @@
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+
+/// <summary>
+/// Dresses the tin-and-oven step with the chosen cake's bowl, top base and baked cake, and opens the oven
+/// door: the tap hides the closed door and its hint and plays the camera's "maincam2" move.
+/// </summary>
+public class Scene3 : Component
+{
+    public List<Sprite> listofbowl = [];
+    public List<Sprite> listoftopbase = [];
+    public List<Sprite> listofbakebake = [];
+
+    // Elements 0, 1, 3, 4, 5 and 7 are read by position, without a test of the length.
+    [MinCount(8)]
+    public List<SceneObject> listofthings = [];
+
+    protected override void Start()
+    {
+        int c = SelectionScene.value;
+        Thing<SpriteRenderer>(0).Sprite = listofbowl[c];
+        Thing<SpriteRenderer>(1).Sprite = listoftopbase[c];
+        Thing<SpriteRenderer>(7).Sprite = listofbakebake[c];
+    }
+
+    public void door_fun()
+    {
+        listofthings[3].SetActive(false);
+        Thing<SpriteRenderer>(5).Enabled = false;
+        var animator = Thing<Animator>(4);
+        animator.Rebind();
+        animator.Play("maincam2");
+        animator.Enabled = true;
+    }
+
+    private T Thing<T>(int position) where T : class =>
+        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+}

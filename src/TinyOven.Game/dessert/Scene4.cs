@@ -1,0 +1,100 @@
+using System.Numerics;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Tweens;
+
+/// <summary>
+/// The cream-colour step: shows the chosen cake, paints its cream in the colour the bar's button passes,
+/// and records the cake and the colour for the later steps, which rebuild the finished cake from them.
+/// </summary>
+public class Scene4 : Component
+{
+    /// <summary>The chosen cake's sprite, for the steps after this one; kept for the whole run.</summary>
+    public static Sprite? cakesprite;
+
+    /// <summary>The cream sprite last shown on element 5; kept for the whole run.</summary>
+    public static Sprite? colorsprite;
+
+    public static Scene4? instance;
+
+    public List<Vector2> listofpos = [];
+    public List<Sprite> listofbowlcake = [];
+    public List<Sprite> listofcake = [];
+    public List<Sprite> listofcream0 = [];
+    public List<Sprite> listofcream1 = [];
+    public List<Sprite> listofcream2 = [];
+    public List<Sprite> listofcream3 = [];
+    public List<Sprite> listofcream4 = [];
+    public List<ParticleEffect> listofparticle = [];
+
+    // Elements 0 to 8 are read by position, without a test of the length.
+    [MinCount(9)]
+    public List<SceneObject> listofthings = [];
+
+    protected override void Start()
+    {
+        instance = this;
+        int c = SelectionScene.value;
+        if (listofbowlcake.Count > 0)
+        {
+            Thing<SpriteRenderer>(3).Sprite = listofbowlcake[c];
+        }
+        var cake = Thing<SpriteRenderer>(4);
+        cake.Sprite = listofcake[c];
+        cakesprite = cake.Sprite;
+        colorsprite = Thing<SpriteRenderer>(5).Sprite;
+    }
+
+    public void bar_fun(int val)
+    {
+        Thing<SpriteRenderer>(8).Enabled = false;
+        Engine.Tweens().Move(listofthings[0], AxisTarget.XY(listofpos[val].X, listofpos[val].Y),
+            new TweenOptions(0.4f, Ease: EaseType.linear, Local: true));
+        Thing<SpriteRenderer>(2).color = new Colour(1f, 1f, 1f, 0f);
+        foreach (var p in listofparticle)
+        {
+            p.Stop();
+        }
+        listofparticle[val].Play();
+
+        var creams = SelectionScene.value switch
+        {
+            0 => listofcream0,
+            1 => listofcream1,
+            2 => listofcream2,
+            3 => listofcream3,
+            4 => listofcream4,
+            _ => null,
+        };
+        var cream = Thing<SpriteRenderer>(5);
+        if (creams != null)
+        {
+            cream.Sprite = creams[val];
+        }
+        colorsprite = cream.Sprite;
+
+        PlayCamera("maincam2");
+    }
+
+    public void cakebtn_fun()
+    {
+        listofthings[6].SetActive(false);
+        listofthings[7].SetActive(false);
+        PlayCamera("maincam1");
+    }
+
+    private void PlayCamera(string state)
+    {
+        var animator = Thing<Animator>(1);
+        animator.Rebind();
+        animator.Play(state);
+        animator.Enabled = true;
+    }
+
+    private T Thing<T>(int position) where T : class =>
+        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+}

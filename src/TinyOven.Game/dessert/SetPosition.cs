@@ -1,0 +1,18 @@
+using System.Numerics;
+using TinyOven.Platform.Scenes;
+
+/// <summary>Places one object where the chosen cake needs it (the cakes differ in height and width).</summary>
+public class SetPosition : Component
+{
+    public List<Vector2> listofpos = [];
+    public SceneObject? obj;
+
+    protected override void Start()
+    {
+        if (obj != null)
+        {
+            var p = listofpos[SelectionScene.value];
+            obj.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        }
+    }
+}

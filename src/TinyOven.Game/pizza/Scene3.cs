@@ -1,0 +1,58 @@
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
+
+namespace pizza;
+
+/// <summary>
+/// The cutting board: a fruit button puts that fruit, whole and cut, on a freshly reset board and hands
+/// the knife to the child. The cut version shows only where the masks the knife has passed are on.
+/// </summary>
+public class Scene3 : Component
+{
+    private const int MaskCount = 10;
+
+    public List<SceneObject> listoffruite = [];
+    public List<SceneObject> listofcutfruite = [];
+    public List<BoxCollider> listofbc_true = [];
+    public List<BoxCollider> listofbc_false = [];
+
+    // 0-9 the slice masks, 10 the knife's collider, 11 the knife's hint.
+    [MinCount(MaskCount, When = nameof(Reset_fun))]
+    [MinCount(12, When = nameof(btn_fun))]
+    public List<SceneObject> listofthings = [];
+
+    public void Reset_fun()
+    {
+        foreach (var box in listofbc_true)
+        {
+            box.Enabled = true;
+        }
+        foreach (var box in listofbc_false)
+        {
+            box.Enabled = false;
+        }
+        for (int i = 0; i < MaskCount; i++)
+        {
+            Need.Component<SpriteMask>(listofthings[i], $"listofthings element {i}").Enabled = false;
+        }
+    }
+
+    public void btn_fun(int val)
+    {
+        Reset_fun();
+        Need.Component<BoxCollider>(listofthings[10], "listofthings element 10").Enabled = true;
+        Need.Component<SpriteRenderer>(listofthings[11], "listofthings element 11").Enabled = true;
+        foreach (var fruit in listoffruite)
+        {
+            fruit.SetActive(false);
+        }
+        foreach (var cut in listofcutfruite)
+        {
+            cut.SetActive(false);
+        }
+        listoffruite[val].SetActive(true);
+        listofcutfruite[val].SetActive(true);
+    }
+}

@@ -1,0 +1,92 @@
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.UI;
+
+/// <summary>
+/// The loading screen: the bar fills in five seconds while the medium rectangle shows (hidden at nine
+/// tenths), and the frame after it is full the tap-to-play objects appear, once.
+/// </summary>
+// The scene files bind the designers' own lower-case class name.
+#pragma warning disable CS8981
+public class loadingScript : Component
+#pragma warning restore CS8981
+{
+    private const float FillPerSecond = 0.2f;
+    private const float HideAdAt = 0.9f;
+
+    public List<SceneObject> listofobj_true = [];
+    public List<SceneObject> listofobj_false = [];
+    public Animator? anime;
+    public bool mine;
+    public Image? fillBar;
+    public bool oneTime;
+    public bool banner;
+
+    /// <summary>Picks the cross-promotion link; nothing changes it, so the first game's page opens.</summary>
+    public static int count;
+
+    private Image Bar => Need.Set(fillBar, nameof(fillBar));
+
+    protected override void Start()
+    {
+        if (mine)
+        {
+            Bar.FillAmount = 0f;
+            AdManager.Live?.showBigBanner_AD();
+        }
+    }
+
+    protected override void Update()
+    {
+        var bar = Bar;
+        float f = bar.FillAmount;
+        if (f < 1f)
+        {
+            bar.FillAmount = f + FillPerSecond * Engine.Clock.DeltaTime;
+            if (bar.FillAmount >= HideAdAt && !banner)
+            {
+                AdManager.Live?.hideBigBanner_AD();
+                banner = true;
+            }
+        }
+        else if (!oneTime)
+        {
+            Taptoplay_fun();
+            oneTime = true;
+        }
+    }
+
+    public void Taptoplay_fun()
+    {
+        foreach (var obj in listofobj_true)
+        {
+            obj.SetActive(true);
+        }
+        if (anime != null)
+        {
+            anime.Enabled = true;
+        }
+        foreach (var obj in listofobj_false)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    public void CrossPrologo_fun()
+    {
+        switch (count)
+        {
+            case 0 or 2 or 4:
+                PromoGameOne();
+                break;
+            case 1 or 3 or 5:
+                PromoGameTwo();
+                break;
+        }
+    }
+
+    public void PromoGameOne() => OutsideLinks.Open(Engine, "promoGameOne");
+
+    public void PromoGameTwo() => OutsideLinks.Open(Engine, "promoGameTwo");
+}

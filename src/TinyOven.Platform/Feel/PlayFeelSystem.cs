@@ -1,0 +1,284 @@
+using System.Numerics;
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Tweens;
+
+namespace TinyOven.Platform.Feel;
+
+/// <summary>
+/// Makes every touch answer, in every scene, without touching what the game's components do: it only
+/// watches the pointer and tells the draw list how to draw. Four rules:
+///  - a press that nothing takes (a wall, a trigger zone, an ingredient whose turn has not come) plays
+///    the "nope" sound and gives the thing under the finger a short squash-and-wiggle;
+///  - an object held by a component that follows drags is drawn a little bigger, over a shadow;
+///  - an object that its release handlers put somewhere else (a drop beside the target sends it home)
+///    is drawn flying there from where it was let go; its transform is already where the handlers put it;
+///  - after some seconds without a touch, a hand shows on whatever pulses, and it wiggles now and then.
+/// All of it lives in the draw list (see <see cref="Adjust"/>): transforms, colliders and contacts
+/// never see it, so a scene plays exactly as its components say. Runs after the pointer in BeforeUpdate.
+/// </summary>
+public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
+{
+    private const float IdleCycleSeconds = 1.6f;
+
+    private Scene? scene;
+    private double lastTouch;
+    private AudioSource? nope;
+    private SceneObject? wiggle;
+    private double wiggleStart;
+    private float wiggleAge;
+    private SceneObject? glide;
+    private Vector3 glideFrom;
+    private double glideStart;
+    private float glideSeconds;
+    private SceneObject? idle;
+    private double idleSince;
+    private float idleTime;
+
+    public PlayFeelSettings Settings { get; } = settings;
+
+    /// <summary>Looks up the idle hint's sprite by id; without it the hint only wiggles.</summary>
+    public Func<string, Sprite?>? SpriteLookup { get; set; }
+
+    /// <summary>Taps that nothing took, since the start (each played the nope sound once).</summary>
+    public int NopeCount { get; private set; }
+
+    /// <summary>What the last unanswered tap wiggles while its wiggle lasts; null otherwise.</summary>
+    public SceneObject? Wiggling { get; private set; }
+
+    /// <summary>The object drawn lifted now (held by a component that follows drags).</summary>
+    public SceneObject? Held { get; private set; }
+
+    /// <summary>The object drawn in flight now, and how far from its transform it is drawn.</summary>
+    public SceneObject? Gliding { get; private set; }
+
+    public Vector3 GlideOffset { get; private set; }
+
+    /// <summary>What the idle hint points at now; null while someone is playing.</summary>
+    public SceneObject? IdleHint => idle;
+
+    /// <summary>True when some object is drawn other than its transform says.</summary>
+    public bool Adjusting => Held != null || Wiggling != null || Gliding != null;
+
+    public void BeforeUpdate(Engine engine)
+    {
+        double now = engine.Clock.Time;
+        if (!ReferenceEquals(scene, engine.Scenes.Active))
+        {
+            scene = engine.Scenes.Active;
+            lastTouch = now;
+            wiggle = glide = idle = null;
+        }
+        var pointer = engine.GetSystem<PointerSystem>();
+        if (pointer != null)
+        {
+            Watch(engine, pointer, now);
+        }
+        Held = pointer?.Pressed is { IsDestroyed: false } p && PointerSystem.AnyFollowsDrags(p) ? p : null;
+        UpdateWiggle(now);
+        UpdateGlide(now);
+        UpdateIdle(engine, pointer, now);
+    }
+
+    private void Watch(Engine engine, PointerSystem pointer, double now)
+    {
+        if (pointer.PressBegan)
+        {
+            lastTouch = now;
+            if (!pointer.PressAnswered)
+            {
+                Nope(engine, pointer);
+            }
+        }
+        if (pointer.IsDown || pointer.Pressed != null)
+        {
+            lastTouch = now;
+        }
+        if (pointer.Released is { IsDestroyed: false } released)
+        {
+            var home = released.Transform.Position;
+            float distance = Vector2.Distance(new Vector2(home.X, home.Y), new Vector2(pointer.ReleasedFrom.X, pointer.ReleasedFrom.Y));
+            if (distance > 0.05f && Settings.GlideSeconds > 0f)
+            {
+                glide = released;
+                glideFrom = pointer.ReleasedFrom - home;
+                glideStart = now;
+                // Short hops are quick; long ones take a little longer, never long enough to be in the way.
+                glideSeconds = MathF.Min(Settings.GlideSeconds, 0.12f + 0.03f * distance);
+            }
+        }
+    }
+
+    private void Nope(Engine engine, PointerSystem pointer)
+    {
+        NopeCount++;
+        PlayNope(engine);
+        var target = pointer.Pressed ?? (pointer.WorldPoint(engine) is { } w ? SpritePick.At(engine, new Vector2(w.X, w.Y)) : null);
+        if (target != null)
+        {
+            wiggle = target;
+            wiggleStart = engine.Clock.Time;
+        }
+    }
+
+    private void PlayNope(Engine engine)
+    {
+        if (nope is null || nope.IsDestroyed)
+        {
+            // One object for the whole run, kept through scene loads, so no scene has to carry the sound.
+            var holder = engine.CreateObject("PlayFeel");
+            holder.SurviveSceneLoads();
+            nope = holder.AddComponent<AudioSource>();
+            nope.clip = Settings.NopeSound;
+        }
+        nope.Play();
+    }
+
+    private void UpdateWiggle(double now)
+    {
+        wiggleAge = (float)(now - wiggleStart);
+        Wiggling = wiggle is { IsDestroyed: false } && wiggleAge < Settings.WiggleSeconds ? wiggle : null;
+        if (Wiggling is null)
+        {
+            wiggle = null;
+        }
+    }
+
+    private void UpdateGlide(double now)
+    {
+        Gliding = null;
+        GlideOffset = Vector3.Zero;
+        if (glide is null)
+        {
+            return;
+        }
+        float t = glideSeconds <= 0f ? 1f : (float)((now - glideStart) / glideSeconds);
+        if (t >= 1f || glide.IsDestroyed || ReferenceEquals(glide, Held))
+        {
+            glide = null;
+            return;
+        }
+        float left = 1f - t;
+        Gliding = glide;
+        GlideOffset = glideFrom * (left * left * left); // ease-out cubic: fast away from the finger, soft landing
+    }
+
+    private void UpdateIdle(Engine engine, PointerSystem? pointer, double now)
+    {
+        if (now - lastTouch < Settings.IdleSeconds || pointer?.Pressed != null)
+        {
+            idle = null;
+            return;
+        }
+        var pulsing = engine.GetSystem<TweenSystem>()?.FirstPulsing();
+        if (!ReferenceEquals(pulsing, idle))
+        {
+            idle = pulsing;
+            idleSince = now;
+        }
+        if (idle is null)
+        {
+            return;
+        }
+        idleTime = (float)(now - idleSince);
+        // Each cycle starts with a wiggle of the thing to touch, unless a tap is already wiggling something.
+        if (idleTime % IdleCycleSeconds < engine.Clock.DeltaTime + 1e-4f && Wiggling is null)
+        {
+            wiggle = idle;
+            wiggleStart = now;
+            wiggleAge = 0f;
+            Wiggling = idle;
+        }
+    }
+
+    /// <summary>
+    /// How to draw a sprite of <paramref name="owner"/>: <paramref name="world"/> is changed when the object
+    /// or one above it is wiggling, held or gliding. A held one also gets a shadow, drawn with
+    /// <paramref name="shadowWorld"/>. False (nothing changed) for everything else.
+    /// </summary>
+    public bool Adjust(SceneObject owner, ref Matrix4x4 world, out bool shadow, out Matrix4x4 shadowWorld)
+    {
+        shadow = false;
+        shadowWorld = default;
+        if (!Adjusting)
+        {
+            return false;
+        }
+        bool changed = false;
+        for (var t = owner.Transform; t != null; t = t.Parent)
+        {
+            var o = t.Owner;
+            if (ReferenceEquals(o, Wiggling))
+            {
+                world *= About(o, WiggleMatrix());
+                changed = true;
+            }
+            if (ReferenceEquals(o, Held))
+            {
+                shadowWorld = world * Matrix4x4.CreateTranslation(Settings.ShadowOffset.X, Settings.ShadowOffset.Y, 0f);
+                world *= About(o, Matrix4x4.CreateScale(Settings.HeldGrow, Settings.HeldGrow, 1f));
+                shadow = true;
+                changed = true;
+            }
+            if (ReferenceEquals(o, Gliding))
+            {
+                world *= Matrix4x4.CreateTranslation(GlideOffset);
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>The shadow's colour for a sprite tinted <paramref name="tint"/>.</summary>
+    public Mathx.Colour ShadowColour(Mathx.Colour tint) => new(0f, 0f, 0f, Settings.ShadowAlpha * tint.A);
+
+    /// <summary>The idle hint's hand: its sprite and where it is drawn (kept inside the camera's view).</summary>
+    public bool HintHand(Engine engine, out Sprite? sprite, out Matrix4x4 world)
+    {
+        sprite = null;
+        world = default;
+        if (idle is null || idle.IsDestroyed || SpriteLookup?.Invoke(Settings.HintSprite) is not { } hand)
+        {
+            return false;
+        }
+        sprite = hand;
+        const float Scale = 1.2f;
+        float phase = idleTime % IdleCycleSeconds / IdleCycleSeconds;
+        // Upside down above the object, so it is not mistaken for a hand the scene shows itself; the
+        // fingertip lifts away and comes back down onto the top of the object twice a cycle: "tap here".
+        float lift = 0.35f * MathF.Abs(MathF.Sin(phase * 2f * MathF.PI));
+        float top = idle.GetComponent<Physics.BoxCollider>() is { } box ? box.WorldBox.Extent.Y * 0.6f : 0.5f;
+        var tip = idle.Transform.Position + new Vector3(0f, top + lift, 0f);
+        var size = hand.WorldSize * Scale;
+        if (Camera.Main(engine) is { } cam)
+        {
+            var c = cam.Transform.Position;
+            float hh = cam.orthographicSize, hw = cam.HalfWidth;
+            // Keep the whole hand in view: turned over, it stands above its fingertip.
+            float minX = c.X - hw + (1f - hand.Pivot.X) * size.X + 0.1f, maxX = c.X + hw - hand.Pivot.X * size.X - 0.1f;
+            float maxY = c.Y + hh - hand.Pivot.Y * size.Y - 0.1f;
+            tip.X = Math.Clamp(tip.X, minX, MathF.Max(minX, maxX));
+            tip.Y = MathF.Min(tip.Y, maxY);
+        }
+        world = Matrix4x4.CreateScale(Scale, Scale, 1f) * Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(tip.X, tip.Y, tip.Z - 0.01f);
+        return true;
+    }
+
+    private Matrix4x4 WiggleMatrix()
+    {
+        float u = Math.Clamp(wiggleAge / Settings.WiggleSeconds, 0f, 1f);
+        float decay = (1f - u) * (1f - u);
+        float angle = Settings.WiggleDegrees * MathF.PI / 180f * MathF.Sin(u * 4f * MathF.PI) * decay;
+        float squash = Settings.Squash * decay * MathF.Cos(u * 4f * MathF.PI);
+        return Matrix4x4.CreateScale(1f + squash * 0.8f, 1f - squash, 1f) * Matrix4x4.CreateRotationZ(angle);
+    }
+
+    private static Matrix4x4 About(SceneObject o, Matrix4x4 m)
+    {
+        var p = o.Transform.Position;
+        return Matrix4x4.CreateTranslation(-p) * m * Matrix4x4.CreateTranslation(p);
+    }
+}

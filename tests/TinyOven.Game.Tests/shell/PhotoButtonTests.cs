@@ -1,0 +1,98 @@
+using TinyOven.Platform.Audio;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Photos;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Time;
+using TinyOven.Platform.UI;
+
+namespace TinyOven.Game.Tests.Shell;
+
+/// <summary>The camera button: what leaves the picture, what comes back, and when the camera is put away.</summary>
+public sealed class PhotoButtonTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tinyoven-photobutton-" + Guid.NewGuid().ToString("N"));
+    private readonly CodeSceneSource scenes = new();
+    private readonly Engine engine = new(new EngineOptions { Clock = new GameClock(), GameLog = new Log(), EngineLog = new Log() });
+    private readonly PhotoService photos;
+    private PhotoButton camera = null!;
+    private SceneObject button = null!, hand = null!;
+
+    public PhotoButtonTests()
+    {
+        engine.Scenes.AddSource(scenes);
+        photos = engine.AddSystem(new PhotoService(folder) { Grabber = new BlankGrabber() });
+        scenes.Add("Table", (e, r) =>
+        {
+            button = e.CreateStaged("Camera");
+            hand = e.CreateStaged("Hand");
+            hand.AddComponent<SpriteRenderer>();
+            var flash = e.CreateStaged("Flash");
+            flash.SetActive(false);
+            var photo = e.CreateStaged("Photo");
+            camera = photo.AddComponent<PhotoButton>();
+            camera.photoName = "cake";
+            camera.listofhide = [button, hand];
+            camera.flash = flash.AddComponent<Image>();
+            camera.shutter = photo.AddComponent<AudioSource>();
+            camera.whileShown = hand.GetComponent<SpriteRenderer>();
+            r.Roots.AddRange([button, hand, flash, photo]);
+        });
+        Assert.True(engine.Scenes.LoadNow("Table"));
+        engine.Step(GameClock.FixedStep);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class BlankGrabber : IFrameGrabber
+    {
+        public FramePixels Grab() => new(16, 9, new byte[16 * 9 * 4]);
+    }
+
+    [Fact]
+    public void APress_TakesTheFrameWithoutTheButtonAndHand_ThenBringsThemBackWithTheFlashAndShutter()
+    {
+        camera.photo_fun();
+        engine.Step(GameClock.FixedStep);
+        Assert.True(photos.Waiting);
+        Assert.False(button.ActiveSelf);
+        Assert.False(hand.ActiveSelf);
+        camera.photo_fun();
+
+        photos.Develop(engine);
+        engine.Step(GameClock.FixedStep);
+        Assert.True(button.ActiveSelf);
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(1, camera.shutter!.PlayCount);
+        Assert.True(camera.flash!.Owner.ActiveSelf);
+        Assert.True(camera.Busy);
+
+        for (int i = 0; i < 40; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+        }
+        Assert.False(camera.flash.Owner.ActiveSelf);
+        Assert.False(camera.Busy);
+        Assert.Single(Directory.GetFiles(folder, "cake *.png"));
+    }
+
+    [Fact]
+    public void WhenTheHintHides_TheCameraIsPutAway_AndTakesNoMorePhotos()
+    {
+        hand.GetComponent<SpriteRenderer>()!.Enabled = false;
+        engine.Step(GameClock.FixedStep);
+
+        Assert.False(button.ActiveSelf);
+        camera.photo_fun();
+        engine.Step(GameClock.FixedStep);
+        Assert.False(photos.Waiting);
+        Assert.Equal(0, camera.shutter!.PlayCount);
+    }
+}
