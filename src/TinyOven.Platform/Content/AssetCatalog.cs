@@ -253,6 +253,12 @@ public sealed class AssetCatalog
     /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>
     private (int w, int h) SvgSize(string path, string shown)
     {
+        // A FIFO or a device named *.svg would block the reader or never end.
+        if (Diagnostics.DataFile.Problem(path, 16 * Diagnostics.DataFile.MaxBytes) is { } problem)
+        {
+            faults.Add(shown, 1, $"cannot read the SVG: {problem}");
+            return (100, 100);
+        }
         try
         {
             using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
