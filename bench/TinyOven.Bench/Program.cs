@@ -25,7 +25,7 @@ public static class Program
                     args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
                 return 0;
             case "startup":
-                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();
@@ -63,7 +63,7 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
                 Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window]");
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window]");
                 return 2;
         }
     }

@@ -170,13 +170,13 @@ public static class WindowBench
     /// bare Raylib-cs window that opens, presents one frame and exits, for the ratio in the same run.
     /// <paramref name="app"/> is TinyOven.dll (run with dotnet) or a published TinyOven executable.
     /// </summary>
-    public static void Startup(string? app, string scene, int runs)
+    public static void Startup(string? app, string scene, int runs, string? contentFolder = null)
     {
         string self = Environment.GetCommandLineArgs()[0];
         app ??= Path.Combine(AppContext.BaseDirectory, "TinyOven.dll");
         string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
         string settings = Path.Combine(cache, "settings.json");
-        string content = ContentRoot();
+        string content = contentFolder is null ? ContentRoot() : Path.GetFullPath(contentFolder);
         Directory.CreateDirectory(cache);
         try
         {
