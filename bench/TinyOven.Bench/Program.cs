@@ -3,6 +3,28 @@ namespace TinyOven.Bench;
 /// <summary>Benchmarks print figures; they never fail on a slow machine. Run one by name.</summary>
 public static class Program
 {
+    // One mode a line, so branches adding modes merge cleanly.
+    private static readonly string[] Modes =
+    [
+        "frame",
+        "contacts",
+        "tweens",
+        "drawlist [COUNT...]",
+        "load",
+        "with a display: sprites [COUNT] [PX]",
+        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
+        "frame-alloc",
+        "scene-drag [SCENE] [--window] [--before SCRIPT]",
+        "step-switch [SCENE...]",
+        "bare-frame",
+        "bare-idle [SECONDS]",
+        "pace [SCENE] [SECONDS]",
+        "splash-startup",
+        "scene-switch",
+        "dessert-walkthrough [--window] [--runs N]",
+        "toppings [COUNT] [--window]",
+    ];
+
     private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
@@ -31,7 +53,7 @@ public static class Program
                     args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
                 return 0;
             case "startup":
-                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();
@@ -72,8 +94,11 @@ public static class Program
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window] [--runs N], toppings [COUNT] [--window]");
+                Console.Error.WriteLine("modes (those after 'with a display' need xvfb-run -a or a desktop):");
+                foreach (string known in Modes)
+                {
+                    Console.Error.WriteLine("  " + known);
+                }
                 return 2;
         }
     }
