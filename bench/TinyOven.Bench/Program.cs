@@ -25,10 +25,7 @@ public static class Program
                     args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
                 return 0;
             case "startup":
-                WindowBench.Startup();
-                return 0;
-            case "startup-child":
-                WindowBench.StartupChild(args[1]);
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();
@@ -45,19 +42,35 @@ public static class Program
             case "scene-switch":
                 ShellBench.SceneSwitches();
                 return 0;
+            case "toppings":
+                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"));
+                return 0;
             case "bare-frame":
                 BareWindow.FirstFrame();
                 return 0;
             case "bare-idle":
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
+            case "dessert-walkthrough":
+                DessertWalkthroughBench.Run(args.Contains("--window"));
+                return 0;
+            case "pace":
+                PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+                return 0;
             case "load":
                 LoadBench.Run();
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist, load; with a display (xvfb-run -a): sprites [COUNT] [PX], startup, frame-alloc, splash-startup, scene-switch; scene-drag [SCENE] [--window]");
+                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
+                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window]");
                 return 2;
         }
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -57,7 +57,8 @@ public sealed class DesktopWindow : IDisposable
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
         atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
         var started = Stopwatch.StartNew();
-        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading))
+        artScene = engine.Scenes.Active;
+        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
         {
             Closed = true;
         }
@@ -200,6 +201,7 @@ public sealed class DesktopWindow : IDisposable
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
             MaybeRescaleArt(drawList() ?? empty);
+            FollowSceneArt(engine);
 
             var list = drawList() ?? empty;
             bool photoWaiting = photos is { Waiting: true };
@@ -233,6 +235,23 @@ public sealed class DesktopWindow : IDisposable
         }
         return exit;
     }
+
+    /// <summary>A new scene brings the sprites it shows into the atlas, and lets those of the last one go.</summary>
+    private void FollowSceneArt(Engine engine)
+    {
+        if (ReferenceEquals(engine.Scenes.Active, artScene) || Closed)
+        {
+            return;
+        }
+        artScene = engine.Scenes.Active;
+        var ids = SceneArt.Collect(engine);
+        if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids))
+        {
+            Closed = true;
+        }
+    }
+
+    private object? artScene;
 
     /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
     public long Resting { get; private set; }
@@ -462,11 +481,33 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private double lastLoadingFrame = double.NegativeInfinity;
+    private double loadingSince = double.NaN;
+
+    /// <summary>How long art may load before the progress bar shows.</summary>
+    private const double LoadingBarDelay = 0.1;
 
     /// <summary>A progress bar between sprites while art loads; false when the window was closed meanwhile.</summary>
     private bool DrawLoading(float fraction)
     {
         double now = Raylib.GetTime();
+        if (double.IsNaN(loadingSince))
+        {
+            loadingSince = now;
+        }
+        if (now - loadingSince < LoadingBarDelay)
+        {
+            // A load from the cache is over before a bar would be seen: no flash of the loading screen.
+            lastLoadingFrame = double.NegativeInfinity;
+            if (fraction >= 1f)
+            {
+                loadingSince = double.NaN;
+            }
+            return !Raylib.WindowShouldClose();
+        }
+        if (fraction >= 1f)
+        {
+            loadingSince = double.NaN;
+        }
         if (fraction < 1f && now - lastLoadingFrame < 1 / 30.0)
         {
             return true;

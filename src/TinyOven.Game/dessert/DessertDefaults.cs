@@ -24,8 +24,18 @@ public static class DessertDefaults
     /// <summary>The steps that read choices made before them; a later step adds its own name here.</summary>
     public static readonly IReadOnlySet<string> Steps = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Scene2", "Scene3", "Scene4", "Scene5",
+        "Scene2", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7",
     };
+
+    /// <summary>
+    /// The decoration the table shows when it is started on its own: fruit round the top, sprinkles on the
+    /// front, a candle and a lollipop, a cherry on the ice cream (the twelve places, in order).
+    /// </summary>
+    public static readonly string[] Decoration =
+    [
+        "strawberry", "cherry", "strawberry", "cherry", "strawberry", "cherry",
+        "sprinkles", "sprinkles", "sprinkles", "candle", "lollipop", "cherry",
+    ];
 
     /// <summary>
     /// Seeds the carried choices for <paramref name="cake"/> when <paramref name="scene"/> is a dessert step;
@@ -46,6 +56,14 @@ public static class DessertDefaults
         Scene4.cakesprite = Find(sprite, cakeId, missing);
         Scene4.colorsprite = Find(sprite, colourId, missing);
         Scene5.creamsprite = Find(sprite, creamId, missing);
+        // Only the table reads a decoration; one recorded earlier in the run is the one it shows.
+        if (scene == "Scene7" && Scene6.listofdecosp.Count < Scene6.Places)
+        {
+            foreach (var id in Decoration)
+            {
+                Scene6.listofdecosp.Add(Find(sprite, id, missing));
+            }
+        }
         return true;
     }
 
