@@ -136,4 +136,26 @@ public sealed class ShellWalkthroughTests : IDisposable
         Assert.Equal(1, Stored()["showADS"]);
         Assert.Single(engineLog.Memory.Lines, l => l.StartsWith("ads: showing ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Loading")]
+    [InlineData("MainMenu")]
+    [InlineData("MainSelection")]
+    [InlineData("CakeSelection")]
+    public void EachSceneOfTheWayIn_StartsWithNothingOnTheEngineLog_AndSomethingAlreadyMoving(string scene)
+    {
+        ResetRun();
+        var engineLog = new Log();
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
+        var engine = host.Engine;
+        var tweens = engine.System<TinyOven.Platform.Tweens.TweenSystem>();
+
+        engine.Step(TinyOven.Platform.Time.GameClock.FixedStep);
+        Assert.True(tweens.ActiveCount > 0, "nothing moves on the first frame");
+        HeadlessRunner.Run(engine, 3, null, new StringWriter());
+
+        Assert.DoesNotContain(engineLog.Memory.Lines, l => !l.StartsWith("ads: ", StringComparison.Ordinal));
+    }
 }
