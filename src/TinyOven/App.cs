@@ -94,10 +94,16 @@ public static class App
             return ExitUsage;
         }
         script?.AttachTo(host.Engine);
-        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host)) : null;
+        string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
+        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;
         if (!host.Start(cl.Scene, cl.Cake))
         {
-            return ExitUsage;
+            if (watch is null || startScene.Length == 0)
+            {
+                return ExitUsage;
+            }
+            // Watching, a broken start is one more save to wait for: its faults show until it is fixed.
+            watch.Reload();
         }
         if (cl.Headless)
         {

@@ -22,14 +22,20 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     private const int ShownLines = 14;
 
+    private const string SceneManagerEmpty = "(empty)";
+
     private readonly GameHost host;
     private readonly FileSystemWatcher watcher;
     private long changedAt; // Stopwatch ticks of the last change seen, 0 when none is pending
     private string[] shown = [];
 
-    public LiveReload(GameHost host)
+    private readonly string startScene;
+
+    /// <param name="startScene">The scene to load when none is running yet (the start's had faults).</param>
+    public LiveReload(GameHost host, string startScene)
     {
         this.host = host;
+        this.startScene = startScene;
         watcher = new FileSystemWatcher(host.ContentRoot)
         {
             IncludeSubdirectories = true,
@@ -81,7 +87,8 @@ public sealed class LiveReload : IFrameSystem, IDisposable
         var engine = host.Engine;
         var data = ContentData.Load(host.ContentRoot);
         var loader = ContentSceneSource.LoaderFor(data, GameHost.Registry());
-        string scene = engine.Scenes.Active.Name;
+        // Until a scene has loaded (the start's had faults), the save is meant to fix the start's.
+        string scene = engine.Scenes.Active.Name == SceneManagerEmpty ? startScene : engine.Scenes.Active.Name;
         var faults = new List<string>(data.Faults);
         string path = Path.Combine(host.ContentRoot, "scenes", scene + ".scene.yaml");
         if (File.Exists(path))

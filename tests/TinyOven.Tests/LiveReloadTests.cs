@@ -24,8 +24,7 @@ public sealed class LiveReloadTests : IDisposable
             EngineLog = engineLog,
             GameLog = Log.Silent(),
         });
-        Assert.True(host.Start("Demo"));
-        watch = host.Engine.AddSystem(new LiveReload(host));
+        watch = host.Engine.AddSystem(new LiveReload(host, "Demo"));
     }
 
     public void Dispose()
@@ -54,6 +53,7 @@ public sealed class LiveReloadTests : IDisposable
     [Fact]
     public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt()
     {
+        Assert.True(host.Start("Demo"));
         string good = File.ReadAllText(Scene);
         Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
 
@@ -79,5 +79,20 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
         host.Engine.Step(1 / 60f);
         Assert.DoesNotContain(host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray(), d => d.Text == fault);
+    }
+
+    [Fact]
+    public void ABrokenStart_ShowsItsFaults_AndTheSaveThatMendsItStartsTheScene()
+    {
+        string good = File.ReadAllText(Scene);
+        File.WriteAllText(Scene, good.Replace("isTrigger: true", "isTrigger: maybe", StringComparison.Ordinal));
+        Assert.False(host.Start("Demo"));
+        watch.Reload();
+        Assert.Contains(watch.Faults, f => f.Contains("isTrigger", StringComparison.Ordinal));
+
+        File.WriteAllText(Scene, good);
+        Until(() => host.Engine.Scenes.Active.Name == "Demo");
+        Assert.Empty(watch.Faults);
+        Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
     }
 }

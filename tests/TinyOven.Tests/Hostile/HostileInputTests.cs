@@ -79,6 +79,7 @@ public sealed class HostileInputTests : IDisposable
         "4 --settings naming a device that never ends",
         "4 --script naming a FIFO",
         "4 FIFO in the scenes folder",
+        "4 FIFO named as a sprite",
         "5 SDK key on a line that lost its name",
         "6 in-memory log over a long play",
         "6 control characters in a script",
@@ -182,6 +183,11 @@ public sealed class HostileInputTests : IDisposable
             case "4 FIFO in the scenes folder":
                 MakeFifo(Path.Combine(content, "scenes", "Pipe.scene.yaml"));
                 Expect(AppProcess.Run(Validate, 30), 1, "scenes/Pipe.scene.yaml:1: cannot read the file: not a regular file (a FIFO)");
+                break;
+            case "4 FIFO named as a sprite":
+                MakeFifo(Path.Combine(content, "art", "pipe.svg"));
+                Expect(AppProcess.Run(Validate, 30), 1, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
+                Expect(AppProcess.Run(Start(), 30), 0, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
                 break;
             case "5 SDK key on a line that lost its name":
                 Write("ads.yaml", File.ReadAllText(Path.Combine(content, "ads.yaml")).Replace($"sdkKey: \"{ShippedKey}\"", $"\"{ShippedKey}\": x", StringComparison.Ordinal));
