@@ -15,7 +15,7 @@ public static class Program
         "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
         "frame-alloc",
         "scene-drag [SCENE] [--window] [--before SCRIPT]",
-        "step-switch [SCENE...]",
+        "step-switch [SCENE...] [--window]",
         "bare-frame",
         "bare-idle [SECONDS]",
         "pace [SCENE] [SECONDS]",
@@ -62,7 +62,8 @@ public static class Program
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"), Option(args, "--before"));
                 return 0;
             case "step-switch":
-                SceneSwitchBench.Run(args.Length > 1 ? args[1..] : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"]);
+                var steps = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+                SceneSwitchBench.Run(steps.Length > 0 ? steps : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], args.Contains("--window"));
                 return 0;
             case "splash-startup":
                 ShellBench.Startup();
