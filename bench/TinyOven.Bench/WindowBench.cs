@@ -163,54 +163,77 @@ public static class WindowBench
         Console.WriteLine($"  throughput ratio ours/plain: {plain / ours:F2} (goal >= 0.9)");
     }
 
-    /// <summary>Start-up to the first presented frame, in child processes: once with an empty cache, then again.</summary>
-    public static void Startup()
+    /// <summary>
+    /// Start-up of the real app on a real scene, as a whole process: from starting it to its exit after its
+    /// first drawn frame (--seconds 0 draws and presents one frame), so the figure is the first frame plus a
+    /// few milliseconds of closing. Once with an empty art cache (cold), then warm runs taken in turn with a
+    /// bare Raylib-cs window that opens, presents one frame and exits, for the ratio in the same run.
+    /// <paramref name="app"/> is TinyOven.dll (run with dotnet) or a published TinyOven executable.
+    /// </summary>
+    public static void Startup(string? app, string scene, int runs)
     {
+        string self = Environment.GetCommandLineArgs()[0];
+        app ??= Path.Combine(AppContext.BaseDirectory, "TinyOven.dll");
         string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
+        string settings = Path.Combine(cache, "settings.json");
+        string content = ContentRoot();
         Directory.CreateDirectory(cache);
         try
         {
-            foreach (var label in new[] { "cold", "warm" })
+            double Time(string file, params string[] args)
             {
-                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                string? entry = Environment.GetCommandLineArgs()[0];
-                if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                var psi = new ProcessStartInfo(file.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : file)
                 {
-                    psi.ArgumentList.Add(entry);
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                };
+                if (file.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                {
+                    psi.ArgumentList.Add(file);
                 }
-                psi.ArgumentList.Add("startup-child");
-                psi.ArgumentList.Add(cache);
-                psi.WorkingDirectory = Directory.GetCurrentDirectory();
+                foreach (var a in args)
+                {
+                    psi.ArgumentList.Add(a);
+                }
+                psi.Environment["TINYOVEN_ART_CACHE"] = cache;
+                var watch = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
-                string output = p.StandardOutput.ReadToEnd();
-                string errors = p.StandardError.ReadToEnd();
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
                 p.WaitForExit();
-                string art = errors.Split('\n').FirstOrDefault(l => l.StartsWith("art: ", StringComparison.Ordinal) && l.Contains("rasterised", StringComparison.Ordinal)) ?? "(no art line)";
-                Console.WriteLine($"startup {label}: {output.Trim()}  [{art.Trim()}]");
+                double ms = watch.Elapsed.TotalMilliseconds;
+                if (p.ExitCode != 0)
+                {
+                    Console.Error.WriteLine($"{file} exited {p.ExitCode}: {stderr.Result}");
+                }
+                return ms;
             }
+            string[] appArgs = ["--content", content, "--scene", scene, "--seconds", "0", "--settings", settings];
+            double cold = Time(app, appArgs);
+            var warm = new double[runs];
+            var bare = new double[runs];
+            Time(app, appArgs);
+            Time(self, "bare-frame");
+            for (int i = 0; i < runs; i++)
+            {
+                warm[i] = Time(app, appArgs);
+                bare[i] = Time(self, "bare-frame");
+            }
+            var ratios = warm.Zip(bare, (w, b) => w / b).ToArray();
+            Array.Sort(warm);
+            Array.Sort(bare);
+            Array.Sort(ratios);
+            Console.WriteLine($"startup of {Path.GetFileName(app)} on '{scene}', whole process from start to exit after the first drawn frame (1280x720):");
+            Console.WriteLine($"  cold art cache: {cold:F0} ms (one run)");
+            Console.WriteLine($"  warm art cache: median {Stats.Quantile(warm, 0.5):F0} ms (min {warm[0]:F0}, max {warm[^1]:F0}, {runs} runs)");
+            Console.WriteLine($"  bare Raylib-cs window, one frame: median {Stats.Quantile(bare, 0.5):F0} ms (min {bare[0]:F0}, max {bare[^1]:F0})");
+            Console.WriteLine($"  warm / bare, run by run: median {Stats.Quantile(ratios, 0.5):F2} (goal <= 3.5; warm goal <= 400 ms, cold <= 1500 ms)");
         }
         finally
         {
             Directory.Delete(cache, recursive: true);
         }
-    }
-
-    public static void StartupChild(string cache)
-    {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        var watch = Stopwatch.StartNew();
-        var engine = NewEngine(Log.StandardError());
-        using var window = DesktopWindow.Open(engine, new DesktopOptions
-        {
-            ContentRoot = ContentRoot(),
-            ArtCacheFolder = cache,
-            Audio = false,
-            ScriptedInput = true,
-        }, out int exit) ?? throw new InvalidOperationException($"no window (exit {exit})");
-        double art = window.ArtLoadSeconds;
-        window.DrawFrame(new DrawList());
-        double total = sinceStart.TotalSeconds + watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"first frame {total * 1000:F0} ms after process start (art {art * 1000:F0} ms, {window.Atlas.SpriteCount} sprites)");
     }
 
     /// <summary>A scene of sprites, masks, particles-like sprites, texts and buttons through the engine and the render system, drawn each frame.</summary>

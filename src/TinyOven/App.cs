@@ -35,6 +35,24 @@ public static class App
                 : $"{cl.Content}: no such content folder");
             return ExitUsage;
         }
+        if (cl.ScreensPlan)
+        {
+            ScreenPlan.Print(ScreenPlan.For(content, cl.ShotScenes), stdout);
+            return ExitOk;
+        }
+        if (cl.ContactSheet is { } folder)
+        {
+            var shots = ScreenPlan.For(content, cl.ShotScenes)
+                .Select(s => (s.Name, Path.Combine(folder, s.Name + ".png"))).Where(s => File.Exists(s.Item2)).ToList();
+            string sheet = Path.Combine(folder, "contact_sheet.png");
+            var faults = TinyOven.Desktop.Tools.ContactSheet.Write(shots, sheet);
+            foreach (var f in faults)
+            {
+                stderr.WriteLine(f);
+            }
+            stdout.WriteLine($"{sheet}: {shots.Count} pictures");
+            return faults.Count == 0 ? ExitOk : ExitUsage;
+        }
         if (cl.Validate)
         {
             return ContentValidator.ValidateCommand(content, cl.ValidateFiles, stdout, [typeof(Drag).Assembly]);
@@ -76,7 +94,8 @@ public static class App
             return ExitUsage;
         }
         script?.AttachTo(host.Engine);
-        if (!host.Start(cl.Scene))
+        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host)) : null;
+        if (!host.Start(cl.Scene, cl.Cake))
         {
             return ExitUsage;
         }

@@ -7,6 +7,9 @@ public sealed class CommandLine
 {
     public string? Scene { get; private set; }
 
+    /// <summary>The cake a dessert step started with --scene has been made with (0 to 4).</summary>
+    public int Cake { get; private set; } = DessertDefaults.Cake;
+
     public bool Headless { get; private set; }
 
     public double? Seconds { get; private set; }
@@ -23,6 +26,17 @@ public sealed class CommandLine
 
     public bool Validate { get; private set; }
 
+    public bool Watch { get; private set; }
+
+    /// <summary>--screens-plan: print the pictures that show every scene (for content/scripts/screens.sh).</summary>
+    public bool ScreensPlan { get; private set; }
+
+    /// <summary>--contact-sheet DIR: join the pictures of the plan found in DIR into DIR/contact_sheet.png.</summary>
+    public string? ContactSheet { get; private set; }
+
+    /// <summary>The scenes named after --screens-plan or --contact-sheet DIR (all when none).</summary>
+    public List<string> ShotScenes { get; } = [];
+
     public List<string> ValidateFiles { get; } = [];
 
     public bool Help { get; private set; }
@@ -31,6 +45,7 @@ public sealed class CommandLine
         usage: TinyOven [options]
           (no options)          open the window at the first scene
           --scene NAME          start at that scene
+          --cake N              a dessert step started with --scene shows cake N (0 to 4; default 0)
           --headless            no window; fixed 60 Hz steps as fast as the machine allows
           --seconds S           stop after S seconds of game time
           --script FILE         play scripted input (taps, drags, keys, waits, expectations)
@@ -38,8 +53,13 @@ public sealed class CommandLine
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
+          --watch               reload the scene when a file under the content folder is saved
+          --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
+          --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
+        exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
+        script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
         """;
 
     /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>
@@ -62,6 +82,26 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--headless": cl.Headless = true; break;
+                case "--watch": cl.Watch = true; break;
+                case "--screens-plan":
+                    cl.ScreensPlan = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        cl.ShotScenes.Add(args[++i]);
+                    }
+                    break;
+                case "--contact-sheet":
+                    cl.ContactSheet = Value();
+                    if (cl.ContactSheet is null)
+                    {
+                        error = "--contact-sheet needs the folder of the pictures";
+                        return cl;
+                    }
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        cl.ShotScenes.Add(args[++i]);
+                    }
+                    break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--validate":
                     cl.Validate = true;
@@ -86,6 +126,15 @@ public sealed class CommandLine
                         case "--pictures": cl.Pictures = v; break;
                         default: cl.Content = v; break;
                     }
+                    break;
+                case "--cake":
+                    var c = Value();
+                    if (c is null || !int.TryParse(c, NumberStyles.None, CultureInfo.InvariantCulture, out int cake) || cake >= DessertDefaults.PerCake.Count)
+                    {
+                        error = $"--cake needs a cake number, 0 to {DessertDefaults.PerCake.Count - 1}";
+                        return cl;
+                    }
+                    cl.Cake = cake;
                     break;
                 case "--seconds":
                     var s = Value();

@@ -39,18 +39,49 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost
 {
-    private GameHost(Engine engine, string contentRoot, AssetCatalog catalog)
+    private GameHost(Engine engine, string contentRoot, ContentData data, ContentSceneSource scenes)
     {
         Engine = engine;
         ContentRoot = contentRoot;
-        Catalog = catalog;
+        Data = data;
+        Scenes = scenes;
     }
 
     public Engine Engine { get; }
 
     public string ContentRoot { get; }
 
-    public AssetCatalog Catalog { get; }
+    /// <summary>The content as last read without faults (at start, whatever it held).</summary>
+    public ContentData Data { get; private set; }
+
+    public AssetCatalog Catalog => Data.Catalog;
+
+    private ContentSceneSource Scenes { get; }
+
+    /// <summary>Sprites by id from the current catalogue, so a reload reaches every system that draws.</summary>
+    public Sprite? Sprite(string id) => Data.Catalog.Sprite(id);
+
+    /// <summary>
+    /// Puts content read again (a live reload) in place: the libraries of animations, particles and
+    /// sounds, the catalogue and the scene loader. The scenes loaded from now on use it.
+    /// </summary>
+    public void Apply(ContentData data, SceneLoader loader)
+    {
+        Data = data;
+        Scenes.Loader = loader;
+        if (Engine.GetSystem<AnimationSystem>() is { } animation)
+        {
+            animation.Library = data.Animations;
+        }
+        if (Engine.GetSystem<ParticleSystem>() is { } particles)
+        {
+            particles.Presets = data.Particles;
+        }
+        if (Engine.GetSystem<AudioSystem>() is { } audio)
+        {
+            audio.Sounds = data.Sounds;
+        }
+    }
 
     /// <summary>The component types the scene files may name: the engine's and the game's.</summary>
     public static ComponentRegistry Registry() => ComponentRegistry.FromLoadedAssemblies([typeof(Drag).Assembly]);
@@ -62,7 +93,6 @@ public sealed class GameHost
         var data = ContentData.Load(contentRoot);
         Report(engineLog, data.Faults);
         var project = data.Project;
-        var catalog = data.Catalog;
         // A file the player named may be anything of theirs: it is refused, never set aside.
         var settings = options.SettingsPath is { } named
             ? SettingsStore.OpenNamed(named, engineLog)
@@ -86,8 +116,10 @@ public sealed class GameHost
 
         // AfterUpdate: motion first, then what reacts to where things are.
         engine.AddSystem(new TweenSystem());
-        engine.AddSystem(new AnimationSystem(data.Animations, catalog.Sprite));
-        engine.AddSystem(new ParticleSystem(data.Particles) { SpriteResolver = catalog.Sprite });
+        GameHost? host = null;
+        Sprite? Sprites(string id) => host!.Sprite(id);
+        engine.AddSystem(new AnimationSystem(data.Animations, Sprites));
+        engine.AddSystem(new ParticleSystem(data.Particles) { SpriteResolver = Sprites });
         engine.AddSystem(new AudioSystem(data.Sounds));
         engine.AddSystem(new ContactSystem());
 
@@ -96,7 +128,7 @@ public sealed class GameHost
         if (data.Ads is { } adSettings)
         {
             var ads = engine.AddSystem(new AdService(engine, adSettings));
-            ads.SpriteLookup = catalog.Sprite;
+            ads.SpriteLookup = Sprites;
             pointer.Ui = ads.InFrontOf(ui);
         }
         else if (data.AdsNote is { } note)
@@ -117,13 +149,18 @@ public sealed class GameHost
             engine.AddSystem(new LinkService(new SystemBrowser()));
         }
 
-        feel.SpriteLookup = catalog.Sprite;
-        engine.Scenes.AddSource(new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry())));
-        return new GameHost(engine, contentRoot, catalog);
+        feel.SpriteLookup = data.Catalog.Sprite;
+        var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
+        engine.Scenes.AddSource(scenes);
+        host = new GameHost(engine, contentRoot, data, scenes);
+        return host;
     }
 
-    /// <summary>Loads the named scene (or the project's first scene) at once; false when it cannot be loaded.</summary>
-    public bool Start(string? scene)
+    /// <summary>
+    /// Loads the named scene (or the project's first scene) at once; false when it cannot be loaded. A dessert
+    /// step gets the choices of the steps before it for <paramref name="cake"/>.
+    /// </summary>
+    public bool Start(string? scene, int cake = DessertDefaults.Cake)
     {
         var name = string.IsNullOrEmpty(scene) ? Engine.Project.FirstScene : scene;
         if (string.IsNullOrEmpty(name))
@@ -132,7 +169,7 @@ public sealed class GameHost
             return false;
         }
         // A dessert step started on its own gets the choices of the steps before it from defaults.
-        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        DessertDefaults.Seed(name, cake, Catalog.Sprite, out var missing);
         foreach (var id in missing)
         {
             Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");

@@ -91,3 +91,28 @@ public class AppTests
         Assert.Contains(":2:", stderr);
     }
 }
+
+public class ValidateAcrossFilesTests
+{
+    [Fact]
+    public void Validate_ACopyWithASceneNameMisspelt_ReportsItsFileAndLine()
+    {
+        var copy = RepoPaths.CopyContent();
+        try
+        {
+            var scene = Path.Combine(copy, "scenes", "Scene1.scene.yaml");
+            var lines = File.ReadAllLines(scene).ToList();
+            int at = lines.FindIndex(l => l.Contains("scene_name: Scene2", StringComparison.Ordinal));
+            Assert.True(at >= 0, "Scene1 no longer names Scene2; pick another scene name to misspell");
+            lines[at] = lines[at].Replace("Scene2", "Scnee2", StringComparison.Ordinal);
+            File.WriteAllLines(scene, lines);
+            var o = new StringWriter();
+            Assert.Equal(1, App.Run(["--validate", "--content", copy], o, new StringWriter()));
+            Assert.Contains($"scenes/Scene1.scene.yaml:{at + 1}: scene 'Scnee2' does not exist", o.ToString());
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+}

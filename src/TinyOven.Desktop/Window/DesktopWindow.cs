@@ -20,10 +20,12 @@ namespace TinyOven.Desktop.Window;
 public sealed class DesktopWindow : IDisposable
 {
     public const int ExitNoDisplay = 2;
-    public const int ExitScreenshotFailed = 3;
+
+    /// <summary>The run went well but its last frame could not be saved; 3 is a failed script expectation.</summary>
+    public const int ExitScreenshotFailed = 4;
 
     public const string NoDisplayMessage =
-        "no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/TinyOven -- ...";
+        "no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/TinyOven -c Release -- ...";
 
     private readonly Log log;
     private readonly DesktopOptions options;
@@ -32,7 +34,10 @@ public sealed class DesktopWindow : IDisposable
     private readonly GameFont font;
     private readonly FrameRenderer renderer;
     private readonly Audio.RaylibAudioBackend? audio;
+    private readonly X11Clicks? clicks;
     private bool cursorShown = true;
+    private bool fullScreen;
+    private int unmatchedPresses;
     private bool disposed;
     private float pendingScale;
     private double pendingSince;
@@ -52,7 +57,8 @@ public sealed class DesktopWindow : IDisposable
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
         atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
         var started = Stopwatch.StartNew();
-        if (!atlas.Build(ArtScale(screen.Scale), DrawLoading))
+        artScene = engine.Scenes.Active;
+        if (!atlas.Build(ArtScale(screen.Scale), DrawLoading, SceneArt.Collect(engine)))
         {
             Closed = true;
         }
@@ -68,6 +74,7 @@ public sealed class DesktopWindow : IDisposable
         {
             audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
         }
+        clicks = X11Clicks.TryOpen();
     }
 
     /// <summary>True when the window was closed during loading: the caller should exit.</summary>
@@ -187,6 +194,7 @@ public sealed class DesktopWindow : IDisposable
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
             MaybeRescaleArt();
+            FollowSceneArt(engine);
 
             var list = drawList() ?? empty;
             bool photoWaiting = photos is { Waiting: true };
@@ -220,6 +228,23 @@ public sealed class DesktopWindow : IDisposable
         }
         return exit;
     }
+
+    /// <summary>A new scene brings the sprites it shows into the atlas, and lets those of the last one go.</summary>
+    private void FollowSceneArt(Engine engine)
+    {
+        if (ReferenceEquals(engine.Scenes.Active, artScene) || Closed)
+        {
+            return;
+        }
+        artScene = engine.Scenes.Active;
+        var ids = SceneArt.Collect(engine);
+        if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids))
+        {
+            Closed = true;
+        }
+    }
+
+    private object? artScene;
 
     /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
     public long Resting { get; private set; }
@@ -261,20 +286,35 @@ public sealed class DesktopWindow : IDisposable
 
     private void FeedInput(PointerSystem? pointer)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // Keys come from the window library's queue of presses, not from its held state: a key pressed
+        // and let go between two frames is in the queue all the same, so no quick tap of F11 or Escape
+        // is lost.
+        bool back = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            Raylib.ToggleBorderlessWindowed();
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    fullScreen = !fullScreen;
+                    log.Write(fullScreen ? "window: full screen (F11 again for a window)" : "window: back in a window");
+                    break;
+                case KeyboardKey.Escape:
+                    back = true;
+                    break;
+            }
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != screen.Width || h != screen.Height)
         {
             screen.Resize(w, h);
         }
+        var (rawPresses, rawReleases) = clicks?.Drain() ?? (0, 0);
         if (pointer is null)
         {
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (back)
         {
             pointer.PressBack();
         }
@@ -289,6 +329,22 @@ public sealed class DesktopWindow : IDisposable
             {
                 pointer.Position = Raylib.GetMousePosition();
                 pointer.IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+                // A click pressed and released within one event poll leaves the held state as it was
+                // (up before, up after); the server's raw events still saw both halves. Our connection may
+                // see the press a frame before the window library does, so presses wait for their release.
+                unmatchedPresses += rawPresses;
+                if (pointer.IsDown || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
+                {
+                    unmatchedPresses = 0;
+                }
+                else if (rawReleases > 0)
+                {
+                    if (unmatchedPresses > 0 && Raylib.IsWindowFocused() && InsideWindow(pointer.Position))
+                    {
+                        pointer.QueueTap();
+                    }
+                    unmatchedPresses = 0;
+                }
             }
         }
         if (pointer.CursorVisible != cursorShown)
@@ -304,6 +360,8 @@ public sealed class DesktopWindow : IDisposable
             }
         }
     }
+
+    private bool InsideWindow(System.Numerics.Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
 
     /// <summary>Rasterising at the size drawn: the art is redone when the window's scale settles on a new step.</summary>
     private void MaybeRescaleArt()
@@ -346,11 +404,33 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private double lastLoadingFrame = double.NegativeInfinity;
+    private double loadingSince = double.NaN;
+
+    /// <summary>How long art may load before the progress bar shows.</summary>
+    private const double LoadingBarDelay = 0.1;
 
     /// <summary>A progress bar between sprites while art loads; false when the window was closed meanwhile.</summary>
     private bool DrawLoading(float fraction)
     {
         double now = Raylib.GetTime();
+        if (double.IsNaN(loadingSince))
+        {
+            loadingSince = now;
+        }
+        if (now - loadingSince < LoadingBarDelay)
+        {
+            // A load from the cache is over before a bar would be seen: no flash of the loading screen.
+            lastLoadingFrame = double.NegativeInfinity;
+            if (fraction >= 1f)
+            {
+                loadingSince = double.NaN;
+            }
+            return !Raylib.WindowShouldClose();
+        }
+        if (fraction >= 1f)
+        {
+            loadingSince = double.NaN;
+        }
         if (fraction < 1f && now - lastLoadingFrame < 1 / 30.0)
         {
             return true;
@@ -409,6 +489,7 @@ public sealed class DesktopWindow : IDisposable
         }
         disposed = true;
         audio?.Dispose();
+        clicks?.Dispose();
         renderer.Dispose();
         font.Dispose();
         atlas.Dispose();

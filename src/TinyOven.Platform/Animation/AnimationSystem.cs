@@ -38,7 +38,8 @@ public sealed class AnimationSystem : IFrameSystem
         this.spriteResolver = spriteResolver;
     }
 
-    public AnimationLibrary Library { get; }
+    /// <summary>Replaced as a whole by a live reload; animators pick their controllers up again when their scene loads.</summary>
+    public AnimationLibrary Library { get; set; }
 
     void IFrameSystem.AfterUpdate(Engine frameEngine)
     {

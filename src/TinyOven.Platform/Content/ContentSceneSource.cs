@@ -38,7 +38,8 @@ public sealed class ContentSceneSource : ISceneSource
     public static SceneLoader LoaderFor(ContentData data, ComponentRegistry registry) =>
         new(data.Paths.ContentRoot, registry, data.Catalog, data.ProjectOk ? data.Project : null) { Animations = data.Animations };
 
-    public SceneLoader Loader { get; }
+    /// <summary>Replaced by a live reload once the new content has been read without faults.</summary>
+    public SceneLoader Loader { get; set; }
 
     public IReadOnlyCollection<string> SceneNames => names;
 

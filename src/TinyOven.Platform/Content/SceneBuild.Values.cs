@@ -456,7 +456,11 @@ internal sealed partial class SceneBuild
         var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
         value = items;
         bool ok = true;
-        if (!YamlText.IsNull(n))
+        if (n is YamlMappingNode sparse)
+        {
+            ok = ReadSparse(element, sparse, items, place, what, slot, owner);
+        }
+        else if (!YamlText.IsNull(n))
         {
             if (n is not YamlSequenceNode seq)
             {
@@ -479,6 +483,46 @@ internal sealed partial class SceneBuild
             var array = Array.CreateInstance(element, items.Count);
             items.CopyTo(array, 0);
             value = array;
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// A list given by index, <c>{5: Bowl/ButterPop, 12: Jug}</c>: the entries not named hold nothing (a
+    /// value type its default), so a long list with a few used places needs no run of <c>~</c>.
+    /// </summary>
+    private bool ReadSparse(Type element, YamlMappingNode map, IList items, Place place, Where what, MemberSlot? slot, Component owner)
+    {
+        bool ok = true;
+        var entries = new SortedDictionary<int, YamlNode>();
+        foreach (var (k, v) in map.Children)
+        {
+            if (!int.TryParse(YamlText.Scalar(k), NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= YamlLimits.MaxItems)
+            {
+                faults.Add(place.File, k, $"{what}: a list given by index needs whole-number keys from 0 to {YamlLimits.MaxItems - 1}, not {YamlText.Describe(k)}");
+                ok = false;
+                continue;
+            }
+            if (!entries.TryAdd(index, v))
+            {
+                faults.Add(place.File, k, $"{what}: index {index} is given twice");
+                ok = false;
+            }
+        }
+        if (entries.Count == 0)
+        {
+            return ok;
+        }
+        object? hole = element.IsValueType ? Activator.CreateInstance(element) : null;
+        for (int i = 0, last = entries.Keys.Max(); i <= last; i++)
+        {
+            if (!entries.TryGetValue(i, out var node))
+            {
+                items.Add(hole);
+                continue;
+            }
+            ok &= Read(element, node, place, what.Index(i), slot, owner, out var item);
+            items.Add(item);
         }
         return ok;
     }

@@ -57,9 +57,14 @@ internal sealed partial class SceneBuild
         bool any = false;
         foreach (var (key, value) in map.Children)
         {
+            // presets: holds anchored set-ups that objects merge in (<<: *name); it builds nothing itself.
+            if (YamlText.KeyText(key) == "presets")
+            {
+                continue;
+            }
             if (YamlText.KeyText(key) != "objects")
             {
-                faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in a scene file (objects)");
+                faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in a scene file (objects, presets)");
                 continue;
             }
             any = true;

@@ -21,6 +21,7 @@ internal static class SceneGraph
     {
         var unfinished = new HashSet<string>(project.Unfinished, StringComparer.Ordinal);
         var edges = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        bool misnamed = false;
         foreach (var (name, links) in scenes)
         {
             var to = edges[name] = new HashSet<string>(StringComparer.Ordinal);
@@ -31,6 +32,7 @@ internal static class SceneGraph
                     to.Add(use.Name);
                     continue;
                 }
+                misnamed = true;
                 faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
                     + "a scene still to be built goes under unfinished in content/project.yaml)");
             }
@@ -45,8 +47,9 @@ internal static class SceneGraph
                 }
             }
         }
-        // Links of a scene that did not build are not all known; its own faults come first.
-        if (!projectOk || project.FirstScene.Length == 0 || !scenes.ContainsKey(project.FirstScene) || scenes.Values.Any(s => !s.Built))
+        // Links of a scene that did not build are not all known, and a misspelt name breaks a path that is
+        // meant to be there: those faults come first, without the unreached scenes that follow from them.
+        if (misnamed || !projectOk || project.FirstScene.Length == 0 || !scenes.ContainsKey(project.FirstScene) || scenes.Values.Any(s => !s.Built))
         {
             return;
         }

@@ -72,7 +72,72 @@ internal static class YamlText
             fault(line, syntaxPrefix + (message ?? "the file cannot be read as YAML"));
             return null;
         }
+        // Merge keys (<<: *preset) are expanded once here, so every reader sees whole mappings.
+        var done = new HashSet<YamlNode>(ReferenceEqualityComparer.Instance);
+        foreach (var doc in stream.Documents)
+        {
+            ExpandMerges(doc.RootNode, done);
+        }
         return stream;
+    }
+
+    /// <summary>
+    /// YAML merge keys: <c>{&lt;&lt;: *preset, sortingOrder: 5}</c> holds every entry of the preset that the
+    /// mapping does not give itself (a list of presets merges the earlier first). Depth and size are
+    /// already bounded by the limits, and each node is expanded once however often aliases repeat it.
+    /// </summary>
+    private static void ExpandMerges(YamlNode node, HashSet<YamlNode> done)
+    {
+        if (!done.Add(node))
+        {
+            return;
+        }
+        if (node is YamlSequenceNode seq)
+        {
+            foreach (var item in seq.Children)
+            {
+                ExpandMerges(item, done);
+            }
+            return;
+        }
+        if (node is not YamlMappingNode map)
+        {
+            return;
+        }
+        foreach (var value in map.Children.Values)
+        {
+            ExpandMerges(value, done);
+        }
+        var mergeKey = map.Children.Keys.FirstOrDefault(k => k is YamlScalarNode { Value: "<<", Style: ScalarStyle.Plain });
+        if (mergeKey is null)
+        {
+            return;
+        }
+        var sources = map.Children[mergeKey] switch
+        {
+            YamlMappingNode one => [one],
+            YamlSequenceNode list => list.Children.OfType<YamlMappingNode>().ToList(),
+            _ => [],
+        };
+        var entries = map.Children.ToList();
+        map.Children.Clear();
+        foreach (var (key, value) in entries)
+        {
+            if (!ReferenceEquals(key, mergeKey))
+            {
+                map.Children.Add(key, value);
+            }
+        }
+        foreach (var source in sources)
+        {
+            foreach (var (key, value) in source.Children)
+            {
+                if (!map.Children.ContainsKey(key))
+                {
+                    map.Children.Add(key, value);
+                }
+            }
+        }
     }
 
     /// <summary>The line and words of a fault the representation model threw past the parser's own checks.</summary>

@@ -105,4 +105,35 @@ public sealed class ShellWalkthroughTests : IDisposable
         Assert.Equal("", err.ToString());
         Assert.Equal(1, Stored()["panelobj"]);
     }
+
+    [Fact]
+    public void AfterABackButton_TheMenusOverlayEndsInTheInterstitial_AndNoFullScreenAdComesBeforeTheMenu()
+    {
+        File.WriteAllText(settings, "{\"panelobj\": 1, \"privacy\": 1, \"showADS\": 5}");
+        var script = ScriptPlayer.FromText("""
+            expect scene Loading within 3
+            expect active PlayButton within 6
+            tap PlayButton
+            expect scene MainMenu within 1
+            expect active AdManager/loading within 0.2
+            expect inactive AdManager/loading within 3.2
+            wait 0.5
+            """, "overlay.txt", out var errors);
+        Assert.True(script != null, string.Join("\n", errors));
+        ResetRun();
+        var engineLog = new Log();
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        Assert.True(host.Start(null));
+        string? sceneAtFirstAd = null;
+        var ads = host.Engine.System<TinyOven.Platform.Ads.AdService>();
+        ads.Interstitial.Displayed += (_, _) => sceneAtFirstAd ??= host.Engine.Scenes.Active.Name;
+        ads.AppOpen.Displayed += (_, _) => sceneAtFirstAd ??= host.Engine.Scenes.Active.Name;
+        var err = new StringWriter();
+
+        Assert.True(HeadlessRunner.Run(host.Engine, 30, script, err) == 0, err.ToString());
+
+        Assert.Equal("MainMenu", sceneAtFirstAd);
+        Assert.Equal(1, Stored()["showADS"]);
+        Assert.Single(engineLog.Memory.Lines, l => l.StartsWith("ads: showing ", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Numerics;
+using TinyOven.Platform.Content;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.UI;
+
+namespace TinyOven;
+
+/// <summary>
+/// --watch: a save under content/ reloads the running game. The content is read again as the start
+/// reads it and the current scene is built into a scratch engine; only when both are free of faults
+/// does the new content go in and the scene load again. A save that breaks something keeps the last
+/// good scene running and lists its faults over the scene and on standard error until a good save.
+/// </summary>
+public sealed class LiveReload : IFrameSystem, IDisposable
+{
+    /// <summary>Quiet time after the last change before reading: editors write a file in several steps.</summary>
+    public static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(150);
+
+    private const int ShownLines = 14;
+
+    private readonly GameHost host;
+    private readonly FileSystemWatcher watcher;
+    private long changedAt; // Stopwatch ticks of the last change seen, 0 when none is pending
+    private string[] shown = [];
+
+    public LiveReload(GameHost host)
+    {
+        this.host = host;
+        watcher = new FileSystemWatcher(host.ContentRoot)
+        {
+            IncludeSubdirectories = true,
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
+        };
+        watcher.Changed += OnChange;
+        watcher.Created += OnChange;
+        watcher.Deleted += OnChange;
+        watcher.Renamed += OnChange;
+        // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
+        watcher.Error += (_, _) => MarkChanged();
+        watcher.EnableRaisingEvents = true;
+    }
+
+    /// <summary>The faults of the last reload that was refused; empty once a good save has gone in.</summary>
+    public IReadOnlyList<string> Faults { get; private set; } = [];
+
+    /// <summary>Reloads that went in.</summary>
+    public int Reloads { get; private set; }
+
+    public void Dispose() => watcher.Dispose();
+
+    private void OnChange(object sender, FileSystemEventArgs e) => MarkChanged();
+
+    private void MarkChanged() => Interlocked.Exchange(ref changedAt, Math.Max(1, Stopwatch.GetTimestamp()));
+
+    public void BeforeUpdate(Engine engine)
+    {
+        long at = Interlocked.Read(ref changedAt);
+        if (at == 0 || Stopwatch.GetElapsedTime(at) < Settle)
+        {
+            return;
+        }
+        // A change that lands while reading is kept for the next round.
+        Interlocked.CompareExchange(ref changedAt, 0, at);
+        try
+        {
+            Reload();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.EngineLog.Write($"live reload: content could not be read ({e.Message}); trying again at the next save");
+        }
+    }
+
+    /// <summary>Reads the content again and reloads the current scene if all of it is sound.</summary>
+    public void Reload()
+    {
+        var engine = host.Engine;
+        var data = ContentData.Load(host.ContentRoot);
+        var loader = ContentSceneSource.LoaderFor(data, GameHost.Registry());
+        string scene = engine.Scenes.Active.Name;
+        var faults = new List<string>(data.Faults);
+        string path = Path.Combine(host.ContentRoot, "scenes", scene + ".scene.yaml");
+        if (File.Exists(path))
+        {
+            var scratch = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
+            faults.AddRange(loader.LoadFile(path, scratch).Faults);
+        }
+        if (faults.Count > 0)
+        {
+            Faults = faults;
+            foreach (var f in faults)
+            {
+                engine.EngineLog.Write(f);
+            }
+            engine.EngineLog.Write($"live reload: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}; scene '{scene}' keeps running as it was");
+            shown = [.. faults.Take(ShownLines), .. faults.Count > ShownLines ? [$"... and {faults.Count - ShownLines} more (see standard error)"] : Array.Empty<string>()];
+            return;
+        }
+        bool wasShowing = Faults.Count > 0;
+        Faults = [];
+        shown = [];
+        host.Apply(data, loader);
+        engine.Scenes.Load(scene);
+        Reloads++;
+        engine.EngineLog.Write(wasShowing ? $"live reload: faults cleared; scene '{scene}' loaded again" : $"live reload: scene '{scene}' loaded again");
+    }
+
+    /// <summary>The faults over the scene (and over the ads): a dark band, one line each, at the top of the frame.</summary>
+    public void FrameEnd(Engine engine)
+    {
+        if (shown.Length == 0 || engine.GetSystem<RenderSystem>() is not { } render)
+        {
+            return;
+        }
+        var list = render.DrawList;
+        var size = engine.Project;
+        float line = 44f;
+        ref var band = ref list.AddUi();
+        band.Kind = DrawKind.UiRect;
+        band.Rect = new Vector4(0, 0, size.ReferenceWidth, line * (shown.Length + 1));
+        band.Colour = new Colour(0.12f, 0.05f, 0.05f, 0.86f);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            ref var text = ref list.AddUi();
+            text.Kind = DrawKind.UiText;
+            text.Rect = new Vector4(24, line * (i + 0.5f), size.ReferenceWidth - 48, line);
+            text.Text = shown[i];
+            text.FontSize = 30f;
+            text.Alignment = TextAlignment.Left;
+            text.Colour = new Colour(1f, 0.86f, 0.5f, 1f);
+        }
+    }
+}

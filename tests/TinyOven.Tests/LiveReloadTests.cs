@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Numerics;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Tests.Walkthroughs;
+
+namespace TinyOven.Tests;
+
+/// <summary>A headless game with watching on, while its scene file is edited on disk.</summary>
+[Collection(KitScenes.Name)]
+public sealed class LiveReloadTests : IDisposable
+{
+    private readonly string content = RepoPaths.CopyContent();
+    private readonly Log engineLog = new();
+    private readonly GameHost host;
+    private readonly LiveReload watch;
+
+    public LiveReloadTests()
+    {
+        host = GameHost.Create(content, new HostOptions
+        {
+            Headless = true,
+            SettingsPath = Path.Combine(Path.GetTempPath(), "tinyoven-watch-" + Guid.NewGuid().ToString("N") + ".json"),
+            EngineLog = engineLog,
+            GameLog = Log.Silent(),
+        });
+        Assert.True(host.Start("Demo"));
+        watch = host.Engine.AddSystem(new LiveReload(host));
+    }
+
+    public void Dispose()
+    {
+        watch.Dispose();
+        Directory.Delete(content, recursive: true);
+    }
+
+    private string Scene => Path.Combine(content, "scenes", "Demo.scene.yaml");
+
+    private Vector3 BoxAt => host.Engine.Scenes.FindByPath("Box")!.Transform.LocalPosition;
+
+    /// <summary>Steps the game in real time until the condition holds; the time it took.</summary>
+    private TimeSpan Until(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the change never reached the game");
+            host.Engine.Step(1 / 60f);
+            Thread.Sleep(10);
+        }
+        return clock.Elapsed;
+    }
+
+    [Fact]
+    public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt()
+    {
+        string good = File.ReadAllText(Scene);
+        Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
+
+        File.WriteAllText(Scene, good.Replace("position: [-3, 0]", "position: [2, 1]", StringComparison.Ordinal));
+        var took = Until(() => watch.Reloads == 1 && BoxAt == new Vector3(2, 1, 0));
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the reload took {took}");
+        Assert.Empty(watch.Faults);
+
+        File.WriteAllText(Scene, good.Replace("sprite: demo_square\n        sortingLayerName: layer1", "sprit: demo_square\n        sortingLayerName: layer1", StringComparison.Ordinal));
+        Until(() => watch.Faults.Count > 0);
+        string fault = Assert.Single(watch.Faults);
+        Assert.Matches(@"scenes/Demo\.scene\.yaml:26: unknown field 'sprit' on SpriteRenderer", fault);
+        Assert.Contains(fault, engineLog.Memory.Lines);
+        Assert.Equal("Demo", host.Engine.Scenes.Active.Name);
+        Assert.Equal(new Vector3(2, 1, 0), BoxAt); // the last good scene, still running
+        host.Engine.Step(1 / 60f);
+        var drawn = host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray();
+        Assert.Contains(drawn, d => d.Text == fault);
+
+        File.WriteAllText(Scene, good);
+        Until(() => watch.Reloads == 2);
+        Assert.Empty(watch.Faults);
+        Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
+        host.Engine.Step(1 / 60f);
+        Assert.DoesNotContain(host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray(), d => d.Text == fault);
+    }
+}
