@@ -21,6 +21,7 @@ public sealed class LiveReloadTests : IDisposable
     public LiveReloadTests(ITestOutputHelper output)
     {
         this.output = output;
+        TriggerScript.val = 0; // as a fresh start has it
         host = GameHost.Create(content, new HostOptions
         {
             Headless = true,
@@ -114,5 +115,17 @@ public sealed class LiveReloadTests : IDisposable
         Until(() => watch.Reloads == 1 || watch.Faults.Count > 0);
         Assert.Empty(watch.Faults);
         Assert.Equal((14, 40), (before.Burst, particles.Presets["sparkle"].Burst));
+    }
+
+    [Fact]
+    public void AReload_EntersTheSceneAgainAsItWasEntered_NotWithTheCountsOfThePlayBeforeTheSave()
+    {
+        Assert.True(host.Start("Scene1"));
+        TriggerScript.val = 4; // four ingredients in
+        File.AppendAllText(Path.Combine(content, "scenes", "Scene1.scene.yaml"), "\n# a designer's note\n");
+        Until(() => watch.Reloads == 1 || watch.Faults.Count > 0);
+        Assert.Empty(watch.Faults);
+        host.Engine.Step(1 / 60f);
+        Assert.Equal(("Scene1", 0), (host.Engine.Scenes.Active.Name, TriggerScript.val));
     }
 }
