@@ -18,7 +18,8 @@ public static class App
         var cl = CommandLine.Parse(args, out var error);
         if (error != null)
         {
-            stderr.WriteLine(error);
+            // The message quotes what was typed; a control character in it must not reach the terminal raw.
+            stderr.WriteLine(Platform.Diagnostics.Printable.Escape(error));
             stderr.WriteLine(CommandLine.Usage);
             return ExitUsage;
         }
@@ -32,7 +33,7 @@ public static class App
         {
             stderr.WriteLine(cl.Content is null
                 ? "content folder not found: run from the repository (or next to the app), or give --content DIR"
-                : $"{cl.Content}: no such content folder");
+                : $"{Platform.Diagnostics.Printable.Escape(cl.Content)}: no such content folder");
             return ExitUsage;
         }
         if (cl.ScreensPlan)

@@ -83,6 +83,7 @@ public sealed class HostileInputTests : IDisposable
         "5 SDK key on a line that lost its name",
         "6 in-memory log over a long play",
         "6 control characters in a script",
+        "6 control characters on the command line",
     };
 
     [Theory]
@@ -209,6 +210,11 @@ public sealed class HostileInputTests : IDisposable
                 var run = AppProcess.Run([.. Start(), "--script", script]);
                 Expect(run, 2, "walk.txt:1: unknown command '\\e[2J\\e]0;pwned\\u0007'");
                 Assert.DoesNotContain('\u001b', run.Output);
+                break;
+            case "6 control characters on the command line":
+                var typed = AppProcess.Run(["--\u001b[2Jwipe", "--content", "/tmp/\u001b]0;x\u0007"]);
+                Expect(typed, 1, "unknown option '--\\e[2Jwipe'");
+                Assert.DoesNotContain('\u001b', typed.Output);
                 break;
             default:
                 Assert.Fail("no such row: " + row);
