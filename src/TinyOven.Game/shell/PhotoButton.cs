@@ -9,8 +9,9 @@ using TinyOven.Platform.UI;
 /// <summary>
 /// The camera button beside a finished dish. A press puts the button, whatever else is listed and the ad
 /// banner out of the picture, has the next drawn frame saved as a photo in the player's pictures folder,
-/// then brings them back with a white flash and the shutter sound. The flash and sound come whether or not the photo could
-/// be saved: a child cannot fix a full disk, and the save's own log line tells a grown-up what happened.
+/// then brings them back with a white flash and the shutter sound. The flash and sound come whether or not
+/// the photo could be saved: a child cannot fix a full disk, and the save's own log line tells a grown-up
+/// what happened.
 /// </summary>
 public class PhotoButton : Component
 {
