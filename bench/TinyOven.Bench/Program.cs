@@ -23,6 +23,7 @@ public static class Program
         "scene-switch",
         "dessert-walkthrough [--window] [--runs N]",
         "toppings [COUNT] [--window]",
+        "pizza-walkthrough",
     ];
 
     private static string? Option(string[] args, string name)
@@ -73,6 +74,9 @@ public static class Program
                 return 0;
             case "scene-switch":
                 ShellBench.SceneSwitches();
+                return 0;
+            case "pizza-walkthrough":
+                PizzaWalkthroughBench.Run();
                 return 0;
             case "toppings":
                 ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"));

@@ -112,7 +112,7 @@ public static class App
         }
         int code = DesktopWindow.Run(
             host.Engine,
-            new DesktopOptions { ContentRoot = content, ScriptedInput = script != null },
+            new DesktopOptions { ContentRoot = content, ScriptedInput = script is { DrivesPointer: true } },
             cl.Seconds,
             cl.Screenshot,
             script is null ? null : () => script.Done);

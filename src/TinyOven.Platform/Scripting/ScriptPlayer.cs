@@ -49,6 +49,12 @@ public sealed class ScriptPlayer : IFrameSystem
 
     public bool Finished { get; private set; }
 
+    /// <summary>
+    /// The script moves or presses the pointer. One that only expects (and waits, and presses back) leaves
+    /// the pointer to a real mouse, so a person or a mouse-driving tool plays while the script checks.
+    /// </summary>
+    public bool DrivesPointer => commands.Any(c => c.Op is ScriptOp.Tap or ScriptOp.Press or ScriptOp.Move or ScriptOp.Release or ScriptOp.Drag);
+
     public bool Failed => Failure != null;
 
     /// <summary>"file:line: what went wrong" once a line has failed.</summary>

@@ -209,6 +209,14 @@ public class ScriptPlayerTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData("wait 1\nexpect scene Oven within 30\nkey back", false)]
+    [InlineData("expect scene Kitchen\ntap Bowl", true)]
+    [InlineData("move world 1,1", true)]
+    [InlineData("release", true)]
+    public void OnlyAScriptThatMovesOrPressesThePointer_DrivesIt(string script, bool drives) =>
+        Assert.Equal(drives, ScriptPlayer.FromText(script, "t.txt", out _)!.DrivesPointer);
+
     [Fact]
     public void ExpectationThatFails_StopsTheRunAtOnce()
     {

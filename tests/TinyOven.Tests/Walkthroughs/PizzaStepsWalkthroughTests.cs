@@ -138,6 +138,12 @@ public sealed class PizzaStepsWalkthroughTests : IDisposable
         Assert.Equal(2, placed.Count);
         Assert.True(Math.Abs(placed[1].X - 2.5f) < 1e-3f && Math.Abs(placed[1].Y - 0.5f) < 1e-3f, $"the second topping is at {placed[1]}");
         Assert.Equal("pepper_ring", carried.Transform.GetChild(0).Owner.GetComponent<SpriteRenderer>()!.sprite!.Id);
+
+        var home = ScriptPlayer.FromText(string.Concat(Enumerable.Repeat("tap world 1.3,-0.8\n", 15)) + "wait 0.5\ntap Done/HomeButton\nexpect scene MainSelection within 2\n", "home", out _)!;
+        var err = new StringWriter();
+        Assert.True(HeadlessRunner.Run(engine, 30, home, err) == 0, err.ToString());
+        Assert.DoesNotContain(engine.Scenes.Survivors, o => o.Name == "fruiteObj" && !o.IsDestroyed);
+        Assert.True(carried.IsDestroyed);
     }
 
     private (Engine engine, List<string> errors) Play(string scene, string script)

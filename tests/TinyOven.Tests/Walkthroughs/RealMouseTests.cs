@@ -65,4 +65,71 @@ public class RealMouseTests
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err.Result}");
         Assert.Contains("count= 1", log.Split('\n', StringSplitOptions.TrimEntries));
     }
+
+    /// <summary>
+    /// The toppings and the eating with a real X pointer: three toppings clicked onto the pizza, the next
+    /// button, the eight-slice cut, fifteen bites all over the pizza and the home button, while a script that
+    /// moves nothing itself checks each topping and each bite above the last (pizza_b_mouse_watch.txt).
+    /// </summary>
+    [RealMouseFact]
+    public void PlacingToppingsAndEatingWithTheMouse_PlaysToTheEnd()
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-mouse-pizza-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(temp);
+        File.WriteAllText(Path.Combine(temp, "settings.json"), """{"UnlockMode2": 5}""");
+        string output = Path.Combine(temp, "out.txt");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // A 1280 x 720 window shows the 1920 x 1080 frame at two thirds. In Scene06 the first topping button
+        // is at (87, 140), the third at (87, 433), the pizza around (727, 413), the next button at
+        // (1180, 620); in Scene08 the eight-slice button is at (120, 560); in Scene09 the camera looks at
+        // the pizza, so it is around the window's centre, and the home button is where the next one was.
+        string drive = """
+            "$1" "$2" --scene Scene06 --seconds 120 --script "$3/scripts/pizza_b_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            game=$!
+            for i in $(seq 1 300); do grep -q "rasterised" "$5" && break; sleep 0.1; done
+            sleep 1.5
+            click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool click 1; sleep "${3:-0.35}"; }
+            click 87 140
+            click 680 347; click 800 300
+            click 87 433
+            click 760 507
+            sleep 0.5
+            click 1180 620 2.5
+            click 120 560 1.5
+            click 1180 620 4.5
+            for p in "640 360" "560 300" "720 420" "600 460" "700 280" "520 380" "760 340" "640 250" "640 470" \
+                     "560 420" "720 300" "500 320" "780 400" "620 330" "660 400"; do click $p 0.3; done
+            sleep 1.2
+            click 1180 620 0.1
+            wait $game
+            """;
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive, "drive",
+            dotnet, typeof(TinyOven.App).Assembly.Location, RepoPaths.Content, temp, output })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the mouse-driven run did not finish in 180 s");
+        }
+        string log = File.ReadAllText(output);
+        var lines = log.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err.Result}");
+        foreach (var line in new[] { "in List0", "Scene9", "in List2", "value=1", "value=15" })
+        {
+            Assert.True(lines.Contains(line), $"\"{line}\" missing in:\n{log}");
+        }
+        string saved = File.ReadAllText(Path.Combine(temp, "settings.json"));
+        Assert.Contains("\"Scene06\": 1", saved);
+        Assert.Contains("\"Scene08\": 1", saved);
+        Assert.DoesNotContain("not found", log);
+        Assert.DoesNotContain("fault:", log);
+        Directory.Delete(temp, recursive: true);
+    }
 }
