@@ -7,13 +7,50 @@ using TinyOven.Platform.Time;
 
 namespace TinyOven.Bench;
 
-/// <summary>Time to load a generated 500-object scene file: the first load in the process (cold), then repeated (warm).</summary>
+/// <summary>
+/// Time to load scenes, headless: every scene shipped in content/ (the first load in the process, then the
+/// median of repeated loads), then a generated 500-object scene file, cold and warm.
+/// </summary>
 public static class LoadBench
 {
     // Enough repeats for tiered compilation to settle; the first dozens run slower code.
     private const int Rounds = 100;
 
     public static void Run()
+    {
+        Shipped();
+        Generated();
+    }
+
+    private static void Shipped()
+    {
+        var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
+        var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
+        var watch = Stopwatch.StartNew();
+        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
+        Console.WriteLine($"shipped scenes: game host with every library of content/ made in {watch.Elapsed.TotalMilliseconds:F1} ms (first in the process)");
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "scenes"), "*.scene.yaml").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(file)[..^".scene.yaml".Length];
+            watch.Restart();
+            bool ok = host.Engine.Scenes.LoadNow(name);
+            double first = watch.Elapsed.TotalMilliseconds;
+            var again = new double[Rounds];
+            for (int i = 0; i < Rounds && ok; i++)
+            {
+                host.Engine.Step(GameClock.FixedStep);
+                watch.Restart();
+                host.Engine.Scenes.LoadNow(name);
+                again[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(again);
+            Console.WriteLine(ok
+                ? $"  {name}: first load {first:F1} ms, then median {Stats.Quantile(again, 0.5):F2} ms (p99 {Stats.Quantile(again, 0.99):F2}, max {again[^1]:F2}, {Rounds} loads)"
+                : $"  {name}: could not be loaded");
+        }
+    }
+
+    private static void Generated()
     {
         string root = Path.Combine(Path.GetTempPath(), "tinyoven-loadbench-" + Environment.ProcessId);
         string content = Path.Combine(root, "content");

@@ -11,11 +11,13 @@ namespace TinyOven.Bench;
 
 /// <summary>
 /// Frame cost of a real scene while the pointer holds one of its draggable ingredients and circles with
-/// it: the whole game frame headless, and with the window drawing it.
+/// it: the whole game frame headless, and with the window drawing it. Either mode's drag counts. A script
+/// given with --before is played first (headless), for a step whose draggable needs a tap before it can be
+/// picked up.
 /// </summary>
 public static class SceneDragBench
 {
-    public static void Run(string scene, bool windowed)
+    public static void Run(string scene, bool windowed, string? before = null)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
@@ -26,12 +28,37 @@ public static class SceneDragBench
             return;
         }
         var engine = host.Engine;
-        engine.Step(GameClock.FixedStep);
-        var held = FirstDraggable(engine);
+        if (before != null)
+        {
+            var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
+            if (script is null || TinyOven.Platform.Runtime.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
+            {
+                Console.Error.WriteLine($"the script before the drag did not play: {string.Join("; ", errors)}");
+                return;
+            }
+        }
+        // A step may wake its first ingredient a moment after it opens: wait for it, up to three seconds.
+        SceneObject? held = null;
+        for (int i = 0; i < 180 && held is null; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+            held = FirstDraggable(engine);
+        }
         if (held is null)
         {
             Console.Error.WriteLine($"scene '{scene}' has no draggable object with an enabled collider");
             return;
+        }
+        // The window sets the screen's size, so the pick-up point is found after it opens.
+        DesktopWindow? window = null;
+        if (windowed)
+        {
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
+                return;
+            }
         }
         var camera = Camera.Main(engine)!;
         var pointer = engine.System<PointerSystem>();
@@ -46,16 +73,6 @@ public static class SceneDragBench
             float a = frame++ * 0.05f;
             pointer.Position = new Vector2(start.X + 40f * MathF.Cos(a), start.Y + 40f * MathF.Sin(a));
             engine.Step(GameClock.FixedStep);
-        }
-        DesktopWindow? window = null;
-        if (windowed)
-        {
-            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
-            if (window is null)
-            {
-                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-                return;
-            }
         }
         using (window)
         {
@@ -92,7 +109,8 @@ public static class SceneDragBench
         {
             return null;
         }
-        if (obj.GetComponent<Drag>() != null && obj.GetComponent<BoxCollider>() is { Enabled: true })
+        bool drags = obj.GetComponent<Drag>() != null || obj.GetComponent<pizza.Drag>() != null;
+        if (drags && obj.GetComponent<BoxCollider>() is { Enabled: true })
         {
             return obj;
         }

@@ -127,90 +127,140 @@ public static class WindowBench
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
-        void OurFrame() => window.DrawFrame(list);
-
-        // Alternating short rounds, median of each: the machine's other load hits both loops alike.
+        // Each frame of ours in two parts: the game's share (the renderer turning the list into quads in
+        // Raylib's batch) and the GL driver's (flushing the batch and presenting, where the software
+        // renderer does its work).
         const int rounds = 9, frames = 60;
-        var ourRounds = new double[rounds];
-        var plainRounds = new double[rounds];
+        var ourFrames = new double[rounds * frames];
+        var submitFrames = new double[rounds * frames];
+        var plainFrames = new double[rounds * frames];
+        int at = 0;
+        void OurFrame(bool record)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(list, screen);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            if (record)
+            {
+                submitFrames[at] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                ourFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+
+        // Alternating short rounds: the machine's other load hits both loops alike.
         for (int i = 0; i < 30; i++)
         {
-            OurFrame();
+            OurFrame(false);
             PlainFrame();
         }
-        var w = new Stopwatch();
         for (int round = 0; round < rounds; round++)
         {
-            w.Restart();
-            for (int i = 0; i < frames; i++)
+            int first = at;
+            for (int i = 0; i < frames; i++, at++)
             {
-                OurFrame();
+                OurFrame(true);
             }
-            ourRounds[round] = w.Elapsed.TotalMilliseconds / frames;
-            w.Restart();
-            for (int i = 0; i < frames; i++)
+            at = first;
+            for (int i = 0; i < frames; i++, at++)
             {
+                long t0 = Stopwatch.GetTimestamp();
                 PlainFrame();
+                plainFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-            plainRounds[round] = w.Elapsed.TotalMilliseconds / frames;
         }
-        Array.Sort(ourRounds);
-        Array.Sort(plainRounds);
-        double ours = ourRounds[rounds / 2], plain = plainRounds[rounds / 2];
-        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {window.Atlas.PageCount} atlas pages, window 1280x720");
-        Console.WriteLine($"  ours (draw list renderer): {ours:F3} ms/frame");
-        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {plain:F3} ms/frame");
-        Console.WriteLine($"  throughput ratio ours/plain: {plain / ours:F2} (goal >= 0.9)");
+        static string Figures(double[] ms)
+        {
+            var sorted = (double[])ms.Clone();
+            Array.Sort(sorted);
+            return $"median {Stats.Quantile(sorted, 0.5):F3} ms, p99 {Stats.Quantile(sorted, 0.99):F3}, max {sorted[^1]:F3}";
+        }
+        var driver = ourFrames.Zip(submitFrames, (all, game) => all - game).ToArray();
+        var sortedOurs = (double[])ourFrames.Clone();
+        var sortedPlain = (double[])plainFrames.Clone();
+        Array.Sort(sortedOurs);
+        Array.Sort(sortedPlain);
+        double ours = Stats.Quantile(sortedOurs, 0.5), plain = Stats.Quantile(sortedPlain, 0.5);
+        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {window.Atlas.PageCount} atlas pages, window 1280x720, drawn and presented; {rounds * frames} frames each");
+        Console.WriteLine($"  ours (draw list renderer), whole frame: {Figures(ourFrames)} (budget 16.667 ms)");
+        Console.WriteLine($"    game's share (quads into Raylib's batch): {Figures(submitFrames)}");
+        Console.WriteLine($"    GL driver's share (flush and present): {Figures(driver)}");
+        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {Figures(plainFrames)}");
+        Console.WriteLine($"  throughput ratio ours/plain (medians): {plain / ours:F2} (goal >= 0.9)");
     }
 
-    /// <summary>Start-up to the first presented frame, in child processes: once with an empty cache, then again.</summary>
-    public static void Startup()
+    /// <summary>
+    /// Start-up of the real app on a real scene, as a whole process: from starting it to its exit after its
+    /// first drawn frame (--seconds 0 draws and presents one frame), so the figure is the first frame plus a
+    /// few milliseconds of closing. Once with an empty art cache (cold), then warm runs taken in turn with a
+    /// bare Raylib-cs window that opens, presents one frame and exits, for the ratio in the same run.
+    /// <paramref name="app"/> is TinyOven.dll (run with dotnet) or a published TinyOven executable.
+    /// </summary>
+    public static void Startup(string? app, string scene, int runs, string? contentFolder = null)
     {
+        string self = Environment.GetCommandLineArgs()[0];
+        app ??= Path.Combine(AppContext.BaseDirectory, "TinyOven.dll");
         string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
+        string settings = Path.Combine(cache, "settings.json");
+        string content = contentFolder is null ? ContentRoot() : Path.GetFullPath(contentFolder);
         Directory.CreateDirectory(cache);
         try
         {
-            foreach (var label in new[] { "cold", "warm" })
+            double Time(string file, params string[] args)
             {
-                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                string? entry = Environment.GetCommandLineArgs()[0];
-                if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                var psi = new ProcessStartInfo(file.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : file)
                 {
-                    psi.ArgumentList.Add(entry);
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                };
+                if (file.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+                {
+                    psi.ArgumentList.Add(file);
                 }
-                psi.ArgumentList.Add("startup-child");
-                psi.ArgumentList.Add(cache);
-                psi.WorkingDirectory = Directory.GetCurrentDirectory();
+                foreach (var a in args)
+                {
+                    psi.ArgumentList.Add(a);
+                }
+                psi.Environment["TINYOVEN_ART_CACHE"] = cache;
+                var watch = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
-                string output = p.StandardOutput.ReadToEnd();
-                string errors = p.StandardError.ReadToEnd();
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
                 p.WaitForExit();
-                string art = errors.Split('\n').FirstOrDefault(l => l.StartsWith("art: ", StringComparison.Ordinal) && l.Contains("rasterised", StringComparison.Ordinal)) ?? "(no art line)";
-                Console.WriteLine($"startup {label}: {output.Trim()}  [{art.Trim()}]");
+                double ms = watch.Elapsed.TotalMilliseconds;
+                if (p.ExitCode != 0)
+                {
+                    Console.Error.WriteLine($"{file} exited {p.ExitCode}: {stderr.Result}");
+                }
+                return ms;
             }
+            string[] appArgs = ["--content", content, "--scene", scene, "--seconds", "0", "--settings", settings];
+            double cold = Time(app, appArgs);
+            var warm = new double[runs];
+            var bare = new double[runs];
+            Time(app, appArgs);
+            Time(self, "bare-frame");
+            for (int i = 0; i < runs; i++)
+            {
+                warm[i] = Time(app, appArgs);
+                bare[i] = Time(self, "bare-frame");
+            }
+            var ratios = warm.Zip(bare, (w, b) => w / b).ToArray();
+            Array.Sort(warm);
+            Array.Sort(bare);
+            Array.Sort(ratios);
+            Console.WriteLine($"startup of {Path.GetFileName(app)} on '{scene}', whole process from start to exit after the first drawn frame (1280x720):");
+            Console.WriteLine($"  cold art cache: {cold:F0} ms (one run)");
+            Console.WriteLine($"  warm art cache: median {Stats.Quantile(warm, 0.5):F0} ms (min {warm[0]:F0}, max {warm[^1]:F0}, {runs} runs)");
+            Console.WriteLine($"  bare Raylib-cs window, one frame: median {Stats.Quantile(bare, 0.5):F0} ms (min {bare[0]:F0}, max {bare[^1]:F0})");
+            Console.WriteLine($"  warm / bare, run by run: median {Stats.Quantile(ratios, 0.5):F2} (goal <= 3.5; warm goal <= 400 ms, cold <= 1500 ms)");
         }
         finally
         {
             Directory.Delete(cache, recursive: true);
         }
-    }
-
-    public static void StartupChild(string cache)
-    {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        var watch = Stopwatch.StartNew();
-        var engine = NewEngine(Log.StandardError());
-        using var window = DesktopWindow.Open(engine, new DesktopOptions
-        {
-            ContentRoot = ContentRoot(),
-            ArtCacheFolder = cache,
-            Audio = false,
-            ScriptedInput = true,
-        }, out int exit) ?? throw new InvalidOperationException($"no window (exit {exit})");
-        double art = window.ArtLoadSeconds;
-        window.DrawFrame(new DrawList());
-        double total = sinceStart.TotalSeconds + watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"first frame {total * 1000:F0} ms after process start (art {art * 1000:F0} ms, {window.Atlas.SpriteCount} sprites)");
     }
 
     /// <summary>A scene of sprites, masks, particles-like sprites, texts and buttons through the engine and the render system, drawn each frame.</summary>

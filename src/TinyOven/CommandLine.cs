@@ -7,6 +7,9 @@ public sealed class CommandLine
 {
     public string? Scene { get; private set; }
 
+    /// <summary>The cake a dessert step started with --scene has been made with (0 to 4).</summary>
+    public int Cake { get; private set; } = DessertDefaults.Cake;
+
     public bool Headless { get; private set; }
 
     public double? Seconds { get; private set; }
@@ -42,6 +45,7 @@ public sealed class CommandLine
         usage: TinyOven [options]
           (no options)          open the window at the first scene
           --scene NAME          start at that scene
+          --cake N              a dessert step started with --scene shows cake N (0 to 4; default 0)
           --headless            no window; fixed 60 Hz steps as fast as the machine allows
           --seconds S           stop after S seconds of game time
           --script FILE         play scripted input (taps, drags, keys, waits, expectations)
@@ -54,6 +58,8 @@ public sealed class CommandLine
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
+        exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
+        script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
         """;
 
     /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>
@@ -120,6 +126,15 @@ public sealed class CommandLine
                         case "--pictures": cl.Pictures = v; break;
                         default: cl.Content = v; break;
                     }
+                    break;
+                case "--cake":
+                    var c = Value();
+                    if (c is null || !int.TryParse(c, NumberStyles.None, CultureInfo.InvariantCulture, out int cake) || cake >= DessertDefaults.PerCake.Count)
+                    {
+                        error = $"--cake needs a cake number, 0 to {DessertDefaults.PerCake.Count - 1}";
+                        return cl;
+                    }
+                    cl.Cake = cake;
                     break;
                 case "--seconds":
                     var s = Value();

@@ -156,8 +156,11 @@ public sealed class GameHost
         return host;
     }
 
-    /// <summary>Loads the named scene (or the project's first scene) at once; false when it cannot be loaded.</summary>
-    public bool Start(string? scene)
+    /// <summary>
+    /// Loads the named scene (or the project's first scene) at once; false when it cannot be loaded. A dessert
+    /// step gets the choices of the steps before it for <paramref name="cake"/>.
+    /// </summary>
+    public bool Start(string? scene, int cake = DessertDefaults.Cake)
     {
         var name = string.IsNullOrEmpty(scene) ? Engine.Project.FirstScene : scene;
         if (string.IsNullOrEmpty(name))
@@ -166,7 +169,7 @@ public sealed class GameHost
             return false;
         }
         // A dessert step started on its own gets the choices of the steps before it from defaults.
-        DessertDefaults.Seed(name, Catalog.Sprite, out var missing);
+        DessertDefaults.Seed(name, cake, Catalog.Sprite, out var missing);
         foreach (var id in missing)
         {
             Engine.EngineLog.Write($"dessert defaults: no sprite '{id}'");

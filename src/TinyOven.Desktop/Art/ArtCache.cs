@@ -33,10 +33,13 @@ public sealed class ArtCache(string folder)
 
     public string PathFor(string hash, int width, int height) => Path.Combine(Folder, $"{hash}-{width}x{height}.rgba");
 
-    /// <summary>A whole atlas page: its scale and number in the name, so pages made stale by an edit can be found.</summary>
-    public string PagePathFor(float scale, int page, string key) => Path.Combine(Folder, $"{PagePrefix(scale, page)}{key}.rgba");
+    /// <summary>
+    /// A whole atlas page: its scale, the set of sprites it belongs to (one scene's, or all) and its number
+    /// in the name, so pages made stale by an edit can be found.
+    /// </summary>
+    public string PagePathFor(float scale, string set, int page, string key) => Path.Combine(Folder, $"{PagePrefix(scale, set, page)}{key}.rgba");
 
-    private static string PagePrefix(float scale, int page) => $"page-{(int)MathF.Round(scale * 1000)}-{page}-";
+    private static string PagePrefix(float scale, string set, int page) => $"page-{(int)MathF.Round(scale * 1000)}-{set}-{page}-";
 
     /// <summary>Reads a page file into <paramref name="into"/>; false when it is absent or not exactly that long.</summary>
     public bool TryReadPage(string path, Span<byte> into)
@@ -70,15 +73,15 @@ public sealed class ArtCache(string folder)
     /// Stores a page, and drops the other files of the same scale and page number: their content was
     /// edited since, so nothing will ask for them again.
     /// </summary>
-    public string? WritePage(float scale, int page, string key, ReadOnlySpan<byte> pixels)
+    public string? WritePage(float scale, string set, int page, string key, ReadOnlySpan<byte> pixels)
     {
-        string path = PagePathFor(scale, page, key);
+        string path = PagePathFor(scale, set, page, key);
         string? error = WriteFile(path, pixels);
         if (error is null)
         {
             try
             {
-                foreach (var stale in Directory.EnumerateFiles(Folder, PagePrefix(scale, page) + "*.rgba"))
+                foreach (var stale in Directory.EnumerateFiles(Folder, PagePrefix(scale, set, page) + "*.rgba"))
                 {
                     if (!string.Equals(stale, path, StringComparison.Ordinal))
                     {

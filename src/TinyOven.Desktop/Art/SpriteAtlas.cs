@@ -42,7 +42,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly List<Texture2D> pages = [];
     private readonly Dictionary<string, ArtSource> sourceById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float X, float Y)> upgradeScale = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error)> upgrades = new();
+    private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error, bool Fetched)> upgrades = new();
     private readonly List<Texture2D> extraPages = [];
     private ShelfAllocator extra = new(ArtBuild.PageSize, 2);
     private int upgradesPending;
@@ -88,17 +88,24 @@ public sealed class SpriteAtlas : IDisposable
     /// <paramref name="progress"/> is called between sprites with the fraction done and returns false to abort
     /// (the window was closed).
     /// </summary>
-    public bool Build(float scale, Func<float, bool>? progress = null)
+    public bool Build(float scale, Func<float, bool>? progress = null, IReadOnlySet<string>? only = null)
     {
         var started = DateTime.UtcNow;
-        var build = new ArtBuild(sources, scale, cache);
+        if (only != null)
+        {
+            wanted = only.Count > 0 ? only : null;
+        }
+        // The built-in patches always come; the rest is everything, or the sprites of the scene that is shown.
+        var chosen = wanted is null ? sources : sources.Where(s => s.Id[0] == '\u0001' || wanted.Contains(s.Id)).ToList();
+        string set = wanted is null ? "all" : SetName(chosen);
+        var build = new ArtBuild(chosen, scale, cache);
         int pageCount = build.PageCount;
         var newPages = new Texture2D[pageCount];
         var buffers = new PixelBuffer?[pageCount];
         var waiting = new int[pageCount];
         var pageFailed = new bool[pageCount];
-        var regions = new AtlasRegion[sources.Count];
-        var filled = new bool[sources.Count];
+        var regions = new AtlasRegion[chosen.Count];
+        var filled = new bool[chosen.Count];
         int taken = 0;
         bool cacheErrorLogged = false;
         bool aborted = false;
@@ -120,7 +127,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             for (int p = 0; p < pageCount; p++)
             {
-                string path = cache.PagePathFor(scale, p, build.PageKey(p));
+                string path = cache.PagePathFor(scale, set, p, build.PageKey(p));
                 if (cache.TryReadPage(path, reading.Span[..(ArtBuild.PageSize * build.PageHeights[p] * 4)]))
                 {
                     ArtCache.Touch(path);
@@ -129,7 +136,7 @@ public sealed class SpriteAtlas : IDisposable
                 }
             }
         }
-        for (int i = 0; i < sources.Count; i++)
+        for (int i = 0; i < chosen.Count; i++)
         {
             var place = build.Places[i];
             if (!fromFile[place.Page])
@@ -138,21 +145,21 @@ public sealed class SpriteAtlas : IDisposable
                 continue;
             }
             taken++;
-            if (sources[i].Error is { } error)
+            if (chosen[i].Error is { } error)
             {
-                ReportBroken(sources[i], error);
+                ReportBroken(chosen[i], error);
                 continue;
             }
             regions[i] = RegionAt(newPages[place.Page], place);
             filled[i] = true;
-            if (i < SpriteCount)
+            if (chosen[i].Id[0] != '\u0001')
             {
                 fromCache++;
             }
         }
 
         build.Start(i => !fromFile[build.Places[i].Page]);
-        while (taken < sources.Count)
+        while (taken < chosen.Count)
         {
             bool any = false;
             while (build.TryTake(out var r))
@@ -160,11 +167,11 @@ public sealed class SpriteAtlas : IDisposable
                 any = true;
                 taken++;
                 var place = build.Places[r.Index];
-                var src = sources[r.Index];
+                var src = chosen[r.Index];
                 int p = place.Page;
                 if (r.Pixels != null)
                 {
-                    if (r.Index < SpriteCount)
+                    if (src.Id[0] != '\u0001')
                     {
                         if (r.FromCache)
                         {
@@ -192,7 +199,7 @@ public sealed class SpriteAtlas : IDisposable
                     if (!pageFailed[p])
                     {
                         // A sprite that failed may draw next time; only a page that came out whole is kept.
-                        CacheError(cache.WritePage(scale, p, build.PageKey(p), buffer.Span));
+                        CacheError(cache.WritePage(scale, set, p, build.PageKey(p), buffer.Span));
                     }
                     buffer.Dispose();
                     buffers[p] = null;
@@ -202,7 +209,7 @@ public sealed class SpriteAtlas : IDisposable
             {
                 Thread.Sleep(1);
             }
-            if (progress != null && !aborted && !progress((float)taken / sources.Count))
+            if (progress != null && !aborted && !progress((float)taken / chosen.Count))
             {
                 aborted = true;
                 build.Cancel();
@@ -240,13 +247,20 @@ public sealed class SpriteAtlas : IDisposable
         generation++;
         Version++;
         upgradeScale.Clear();
+        fetching.Clear();
         byId.Clear();
         bySprite.Clear();
-        for (int i = 0; i < sources.Count; i++)
+        for (int i = 0; i < chosen.Count; i++)
         {
             if (filled[i])
             {
-                byId[sources[i].Id] = fromFile[build.Places[i].Page] ? regions[i] : RegionAt(newPages[build.Places[i].Page], build.Places[i]);
+                byId[chosen[i].Id] = fromFile[build.Places[i].Page] ? regions[i] : RegionAt(newPages[build.Places[i].Page], build.Places[i]);
+            }
+            if (chosen[i].Id == BuiltinWhite)
+            {
+                // One pixel of the white patch's transparent border: what a sprite still on its way draws.
+                var place = build.Places[i];
+                Clear = RegionAt(newPages[place.Page], place with { X = place.X - 2, Y = place.Y - 2, Width = 1, Height = 1 }) with { Width = 0, Height = 0 };
             }
         }
         Placeholder = byId[BuiltinPlaceholder];
@@ -265,6 +279,46 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     private bool pruned;
+    private IReadOnlySet<string>? wanted;
+    private readonly HashSet<string> fetching = new(StringComparer.Ordinal);
+
+    /// <summary>Where a sprite that is being fetched is drawn from meanwhile: a transparent pixel.</summary>
+    public AtlasRegion Clear { get; private set; }
+
+    /// <summary>True when every sprite of <paramref name="ids"/> that the game has is in the atlas (or on its way).</summary>
+    public bool HasAll(IEnumerable<string> ids)
+    {
+        foreach (var id in ids)
+        {
+            if (!byId.ContainsKey(id) && !fetching.Contains(id) && sourceById.TryGetValue(id, out var src) && src.Error is null && !broken.Contains(id))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Names a set of sprites for the page files, so each scene's pages are kept apart.</summary>
+    private static string SetName(List<ArtSource> chosen)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var id in chosen.Select(s => s.Id).Order(StringComparer.Ordinal))
+        {
+            text.Append(id).Append('\n');
+        }
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())), 0, 6).ToLowerInvariant();
+    }
+
+    /// <summary>Fetches a sprite the scene's set did not hold, from the disk cache or the rasteriser, on a worker thread.</summary>
+    private void Fetch(ArtSource src)
+    {
+        if (!fetching.Add(src.Id))
+        {
+            return;
+        }
+        var (w, h) = ArtBuild.RasterSize(src, Scale);
+        Queue(src, w, h, fetched: true);
+    }
 
     private void ReportBroken(ArtSource src, string? error)
     {
@@ -289,6 +343,12 @@ public sealed class SpriteAtlas : IDisposable
         }
         if (!byId.TryGetValue(sprite.Id, out region))
         {
+            if (sourceById.TryGetValue(sprite.Id, out var src) && src.Error is null && !broken.Contains(sprite.Id))
+            {
+                // Not in this scene's set: drawn clear for the frame or two until it arrives, and asked for again.
+                Fetch(src);
+                return Clear;
+            }
             region = Placeholder;
             if (!broken.Contains(sprite.Id) && reportedMissing.Add(sprite.Id))
             {
@@ -345,9 +405,9 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void WantLarger(Sprite sprite, in AtlasRegion current, float factorX, float factorY)
     {
-        if (!sourceById.TryGetValue(sprite.Id, out var src) || src.Error != null || broken.Contains(sprite.Id))
+        if (!sourceById.TryGetValue(sprite.Id, out var src) || src.Error != null || broken.Contains(sprite.Id) || !byId.ContainsKey(sprite.Id))
         {
-            return;
+            return; // unknown, broken, or still being fetched
         }
         var have = upgradeScale.TryGetValue(sprite.Id, out var h) ? h : (X: 1f, Y: 1f);
         // Relative to the base raster, so frames drawn while an upgrade is under way ask for the same step.
@@ -365,6 +425,12 @@ public sealed class SpriteAtlas : IDisposable
             return; // already asked for
         }
         upgradeScale[sprite.Id] = (stepX, stepY);
+        Queue(src, w, hgt, fetched: false);
+    }
+
+    /// <summary>Reads or rasterises a sprite at a size on a worker thread; <see cref="Pump"/> swaps it in.</summary>
+    private void Queue(ArtSource src, int w, int hgt, bool fetched)
+    {
         int gen = generation;
         Interlocked.Increment(ref upgradesPending);
         Task.Run(() =>
@@ -377,11 +443,11 @@ public sealed class SpriteAtlas : IDisposable
                     pixels = SvgRasteriser.Rasterise(src.Text, w, hgt);
                     cache.Write(src.Hash, w, hgt, pixels);
                 }
-                upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null));
+                upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null, fetched));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                upgrades.Enqueue((gen, src.Id, null, w, hgt, e.Message));
+                upgrades.Enqueue((gen, src.Id, null, w, hgt, e.Message, fetched));
             }
         });
     }
@@ -415,7 +481,14 @@ public sealed class SpriteAtlas : IDisposable
             {
                 if (u.Error != null && u.Generation == generation)
                 {
-                    log.Write($"art: sprite '{u.Id}' could not be rasterised again at {u.Width}x{u.Height}: {u.Error}");
+                    if (!u.Fetched)
+                    {
+                        log.Write($"art: sprite '{u.Id}' could not be rasterised again at {u.Width}x{u.Height}: {u.Error}");
+                    }
+                    else if (broken.Add(u.Id) && sourceById.TryGetValue(u.Id, out var src))
+                    {
+                        log.Write($"art: {src.File} could not be drawn ({u.Error}); sprite '{u.Id}' shows a magenta placeholder");
+                    }
                 }
                 continue;
             }
@@ -428,8 +501,13 @@ public sealed class SpriteAtlas : IDisposable
             Raylib.UpdateTextureRec(texture, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)u.Pixels);
             byId[u.Id] = RegionAt(texture, place);
             bySprite.Clear();
-            Upgrades++;
             Version++;
+            if (u.Fetched)
+            {
+                fetching.Remove(u.Id);
+                continue;
+            }
+            Upgrades++;
             log.Write($"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
         }
     }

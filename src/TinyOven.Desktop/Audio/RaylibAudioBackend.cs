@@ -93,7 +93,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 log.Write(f);
             }
         }
-        Raylib.InitAudioDevice();
+        // Without a device the sound libraries say so in many lines of their own; the game says it in one.
+        using (Window.RaylibLog.Hold())
+        {
+            QuietStderr.Run(Raylib.InitAudioDevice);
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write("audio: no sound device; the game runs silent");

@@ -20,10 +20,12 @@ namespace TinyOven.Desktop.Window;
 public sealed class DesktopWindow : IDisposable
 {
     public const int ExitNoDisplay = 2;
-    public const int ExitScreenshotFailed = 3;
+
+    /// <summary>The run went well but its last frame could not be saved; 3 is a failed script expectation.</summary>
+    public const int ExitScreenshotFailed = 4;
 
     public const string NoDisplayMessage =
-        "no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/TinyOven -- ...";
+        "no display: set DISPLAY or run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/TinyOven -c Release -- ...";
 
     private readonly Log log;
     private readonly DesktopOptions options;
@@ -32,7 +34,10 @@ public sealed class DesktopWindow : IDisposable
     private readonly GameFont font;
     private readonly FrameRenderer renderer;
     private readonly Audio.RaylibAudioBackend? audio;
+    private readonly X11Clicks? clicks;
     private bool cursorShown = true;
+    private bool fullScreen;
+    private int unmatchedPresses;
     private bool disposed;
     private float pendingScale;
     private double pendingSince;
@@ -52,7 +57,8 @@ public sealed class DesktopWindow : IDisposable
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
         atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
         var started = Stopwatch.StartNew();
-        if (!atlas.Build(ArtScale(screen.Scale), DrawLoading))
+        artScene = engine.Scenes.Active;
+        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
         {
             Closed = true;
         }
@@ -68,6 +74,7 @@ public sealed class DesktopWindow : IDisposable
         {
             audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
         }
+        clicks = X11Clicks.TryOpen();
     }
 
     /// <summary>True when the window was closed during loading: the caller should exit.</summary>
@@ -106,6 +113,12 @@ public sealed class DesktopWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        if (OperatingSystem.IsMacOS())
+        {
+            // A Retina window otherwise draws at half its pixels and is blown up; elsewhere the window is
+            // already in the screen's own pixels.
+            flags |= ConfigFlags.HighDpiWindow;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -114,6 +127,7 @@ public sealed class DesktopWindow : IDisposable
             exitCode = ExitNoDisplay;
             return null;
         }
+        FitToScreenDensity(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
@@ -186,7 +200,8 @@ public sealed class DesktopWindow : IDisposable
             bool last = closing || engine.QuitRequested
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
-            MaybeRescaleArt();
+            MaybeRescaleArt(drawList() ?? empty);
+            FollowSceneArt(engine);
 
             var list = drawList() ?? empty;
             bool photoWaiting = photos is { Waiting: true };
@@ -220,6 +235,23 @@ public sealed class DesktopWindow : IDisposable
         }
         return exit;
     }
+
+    /// <summary>A new scene brings the sprites it shows into the atlas, and lets those of the last one go.</summary>
+    private void FollowSceneArt(Engine engine)
+    {
+        if (ReferenceEquals(engine.Scenes.Active, artScene) || Closed)
+        {
+            return;
+        }
+        artScene = engine.Scenes.Active;
+        var ids = SceneArt.Collect(engine);
+        if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids))
+        {
+            Closed = true;
+        }
+    }
+
+    private object? artScene;
 
     /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
     public long Resting { get; private set; }
@@ -261,20 +293,20 @@ public sealed class DesktopWindow : IDisposable
 
     private void FeedInput(PointerSystem? pointer)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        ReadKeys();
+        bool back = backPending;
+        backPending = false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != screen.Width || h != screen.Height)
         {
             screen.Resize(w, h);
         }
+        var (rawPresses, rawReleases) = clicks?.Drain() ?? (0, 0);
         if (pointer is null)
         {
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (back)
         {
             pointer.PressBack();
         }
@@ -289,6 +321,22 @@ public sealed class DesktopWindow : IDisposable
             {
                 pointer.Position = Raylib.GetMousePosition();
                 pointer.IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+                // A click pressed and released within one event poll leaves the held state as it was
+                // (up before, up after); the server's raw events still saw both halves. Our connection may
+                // see the press a frame before the window library does, so presses wait for their release.
+                unmatchedPresses += rawPresses;
+                if (pointer.IsDown || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
+                {
+                    unmatchedPresses = 0;
+                }
+                else if (rawReleases > 0)
+                {
+                    if (unmatchedPresses > 0 && Raylib.IsWindowFocused() && InsideWindow(pointer.Position))
+                    {
+                        pointer.QueueTap();
+                    }
+                    unmatchedPresses = 0;
+                }
             }
         }
         if (pointer.CursorVisible != cursorShown)
@@ -305,10 +353,12 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    private bool InsideWindow(System.Numerics.Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+
     /// <summary>Rasterising at the size drawn: the art is redone when the window's scale settles on a new step.</summary>
-    private void MaybeRescaleArt()
+    private void MaybeRescaleArt(DrawList showing)
     {
-        float wanted = ArtScale(screen.Scale);
+        float wanted = ArtScale(screen.Scale * PixelRatio());
         if (MathF.Abs(wanted - atlas.Scale) < 1e-3f)
         {
             pendingScale = 0;
@@ -324,11 +374,96 @@ public sealed class DesktopWindow : IDisposable
         if (now - pendingSince >= 0.4)
         {
             pendingScale = 0;
-            if (!atlas.Build(wanted, DrawLoading))
+            // The old pages stay until the new ones are up, so the scene goes on showing with them instead
+            // of the loading bar; the sharper art simply replaces it when it is ready.
+            rescaling = showing;
+            bool open = atlas.Build(wanted, KeepShowing);
+            rescaling = null;
+            if (!open)
             {
                 Closed = true;
             }
         }
+    }
+
+    private DrawList? rescaling;
+    private bool backPending;
+
+    /// <summary>
+    /// Keys come from the window library's queue of presses, not from its held state: a key pressed and
+    /// let go between two frames is in the queue all the same, so no quick tap of F11 or Escape is lost.
+    /// The queue lasts until the next event poll, so frames drawn outside the loop read it too.
+    /// </summary>
+    private void ReadKeys()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    fullScreen = !fullScreen;
+                    log.Write(fullScreen ? "window: full screen (F11 again for a window)" : "window: back in a window");
+                    break;
+                case KeyboardKey.Escape:
+                    backPending = true;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>While art is redone for a new window size: the current frame, with the art as it was.</summary>
+    private bool KeepShowing(float fraction)
+    {
+        double now = Raylib.GetTime();
+        if (rescaling is null || now - lastLoadingFrame < 1 / 30.0)
+        {
+            return !Raylib.WindowShouldClose();
+        }
+        lastLoadingFrame = now;
+        ReadKeys();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != screen.Width || h != screen.Height)
+        {
+            screen.Resize(w, h);
+        }
+        Raylib.BeginDrawing();
+        renderer.Draw(rescaling, screen);
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
+    /// <summary>
+    /// On a screen that the desktop scales up (a 4K monitor at 200 %) a window in the screen's own pixels
+    /// would open at a quarter of its intended area: it opens as large as the desktop's scale says, within
+    /// the monitor. Art then follows the window's size as for any resize.
+    /// </summary>
+    private static void FitToScreenDensity(DesktopOptions options)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (!(dpi.X > 1.05f) || !float.IsFinite(dpi.X))
+        {
+            return;
+        }
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Math.Max(320, (int)(Raylib.GetMonitorWidth(monitor) * 0.9f));
+        int maxH = Math.Max(180, (int)(Raylib.GetMonitorHeight(monitor) * 0.9f));
+        float fit = MathF.Min(dpi.X, MathF.Min((float)maxW / options.Width, (float)maxH / options.Height));
+        if (fit > 1.05f)
+        {
+            Raylib.SetWindowSize((int)(options.Width * fit), (int)(options.Height * fit));
+        }
+    }
+
+    /// <summary>Framebuffer pixels per window unit: above 1 where the window system draws a window denser than it measures it (Retina).</summary>
+    private static float PixelRatio()
+    {
+        int w = Raylib.GetScreenWidth();
+        return w > 0 ? MathF.Max(1f, (float)Raylib.GetRenderWidth() / w) : 1f;
     }
 
     /// <summary>Raster scale steps: the smallest step at or above the window's scale, so art is never blown up.</summary>
@@ -346,11 +481,33 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private double lastLoadingFrame = double.NegativeInfinity;
+    private double loadingSince = double.NaN;
+
+    /// <summary>How long art may load before the progress bar shows.</summary>
+    private const double LoadingBarDelay = 0.1;
 
     /// <summary>A progress bar between sprites while art loads; false when the window was closed meanwhile.</summary>
     private bool DrawLoading(float fraction)
     {
         double now = Raylib.GetTime();
+        if (double.IsNaN(loadingSince))
+        {
+            loadingSince = now;
+        }
+        if (now - loadingSince < LoadingBarDelay)
+        {
+            // A load from the cache is over before a bar would be seen: no flash of the loading screen.
+            lastLoadingFrame = double.NegativeInfinity;
+            if (fraction >= 1f)
+            {
+                loadingSince = double.NaN;
+            }
+            return !Raylib.WindowShouldClose();
+        }
+        if (fraction >= 1f)
+        {
+            loadingSince = double.NaN;
+        }
         if (fraction < 1f && now - lastLoadingFrame < 1 / 30.0)
         {
             return true;
@@ -409,6 +566,7 @@ public sealed class DesktopWindow : IDisposable
         }
         disposed = true;
         audio?.Dispose();
+        clicks?.Dispose();
         renderer.Dispose();
         font.Dispose();
         atlas.Dispose();

@@ -13,6 +13,27 @@ internal static unsafe class RaylibLog
 {
     private static Log? target;
     private static readonly object Gate = new();
+    private static int held;
+
+    /// <summary>Drops Raylib's warnings until disposed, for a call whose failure the caller reports itself.</summary>
+    public static IDisposable Hold()
+    {
+        Interlocked.Increment(ref held);
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        private int done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0)
+            {
+                Interlocked.Decrement(ref held);
+            }
+        }
+    }
 
     public static void Install(Log log)
     {
@@ -24,7 +45,7 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning || target is null)
+        if (level < (int)TraceLogLevel.Warning || target is null || Volatile.Read(ref held) > 0)
         {
             return;
         }

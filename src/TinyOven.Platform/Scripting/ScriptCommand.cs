@@ -16,6 +16,7 @@ public enum ScriptOp
     ExpectInactive,
     ExpectLog,
     ExpectOrders,
+    ExpectSprite,
 }
 
 public enum TargetKind
@@ -62,4 +63,7 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
     /// <summary>The sorting orders that `expect orders` wants of the children, in child order.</summary>
     public int[] Orders { get; init; } = [];
+
+    /// <summary>The sprite id that "expect sprite" wants the object at <see cref="Text"/> to show.</summary>
+    public string Sprite { get; init; } = "";
 }

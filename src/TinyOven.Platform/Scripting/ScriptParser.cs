@@ -13,6 +13,7 @@ namespace TinyOven.Platform.Scripting;
 ///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
+///   expect sprite PATH ID [within S]   (the sprite PATH draws: its renderer's, else its image's)
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -116,7 +117,7 @@ public static class ScriptParser
     {
         if (r.AtEnd)
         {
-            r.Fail("'expect' needs scene, active, inactive, log or orders");
+            r.Fail("'expect' needs scene, active, inactive, log, orders or sprite");
             return null;
         }
         var kind = r.Next();
@@ -128,8 +129,9 @@ public static class ScriptParser
             case "inactive": op = ScriptOp.ExpectInactive; break;
             case "log": op = ScriptOp.ExpectLog; break;
             case "orders": op = ScriptOp.ExpectOrders; break;
+            case "sprite": op = ScriptOp.ExpectSprite; break;
             default:
-                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log or orders)");
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log, orders or sprite)");
                 return null;
         }
         if (r.AtEnd)
@@ -148,7 +150,17 @@ public static class ScriptParser
         {
             orders = r.Integers("expect orders PATH");
         }
-        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Within = r.Optional("within", 0f) };
+        string sprite = "";
+        if (op == ScriptOp.ExpectSprite)
+        {
+            if (r.AtEnd || r.Peek.Quoted)
+            {
+                r.Fail("'expect sprite' needs an object path and then a sprite id");
+                return null;
+            }
+            sprite = r.Next().Text;
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Within = r.Optional("within", 0f) };
     }
 
     private readonly record struct Token(string Text, bool Quoted);

@@ -255,6 +255,8 @@ public sealed class ScriptPlayer : IFrameSystem
                 return IsActive(FindObject(engine, cmd.Text)) == (cmd.Op == ScriptOp.ExpectActive);
             case ScriptOp.ExpectOrders:
                 return OrdersHold(FindObject(engine, cmd.Text), cmd.Orders);
+            case ScriptOp.ExpectSprite:
+                return Shown(FindObject(engine, cmd.Text)) == cmd.Sprite;
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -286,6 +288,13 @@ public sealed class ScriptPlayer : IFrameSystem
                     var seen = obj.Transform.Children.Select(c => c.Owner.GetComponent<SpriteRenderer>()?.sortingOrder.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
                     return $"expected the children of '{cmd.Text}' in orders {want}, they are {(obj.Transform.ChildCount == 0 ? "none" : string.Join(",", seen))}";
                 }
+            case ScriptOp.ExpectSprite:
+                {
+                    var obj = FindObject(engine, cmd.Text);
+                    string state = obj is null || obj.IsDestroyed ? "does not exist"
+                        : Shown(obj) is { } id ? $"shows '{id}'" : "shows no sprite";
+                    return $"expected '{cmd.Text}' to show sprite '{cmd.Sprite}', it {state}";
+                }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
         }
@@ -309,6 +318,20 @@ public sealed class ScriptPlayer : IFrameSystem
     }
 
     private static bool IsActive(SceneObject? obj) => obj is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The id of the sprite an active object draws (its sprite renderer's, else its UI image's); null when it draws none.</summary>
+    private static string? Shown(SceneObject? obj)
+    {
+        if (!IsActive(obj))
+        {
+            return null;
+        }
+        if (obj!.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            return sr.Enabled ? sr.sprite?.Id : null;
+        }
+        return obj.GetComponent<Image>() is { Enabled: true } image ? image.sprite?.Id : null;
+    }
 
     private void ReadLog(Engine engine)
     {

@@ -18,6 +18,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Log? engineLog;
+    // The file lacks a value the store holds, because a write failed; the next write must go out.
     private bool writeFailed;
 
     private SettingsStore(string? path, Log? engineLog)
@@ -75,8 +76,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>
+    /// Writing the value a key already holds touches no file (a topping placed every tap writes the same
+    /// flag each time, and a flush to disk per tap would cost frames), unless an earlier write failed.
+    /// </summary>
     public void SetInt(string key, int value)
     {
+        if (!writeFailed && values.TryGetValue(key, out int held) && held == value)
+        {
+            return;
+        }
         values[key] = value;
         Save();
     }

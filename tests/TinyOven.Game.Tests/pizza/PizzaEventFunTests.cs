@@ -268,6 +268,26 @@ public class PizzaEventFunTests
     }
 
     [Fact]
+    public void Egg_OnlyWakesTheEgg_AndNeverAsksForTheAdOverlay_UnlikeTheDessertEgg()
+    {
+        SceneObject overlay = null!;
+        var fun = Load(more: () =>
+        {
+            overlay = world.Obj("loading");
+            overlay.SetActive(false);
+        });
+        var ads = world.Obj("ads").AddComponent<AdManager>();
+        ads.Enabled = false;
+        ads.loading = overlay;
+        AdManager.instance = ads;
+
+        fun.egg_fun();
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(fun.listofthings[2].GetComponent<BoxCollider>()!.Enabled && fun.listofthings[11].GetComponent<PScale>()!.Enabled);
+    }
+
+    [Fact]
     public void MaskFun_SwitchesOnEveryListedMask_AndAnEmptyListIsNoFault()
     {
         var fun = Load();

@@ -24,6 +24,7 @@ public class ScriptParserTests
             expect active Bowl/Batter
             expect inactive "Egg Shell" within 0.5
             expect log "count= 3 \"big\"" within 1
+            expect sprite Cake/Sponge sponge_lemon within 2
             """;
         var commands = ScriptParser.Parse(text, "s.txt", out var errors);
         Assert.Empty(errors);
@@ -42,6 +43,7 @@ public class ScriptParserTests
             new(13, ScriptOp.ExpectActive) { Text = "Bowl/Batter" },
             new(14, ScriptOp.ExpectInactive) { Text = "Egg Shell", Within = 0.5f },
             new(15, ScriptOp.ExpectLog) { Text = "count= 3 \"big\"", Within = 1 },
+            new(16, ScriptOp.ExpectSprite) { Text = "Cake/Sponge", Sprite = "sponge_lemon", Within = 2 },
         };
         Assert.Equal(expected, commands);
     }
@@ -66,11 +68,13 @@ public class ScriptParserTests
         { "release now", "unexpected 'now'" },
         { "key", "'key' needs a key name (back)" },
         { "key home", "unknown key 'home' (only 'back')" },
-        { "expect", "'expect' needs scene, active, inactive, log or orders" },
-        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log or orders)" },
+        { "expect", "'expect' needs scene, active, inactive, log, orders or sprite" },
+        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log, orders or sprite)" },
         { "expect orders Tray", "'expect orders PATH' needs the numbers, as N,N,... (commas, no spaces)" },
         { "expect orders Tray 11, 12", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not '11,'" },
         { "expect orders Tray eleven", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not 'eleven'" },
+        { "expect sprite Cake", "'expect sprite' needs an object path and then a sprite id" },
+        { "expect sprite Cake \"lemon\"", "'expect sprite' needs an object path and then a sprite id" },
         { "expect scene", "'expect scene' needs a scene name" },
         { "expect log count=3", "'expect log' needs the line in double quotes, not count=3" },
         { "expect log \"count= 3", "a quoted text is not closed" },

@@ -78,7 +78,7 @@ public class ScriptPlayerTests
         return o;
     }
 
-    /// <summary>Kitchen: a spoon at (-3, 0) to carry into the bowl's trigger at (3, 0); the bowl has an inactive lid.</summary>
+    /// <summary>Kitchen: a spoon at (-3, 0) to carry into the bowl's trigger at (3, 0); the bowl (drawn "bowl_blue") has an inactive lid.</summary>
     private static TestWorld Kitchen(List<string>? spoonJournal = null)
     {
         var world = new TestWorld();
@@ -95,6 +95,7 @@ public class ScriptPlayerTests
             var bowl = Box(e, "Bowl", new Vector2(3, 0), 1f, trigger: true);
             bowl.AddComponent<Recipe>();
             bowl.AddComponent<BackLogger>();
+            bowl.AddComponent<SpriteRenderer>().sprite = new Sprite("bowl_blue", 100, 100, new Vector2(0.5f, 0.5f));
             var lid = e.CreateStaged("Lid");
             lid.Transform.SetParent(bowl.Transform, false);
             lid.SetActive(false);
@@ -172,6 +173,10 @@ public class ScriptPlayerTests
         { "expect orders Tray 12,11", 3, "t.txt:1: expected the children of 'Tray' in orders 12,11, they are 11,12" },
         { "expect orders Bowl 0", 3, "t.txt:1: expected the children of 'Bowl' in orders 0, they are none" },
         { "expect orders Ghost 1", 3, "t.txt:1: expected the children of 'Ghost' in orders 1, it does not exist" },
+        { "expect sprite Bowl bowl_blue", 0, "" },
+        { "expect sprite Bowl bowl_red within 0.5", 3, "t.txt:1: expected 'Bowl' to show sprite 'bowl_red', it shows 'bowl_blue' (waited 0.5 s)" },
+        { "expect sprite Bowl/Lid lid", 3, "t.txt:1: expected 'Bowl/Lid' to show sprite 'lid', it shows no sprite" },
+        { "expect sprite Ghost lid", 3, "t.txt:1: expected 'Ghost' to show sprite 'lid', it does not exist" },
         { "tap Ghost", 3, "t.txt:1: no object 'Ghost'" },
         { "wait 20", 3, "t.txt:1: 10 s of game time ran out before the script finished" },
     };
@@ -190,6 +195,7 @@ public class ScriptPlayerTests
     [InlineData("expect inactive Spoon within 3")]
     [InlineData("expect active Lid within 3")]
     [InlineData("expect orders Tray 11,13 within 3")]
+    [InlineData("expect sprite Bowl bowl_red within 3")]
     public void PollingAnExpectation_AllocatesNothingPerFrame(string line)
     {
         var world = Kitchen();

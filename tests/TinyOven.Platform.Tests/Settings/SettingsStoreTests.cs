@@ -36,6 +36,28 @@ public sealed class SettingsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(log.Memory.Lines);
     }
 
+    [Fact]
+    public void WritingTheValueAlreadyStored_TouchesNoFile_UnlessAnEarlierWriteFailed()
+    {
+        var log = Log.Silent();
+        var store = SettingsStore.Open(SettingsPath, log);
+        store.SetInt("Scene06", 1);
+        File.Delete(SettingsPath);
+
+        store.SetInt("Scene06", 1);
+        Assert.False(File.Exists(SettingsPath));
+
+        // A folder in the settings file's place makes the next write fail; the one after must still go out.
+        Directory.CreateDirectory(SettingsPath);
+        store.SetInt("Scene08", 1);
+        Assert.Single(log.Memory.Lines);
+        Directory.Delete(SettingsPath);
+        store.SetInt("Scene08", 1);
+
+        var again = SettingsStore.Open(SettingsPath, log);
+        Assert.Equal((1, 1), (again.GetInt("Scene06"), again.GetInt("Scene08")));
+    }
+
     [Theory]
     [InlineData("{\"stars\": 3")]
     [InlineData("[1, 2]")]

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using TinyOven.Desktop.Window;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Time;
+
+namespace TinyOven.Bench;
+
+/// <summary>
+/// A child who taps for minutes: thousands of toppings placed on the pizza of "Scene06" by real taps, then
+/// the frame cost of the topping scene with all of them, the loads that carry them into "Scene08" and
+/// "Scene09", and the frame cost there (with bites taken, whose masks cut every topping).
+/// </summary>
+public static class ToppingsBench
+{
+    public static void Run(int count, bool windowed)
+    {
+        var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
+        var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-toppings-" + Environment.ProcessId + ".json");
+        File.Delete(settings);
+        var engineLog = new Log();
+        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = engineLog });
+        if (!host.Start("Scene06"))
+        {
+            Console.Error.WriteLine("Scene06 could not be loaded");
+            return;
+        }
+        var engine = host.Engine;
+        DesktopWindow? window = null;
+        if (windowed)
+        {
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
+                return;
+            }
+        }
+        using (window)
+        {
+            var list = engine.System<RenderSystem>().DrawList;
+            void Frame()
+            {
+                engine.Step(GameClock.FixedStep);
+                window?.DrawFrame(list);
+            }
+            string how = windowed ? "windowed" : "headless";
+            Frame();
+            var toppings = pizza.Scene6.instance ?? throw new InvalidOperationException("Scene06 has no pizza.Scene6");
+            var pointer = engine.System<PointerSystem>();
+            var camera = Camera.Main(engine)!;
+            var centre = toppings.Transform.Position;
+            var random = new Random(7);
+
+            // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
+            // window draws every 500th tap only: the figures that count are the still frames measured after.
+            var watch = Stopwatch.StartNew();
+            long worstTicks = 0;
+            for (int i = 0; i < count; i++)
+            {
+                toppings.btn_fun(i % 7);
+                float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle()) * 2.6f;
+                var s = camera.WorldToScreenPoint(centre + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f));
+                pointer.Position = new Vector2(s.X, s.Y);
+                long t0 = Stopwatch.GetTimestamp();
+                pointer.IsDown = true;
+                engine.Step(GameClock.FixedStep);
+                worstTicks = Math.Max(worstTicks, Stopwatch.GetTimestamp() - t0);
+                pointer.IsDown = false;
+                engine.Step(GameClock.FixedStep);
+                if (i % 500 == 0)
+                {
+                    window?.DrawFrame(list);
+                }
+            }
+            watch.Stop();
+            var container = engine.Find("fruiteObj")!;
+            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms; next sorting order {pizza.Scene6.sp_inc}"));
+            Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Measure.Frames(Frame));
+
+            toppings.nxt_fun();
+            var load08 = TimeLoad(engine, "Scene08", Frame);
+            Frame();
+            Console.WriteLine(Invariant($"Scene06 -> Scene08 with the toppings carried: the loading frame took {load08:F2} ms; {container.Transform.ChildCount} toppings arrived"));
+            Measure.Print(Invariant($"Scene08 with {count} toppings ({how})"), Measure.Frames(Frame));
+
+            Scene8.instance!.btn_fun(3);
+            Scene8.instance.nxt_fun();
+            var load09 = TimeLoad(engine, "Scene09", Frame);
+            Console.WriteLine(Invariant($"Scene08 -> Scene09: the loading frame took {load09:F2} ms"));
+            Frame();
+            var eating = Scene9.instance!;
+            camera = Camera.Main(engine)!;
+            for (int i = 0; i < 20; i++)
+            {
+                var s = camera.WorldToScreenPoint(eating.Transform.Position + new Vector3(-2f + 0.2f * i, (i % 5) - 2f, 0f));
+                pointer.Position = new Vector2(s.X, s.Y);
+                pointer.IsDown = true;
+                Frame();
+                pointer.IsDown = false;
+                Frame();
+            }
+            Measure.Print(Invariant($"Scene09 with {count} toppings and {Scene9.value} bites ({how})"), Measure.Frames(Frame));
+            eating.nxt_fun();
+            for (int i = 0; i < 70; i++)
+            {
+                Frame();
+            }
+            Console.WriteLine(Invariant($"after the home button: toppings container {(engine.Scenes.Survivors.Any(o => o.Name == "fruiteObj" && !o.IsDestroyed) ? "still alive" : "gone")}, scene '{engine.Scenes.Active.Name}'"));
+            foreach (var line in engineLog.Memory.Lines.Take(5))
+            {
+                Console.WriteLine("engine: " + line);
+            }
+        }
+        File.Delete(settings);
+    }
+
+    private static double TimeLoad(Engine engine, string scene, Action frame)
+    {
+        for (int i = 0; i < 600 && engine.Scenes.Active.Name != scene; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            if (engine.Scenes.Active.Name == scene)
+            {
+                return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+        }
+        return double.NaN;
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
