@@ -26,7 +26,8 @@ public sealed class LiveReload : IFrameSystem, IDisposable
     private const string SceneManagerEmpty = "(empty)";
 
     private readonly GameHost host;
-    private readonly FileSystemWatcher watcher;
+    private readonly FileSystemWatcher? watcher;
+    private readonly Timer? poll;
     private long changedAt; // Stopwatch ticks of the last change seen, 0 when none is pending
     private string[] shown = [];
 
@@ -42,22 +43,46 @@ public sealed class LiveReload : IFrameSystem, IDisposable
     private readonly string startScene;
 
     /// <param name="startScene">The scene to load when none is running yet (the start's had faults).</param>
-    public LiveReload(GameHost host, string startScene)
+    /// <param name="polling">Look at the files twice a second rather than being told (what happens when the system cannot watch).</param>
+    public LiveReload(GameHost host, string startScene, bool polling = false)
     {
         this.host = host;
         this.startScene = startScene;
-        watcher = new FileSystemWatcher(host.ContentRoot)
+        try
         {
-            IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
-        };
-        watcher.Changed += OnChange;
-        watcher.Created += OnChange;
-        watcher.Deleted += OnChange;
-        watcher.Renamed += OnChange;
-        // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
-        watcher.Error += (_, _) => MarkChanged();
-        watcher.EnableRaisingEvents = true;
+            if (polling)
+            {
+                throw new PlatformNotSupportedException("polling was asked for");
+            }
+            watcher = new FileSystemWatcher(host.ContentRoot)
+            {
+                IncludeSubdirectories = true,
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
+            };
+            watcher.Changed += OnChange;
+            watcher.Created += OnChange;
+            watcher.Deleted += OnChange;
+            watcher.Renamed += OnChange;
+            // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
+            watcher.Error += (_, _) => MarkChanged();
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or PlatformNotSupportedException or UnauthorizedAccessException)
+        {
+            // Out of inotify watches, say: look at the files' times and sizes twice a second instead.
+            watcher?.Dispose();
+            watcher = null;
+            host.Engine.EngineLog.Write($"live reload: the content folder cannot be watched ({e.Message}); looking at it twice a second instead");
+            long last = Fingerprint();
+            poll = new Timer(_ =>
+            {
+                long now = Fingerprint();
+                if (now != Interlocked.Exchange(ref last, now))
+                {
+                    MarkChanged();
+                }
+            }, null, 500, 500);
+        }
         Remember();
     }
 
@@ -84,7 +109,31 @@ public sealed class LiveReload : IFrameSystem, IDisposable
     /// <summary>Reloads that went in.</summary>
     public int Reloads { get; private set; }
 
-    public void Dispose() => watcher.Dispose();
+    public void Dispose()
+    {
+        watcher?.Dispose();
+        poll?.Dispose();
+    }
+
+    /// <summary>Every file's path, time and size under the content folder, folded into one number.</summary>
+    private long Fingerprint()
+    {
+        long h = 17;
+        try
+        {
+            foreach (var f in new DirectoryInfo(host.ContentRoot).EnumerateFiles("*", SearchOption.AllDirectories))
+            {
+                h = h * 31 + f.FullName.GetHashCode(StringComparison.Ordinal);
+                h = h * 31 + f.LastWriteTimeUtc.Ticks;
+                h = h * 31 + f.Length;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return h - 1; // a folder that went away mid-walk counts as a change
+        }
+        return h;
+    }
 
     private void OnChange(object sender, FileSystemEventArgs e) => MarkChanged();
 

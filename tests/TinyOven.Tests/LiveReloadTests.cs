@@ -17,6 +17,7 @@ public sealed class LiveReloadTests : IDisposable
     private readonly GameHost host;
     private readonly LiveReload watch;
     private readonly ITestOutputHelper output;
+    private readonly List<IDisposable> extra = [];
 
     public LiveReloadTests(ITestOutputHelper output)
     {
@@ -35,7 +36,17 @@ public sealed class LiveReloadTests : IDisposable
     public void Dispose()
     {
         watch.Dispose();
+        extra.ForEach(e => e.Dispose());
         Directory.Delete(content, recursive: true);
+    }
+
+    /// <summary>The test's watcher swapped for one that polls.</summary>
+    private LiveReload Polling()
+    {
+        watch.Dispose(); // stays in the engine, deaf
+        var polling = host.Engine.AddSystem(new LiveReload(host, "Demo", polling: true));
+        extra.Add(polling);
+        return polling;
     }
 
     private string Scene => Path.Combine(content, "scenes", "Demo.scene.yaml");
@@ -55,16 +66,19 @@ public sealed class LiveReloadTests : IDisposable
         return clock.Elapsed;
     }
 
-    [Fact]
-    public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the system cannot watch: the files are looked at twice a second
+    public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt(bool polling)
     {
+        var watch = polling ? Polling() : this.watch;
         Assert.True(host.Start("Demo"));
         string good = File.ReadAllText(Scene);
         Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
 
         File.WriteAllText(Scene, good.Replace("position: [-3, 0]", "position: [2, 1]", StringComparison.Ordinal));
         var took = Until(() => watch.Reloads == 1 && BoxAt == new Vector3(2, 1, 0));
-        Assert.True(took < TimeSpan.FromSeconds(1), $"the reload took {took}");
+        Assert.True(took < TimeSpan.FromSeconds(polling ? 2 : 1), $"the reload took {took}");
         output.WriteLine($"a scene save reached the running game in {took.TotalMilliseconds:0} ms");
         Assert.Empty(watch.Faults);
 

@@ -93,4 +93,17 @@ public class SceneLinkTests
         Assert.StartsWith("content/notes.txt:1: not a file the game reads: project.yaml, ads.yaml", faults[0]);
         Assert.StartsWith("content/scenes/T.yaml:1: not a file the game reads", faults[1]);
     }
+
+    [Fact]
+    public void TemplatesNestedTooDeep_AreOneFault_NotARunawayBuild()
+    {
+        using var content = new TempContent();
+        for (int i = 0; i < 40; i++)
+        {
+            content.Write($"templates/chain/c{i}.yaml", $"name: c{i}\nchildren:\n  - template: chain/c{i + 1}\n");
+        }
+        content.Write("templates/chain/c40.yaml", "name: end\n");
+        var result = content.Build("objects:\n  - template: chain/c0\n");
+        Assert.Contains(result.Faults, f => f.StartsWith("content/templates/chain/c15.yaml:3: templates nested more than 16 deep (chain/c0 -> ", StringComparison.Ordinal));
+    }
 }

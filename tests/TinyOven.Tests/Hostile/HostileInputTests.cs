@@ -71,6 +71,7 @@ public sealed class HostileInputTests : IDisposable
         "2 animation of a million keys",
         "2 animation of 20,000 keys",
         "2 sound lasting a day",
+        "2 templates that multiply",
         "3 two copies of the game on one settings file",
         "3 empty settings file",
         "3 settings store that cannot be written",
@@ -139,6 +140,19 @@ public sealed class HostileInputTests : IDisposable
                 Write("sounds/long.yaml", "drone:\n  wave: sine\n  frequency: 220\n  sustain: 86400\n");
                 Expect(AppProcess.Run(Validate), 1, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
                 Expect(AppProcess.Run(Start()), 0, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
+                break;
+            case "2 templates that multiply":
+                // Seven levels of ten copies each: ten million objects from eight small files.
+                for (int level = 0; level < 7; level++)
+                {
+                    Write($"templates/bomb/t{level}.yaml", $"name: t{level}\nchildren:\n" + string.Concat(Enumerable.Range(0, 10).Select(i => $"  - {{template: bomb/t{level + 1}, name: c{i}}}\n")));
+                }
+                Write("templates/bomb/t7.yaml", "name: leaf\n");
+                Write("scenes/Bomb.scene.yaml", "objects:\n  - template: bomb/t0\n");
+                var bomb = AppProcess.Run(Validate, 60);
+                Expect(bomb, 1, "more than 20,000 objects in the scene, its templates unfolded");
+                Assert.True(bomb.Took < TimeSpan.FromSeconds(20), $"took {bomb.Took}");
+                Expect(AppProcess.Run(Start("Bomb"), 60), 1, "more than 20,000 objects in the scene, its templates unfolded");
                 break;
             case "3 two copies of the game on one settings file":
                 TwoWriters();
