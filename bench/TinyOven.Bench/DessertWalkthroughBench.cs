@@ -14,7 +14,25 @@ namespace TinyOven.Bench;
 /// </summary>
 public static class DessertWalkthroughBench
 {
-    public static void Run(bool windowed)
+    public static void Run(bool windowed, int runs = 1)
+    {
+        for (int run = 1; run <= runs; run++)
+        {
+            if (runs > 1)
+            {
+                Console.WriteLine($"run {run} of {runs}{(run == 1 ? " (cold: the code is compiled as the steps first need it)" : "")}:");
+            }
+            // A fresh process starts with the game's class-wide state as below; a later run in this one must too.
+            AdManager.instance = null;
+            AdManager.NotifyReward = null;
+            TriggerScript.val = 0;
+            EventFun.count = 0;
+            GameManager.instance = null;
+            RunOnce(windowed);
+        }
+    }
+
+    private static void RunOnce(bool windowed)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var chainPath = Path.Combine(content, "scripts", "dessert_b_full.chain");
@@ -46,6 +64,7 @@ public static class DessertWalkthroughBench
             }
             var engine = host.Engine;
             double startGame = engine.Clock.Time;
+            double setUp = watch.Elapsed.TotalSeconds;
             int code;
             long frames;
             if (windowed)
@@ -71,7 +90,9 @@ public static class DessertWalkthroughBench
             double game = engine.Clock.Time - startGame;
             string outcome = player.Failed ? $"FAILED at {chain.Where(ParseLine(player.Failure))}: {player.Failure}" : player.Finished ? "played to its end" : "did not finish";
             Console.WriteLine($"dessert walkthrough, {(windowed ? "windowed" : "headless")}: {outcome}; ended in '{engine.Scenes.Active.Name}'");
-            Console.WriteLine($"  game time {game:F1} s in {wall:F2} s wall (start-up and art included): {game / wall:F1}x real time, {frames} frames");
+            double played = wall - setUp;
+            Console.WriteLine($"  game time {game:F1} s, {frames} frames; wall {wall:F2} s in all, {setUp:F2} s of it building the host and loading the splash");
+            Console.WriteLine($"  played: {played:F2} s wall for {game:F1} s of game, {game / played:F0}x real time ({game / wall:F0}x with the start-up)");
             Console.WriteLine($"  peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB, managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gen0/1/2 collections");
         }
         finally

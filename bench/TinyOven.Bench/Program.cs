@@ -3,6 +3,34 @@ namespace TinyOven.Bench;
 /// <summary>Benchmarks print figures; they never fail on a slow machine. Run one by name.</summary>
 public static class Program
 {
+    // One mode a line, so branches adding modes merge cleanly.
+    private static readonly string[] Modes =
+    [
+        "frame",
+        "contacts",
+        "tweens",
+        "drawlist [COUNT...]",
+        "load",
+        "with a display: sprites [COUNT] [PX] [--one-page]",
+        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
+        "frame-alloc",
+        "scene-drag [SCENE] [--window] [--before SCRIPT]",
+        "step-switch [SCENE...] [--window]",
+        "bare-frame",
+        "bare-idle [SECONDS]",
+        "pace [SCENE] [SECONDS]",
+        "splash-startup",
+        "scene-switch",
+        "dessert-walkthrough [--window] [--runs N]",
+        "toppings [COUNT] [--window]",
+    ];
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "";
@@ -32,7 +60,11 @@ public static class Program
                 WindowBench.FrameAlloc();
                 return 0;
             case "scene-drag":
-                SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"));
+                SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"), Option(args, "--before"));
+                return 0;
+            case "step-switch":
+                var steps = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+                SceneSwitchBench.Run(steps.Length > 0 ? steps : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], args.Contains("--window"));
                 return 0;
             case "splash-startup":
                 ShellBench.Startup();
@@ -53,7 +85,8 @@ public static class Program
                 BareWindow.Idle(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
             case "dessert-walkthrough":
-                DessertWalkthroughBench.Run(args.Contains("--window"));
+                DessertWalkthroughBench.Run(args.Contains("--window"),
+                    args.SkipWhile(a => a != "--runs").Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault(1));
                 return 0;
             case "pace":
                 PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
@@ -63,15 +96,12 @@ public static class Program
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX] [--one-page], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR], frame-alloc, scene-drag [SCENE] [--window], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window], toppings [COUNT] [--window]");
+                Console.Error.WriteLine("modes (those after 'with a display' need xvfb-run -a or a desktop):");
+                foreach (string known in Modes)
+                {
+                    Console.Error.WriteLine("  " + known);
+                }
                 return 2;
         }
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -11,11 +11,13 @@ namespace TinyOven.Bench;
 
 /// <summary>
 /// Frame cost of a real scene while the pointer holds one of its draggable ingredients and circles with
-/// it: the whole game frame headless, and with the window drawing it. Either mode's drag counts.
+/// it: the whole game frame headless, and with the window drawing it. Either mode's drag counts. A script
+/// given with --before is played first (headless), for a step whose draggable needs a tap before it can be
+/// picked up.
 /// </summary>
 public static class SceneDragBench
 {
-    public static void Run(string scene, bool windowed)
+    public static void Run(string scene, bool windowed, string? before = null)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
@@ -26,6 +28,15 @@ public static class SceneDragBench
             return;
         }
         var engine = host.Engine;
+        if (before != null)
+        {
+            var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
+            if (script is null || TinyOven.Platform.Runtime.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
+            {
+                Console.Error.WriteLine($"the script before the drag did not play: {string.Join("; ", errors)}");
+                return;
+            }
+        }
         // A step may wake its first ingredient a moment after it opens: wait for it, up to three seconds.
         SceneObject? held = null;
         for (int i = 0; i < 180 && held is null; i++)

@@ -56,7 +56,8 @@ public static class ToppingsBench
             var centre = toppings.Transform.Position;
             var random = new Random(7);
 
-            // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza.
+            // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
+            // window draws every 500th tap only: the figures that count are the still frames measured after.
             var watch = Stopwatch.StartNew();
             long worstTicks = 0;
             for (int i = 0; i < count; i++)
@@ -67,14 +68,18 @@ public static class ToppingsBench
                 pointer.Position = new Vector2(s.X, s.Y);
                 long t0 = Stopwatch.GetTimestamp();
                 pointer.IsDown = true;
-                Frame();
+                engine.Step(GameClock.FixedStep);
                 worstTicks = Math.Max(worstTicks, Stopwatch.GetTimestamp() - t0);
                 pointer.IsDown = false;
-                Frame();
+                engine.Step(GameClock.FixedStep);
+                if (i % 500 == 0)
+                {
+                    window?.DrawFrame(list);
+                }
             }
             watch.Stop();
             var container = engine.Find("fruiteObj")!;
-            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the tap frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms; next sorting order {pizza.Scene6.sp_inc}"));
+            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms; next sorting order {pizza.Scene6.sp_inc}"));
             Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Measure.Frames(Frame));
 
             toppings.nxt_fun();

@@ -5,6 +5,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--scene" }, "--scene needs a value")]
     [InlineData(new[] { "--settings", "" }, "--settings needs a value")]
+    [InlineData(new[] { "--pictures", "--headless" }, "--pictures needs a value")]
     [InlineData(new[] { "--seconds", "" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number")]
@@ -25,7 +26,7 @@ public class CommandLineTests
     public void AllOptions_AreRead()
     {
         var cl = CommandLine.Parse(
-            ["--headless", "--scene", "Scene1", "--cake", "4", "--seconds", "2.5", "--script", "s.txt", "--settings", "x.json", "--validate", "a.yaml", "b.yaml"],
+            ["--headless", "--scene", "Scene1", "--cake", "4", "--seconds", "2.5", "--script", "s.txt", "--settings", "x.json", "--pictures", "Photos", "--validate", "a.yaml", "b.yaml"],
             out var error);
         Assert.Null(error);
         Assert.True(cl.Headless);
@@ -34,6 +35,7 @@ public class CommandLineTests
         Assert.Equal(2.5, cl.Seconds);
         Assert.Equal("s.txt", cl.Script);
         Assert.Equal("x.json", cl.Settings);
+        Assert.Equal("Photos", cl.Pictures);
         Assert.True(cl.Validate);
         Assert.Equal(["a.yaml", "b.yaml"], cl.ValidateFiles);
     }

@@ -7,7 +7,7 @@ using TinyOven.Platform.Scenes;
 /// The ice-cream step: rebuilds the cake with the cream chosen before, puts the ice cream the button
 /// passes in the bowl and on the cake, and records the cream-on-cake sprite for the later steps.
 /// </summary>
-public class Scene5 : Component
+public class Scene5 : Component, IContentCheck
 {
     /// <summary>The cream-on-cake sprite last shown on element 2; kept for the whole run.</summary>
     public static Sprite? creamsprite;
@@ -25,6 +25,24 @@ public class Scene5 : Component
     // Elements 0 to 6 are read by position, without a test of the length.
     [MinCount(7)]
     public List<SceneObject> listofthings = [];
+
+    public void CheckContent(ContentCheck check)
+    {
+        foreach (int n in new[] { 0, 1, 2, 3, 5, 6 })
+        {
+            DessertChecks.Element<SpriteRenderer>(check, listofthings, n);
+        }
+        DessertChecks.Element<BoxCollider>(check, listofthings, 4);
+        DessertChecks.Element<Scale_script>(check, listofthings, 4);
+        DessertChecks.PerChoice(check,
+            (nameof(listofball), listofball.Count),
+            (nameof(listofcream), listofcream.Count),
+            (nameof(listofcakecream0), listofcakecream0.Count),
+            (nameof(listofcakecream1), listofcakecream1.Count),
+            (nameof(listofcakecream2), listofcakecream2.Count),
+            (nameof(listofcakecream3), listofcakecream3.Count),
+            (nameof(listofcakecream4), listofcakecream4.Count));
+    }
 
     protected override void Awake()
     {

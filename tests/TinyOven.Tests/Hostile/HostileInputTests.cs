@@ -79,9 +79,11 @@ public sealed class HostileInputTests : IDisposable
         "4 --settings naming a device that never ends",
         "4 --script naming a FIFO",
         "4 FIFO in the scenes folder",
+        "4 FIFO named as a sprite",
         "5 SDK key on a line that lost its name",
         "6 in-memory log over a long play",
         "6 control characters in a script",
+        "6 control characters on the command line",
     };
 
     [Theory]
@@ -183,6 +185,11 @@ public sealed class HostileInputTests : IDisposable
                 MakeFifo(Path.Combine(content, "scenes", "Pipe.scene.yaml"));
                 Expect(AppProcess.Run(Validate, 30), 1, "scenes/Pipe.scene.yaml:1: cannot read the file: not a regular file (a FIFO)");
                 break;
+            case "4 FIFO named as a sprite":
+                MakeFifo(Path.Combine(content, "art", "pipe.svg"));
+                Expect(AppProcess.Run(Validate, 30), 1, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
+                Expect(AppProcess.Run(Start(), 30), 0, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
+                break;
             case "5 SDK key on a line that lost its name":
                 Write("ads.yaml", File.ReadAllText(Path.Combine(content, "ads.yaml")).Replace($"sdkKey: \"{ShippedKey}\"", $"\"{ShippedKey}\": x", StringComparison.Ordinal));
                 Expect(AppProcess.Run(Validate), 1, "ads.yaml:7: unknown setting", neverSays: "7f3c-2b91");
@@ -203,6 +210,11 @@ public sealed class HostileInputTests : IDisposable
                 var run = AppProcess.Run([.. Start(), "--script", script]);
                 Expect(run, 2, "walk.txt:1: unknown command '\\e[2J\\e]0;pwned\\u0007'");
                 Assert.DoesNotContain('\u001b', run.Output);
+                break;
+            case "6 control characters on the command line":
+                var typed = AppProcess.Run(["--\u001b[2Jwipe", "--content", "/tmp/\u001b]0;x\u0007"]);
+                Expect(typed, 1, "unknown option '--\\e[2Jwipe'");
+                Assert.DoesNotContain('\u001b', typed.Output);
                 break;
             default:
                 Assert.Fail("no such row: " + row);
