@@ -11,7 +11,7 @@ public static class Program
         "tweens",
         "drawlist [COUNT...]",
         "load",
-        "with a display: sprites [COUNT] [PX]",
+        "with a display: sprites [COUNT] [PX] [--one-page]",
         "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
         "frame-alloc",
         "scene-drag [SCENE] [--window] [--before SCRIPT]",
@@ -51,7 +51,8 @@ public static class Program
                 return 0;
             case "sprites":
                 WindowBench.Sprites(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000,
-                    args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
+                    args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f,
+                    args.Contains("--one-page"));
                 return 0;
             case "startup":
                 WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));

@@ -73,11 +73,17 @@ public static class WindowBench
         return ids;
     }
 
-    public static void Sprites(int count, float pixelSize)
+    /// <param name="onePage">Only sprites of one atlas page, as a scene's set mostly is: no texture changes between sprites.</param>
+    public static void Sprites(int count, float pixelSize, bool onePage = false)
     {
         var engine = NewEngine(Log.Silent());
         using var window = OpenUncapped(engine, BenchCache());
         var ids = ArtIds(window);
+        if (onePage)
+        {
+            uint first = window.Atlas.Region(new Sprite(ids[0], 100, 100, new Vector2(0.5f, 0.5f))).Texture;
+            ids = ids.Where(id => window.Atlas.Region(new Sprite(id, 100, 100, new Vector2(0.5f, 0.5f))).Texture == first).ToList();
+        }
         var rng = new Random(7);
         var list = new DrawList { Background = new Colour(1f, 0.914f, 0.839f), CameraHalfHeight = 5 };
         // Same places for both loops: window rectangles with a rotation about the centre.
@@ -182,7 +188,7 @@ public static class WindowBench
         Array.Sort(sortedOurs);
         Array.Sort(sortedPlain);
         double ours = Stats.Quantile(sortedOurs, 0.5), plain = Stats.Quantile(sortedPlain, 0.5);
-        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {window.Atlas.PageCount} atlas pages, window 1280x720, drawn and presented; {rounds * frames} frames each");
+        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {(onePage ? "one" : window.Atlas.PageCount)} atlas page(s), window 1280x720, drawn and presented; {rounds * frames} frames each");
         Console.WriteLine($"  ours (draw list renderer), whole frame: {Figures(ourFrames)} (budget 16.667 ms)");
         Console.WriteLine($"    game's share (quads into Raylib's batch): {Figures(submitFrames)}");
         Console.WriteLine($"    GL driver's share (flush and present): {Figures(driver)}");
