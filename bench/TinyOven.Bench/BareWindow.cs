@@ -54,10 +54,15 @@ public sealed class FramePace(int capacity)
 
     public int Count => count;
 
+    /// <summary>Gaps at the start, while the first frames warm up, that the figures leave out.</summary>
+    public const int Skipped = 30;
+
+    private int seen;
+
     public void Mark()
     {
         double now = watch.Elapsed.TotalMilliseconds;
-        if (!double.IsNaN(last) && count < gaps.Length)
+        if (!double.IsNaN(last) && seen++ >= Skipped && count < gaps.Length)
         {
             gaps[count++] = now - last;
         }
@@ -74,7 +79,7 @@ public sealed class FramePace(int capacity)
         Array.Sort(sorted);
         double mean = sorted.Average();
         double sd = Math.Sqrt(sorted.Sum(g => (g - mean) * (g - mean)) / count);
-        return $"{count} frame gaps, mean {mean:F2} ms, sd {sd:F2} ms, median {Stats.Quantile(sorted, 0.5):F2}, p99 {Stats.Quantile(sorted, 0.99):F2}, max {sorted[^1]:F2} ms";
+        return $"{count} frame gaps after the first {Skipped}, mean {mean:F2} ms, sd {sd:F2} ms, median {Stats.Quantile(sorted, 0.5):F2}, p99 {Stats.Quantile(sorted, 0.99):F2}, max {sorted[^1]:F2} ms";
     }
 }
 

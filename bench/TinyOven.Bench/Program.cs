@@ -3,6 +3,29 @@ namespace TinyOven.Bench;
 /// <summary>Benchmarks print figures; they never fail on a slow machine. Run one by name.</summary>
 public static class Program
 {
+    // One mode a line, so branches adding modes merge cleanly.
+    private static readonly string[] Modes =
+    [
+        "frame",
+        "contacts",
+        "tweens",
+        "drawlist [COUNT...]",
+        "load",
+        "with a display: sprites [COUNT] [PX] [--one-page]",
+        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
+        "frame-alloc",
+        "scene-drag [SCENE] [--window] [--before SCRIPT]",
+        "step-switch [SCENE...] [--window]",
+        "bare-frame",
+        "bare-idle [SECONDS]",
+        "pace [SCENE] [SECONDS]",
+        "splash-startup",
+        "scene-switch",
+        "dessert-walkthrough [--window] [--runs N]",
+        "toppings [COUNT] [--window]",
+        "pizza-walkthrough",
+    ];
+
     private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
@@ -28,10 +51,11 @@ public static class Program
                 return 0;
             case "sprites":
                 WindowBench.Sprites(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000,
-                    args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f);
+                    args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 48f,
+                    args.Contains("--one-page"));
                 return 0;
             case "startup":
-                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();
@@ -40,7 +64,8 @@ public static class Program
                 SceneDragBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Scene1", args.Contains("--window"), Option(args, "--before"));
                 return 0;
             case "step-switch":
-                SceneSwitchBench.Run(args.Length > 1 ? args[1..] : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"]);
+                var steps = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+                SceneSwitchBench.Run(steps.Length > 0 ? steps : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], args.Contains("--window"));
                 return 0;
             case "splash-startup":
                 ShellBench.Startup();
@@ -75,8 +100,11 @@ public static class Program
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");
-                Console.Error.WriteLine("modes: frame, contacts, tweens, drawlist [COUNT...], load; with a display (xvfb-run -a): sprites [COUNT] [PX], " +
-                    "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N], frame-alloc, scene-drag [SCENE] [--window] [--before SCRIPT], step-switch [SCENE...], bare-frame, bare-idle [SECONDS], pace [SCENE] [SECONDS], splash-startup, scene-switch, dessert-walkthrough [--window] [--runs N], toppings [COUNT] [--window], pizza-walkthrough");
+                Console.Error.WriteLine("modes (those after 'with a display' need xvfb-run -a or a desktop):");
+                foreach (string known in Modes)
+                {
+                    Console.Error.WriteLine("  " + known);
+                }
                 return 2;
         }
     }

@@ -28,7 +28,6 @@ public static class SceneDragBench
             return;
         }
         var engine = host.Engine;
-        engine.Step(GameClock.FixedStep);
         if (before != null)
         {
             var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
@@ -39,7 +38,7 @@ public static class SceneDragBench
             }
         }
         // A step may wake its first ingredient a moment after it opens: wait for it, up to three seconds.
-        SceneObject? held = FirstDraggable(engine);
+        SceneObject? held = null;
         for (int i = 0; i < 180 && held is null; i++)
         {
             engine.Step(GameClock.FixedStep);

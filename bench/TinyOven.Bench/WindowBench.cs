@@ -73,11 +73,17 @@ public static class WindowBench
         return ids;
     }
 
-    public static void Sprites(int count, float pixelSize)
+    /// <param name="onePage">Only sprites of one atlas page, as a scene's set mostly is: no texture changes between sprites.</param>
+    public static void Sprites(int count, float pixelSize, bool onePage = false)
     {
         var engine = NewEngine(Log.Silent());
         using var window = OpenUncapped(engine, BenchCache());
         var ids = ArtIds(window);
+        if (onePage)
+        {
+            uint first = window.Atlas.Region(new Sprite(ids[0], 100, 100, new Vector2(0.5f, 0.5f))).Texture;
+            ids = ids.Where(id => window.Atlas.Region(new Sprite(id, 100, 100, new Vector2(0.5f, 0.5f))).Texture == first).ToList();
+        }
         var rng = new Random(7);
         var list = new DrawList { Background = new Colour(1f, 0.914f, 0.839f), CameraHalfHeight = 5 };
         // Same places for both loops: window rectangles with a rotation about the centre.
@@ -127,40 +133,67 @@ public static class WindowBench
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
-        void OurFrame() => window.DrawFrame(list);
-
-        // Alternating short rounds, median of each: the machine's other load hits both loops alike.
+        // Each frame of ours in two parts: the game's share (the renderer turning the list into quads in
+        // Raylib's batch) and the GL driver's (flushing the batch and presenting, where the software
+        // renderer does its work).
         const int rounds = 9, frames = 60;
-        var ourRounds = new double[rounds];
-        var plainRounds = new double[rounds];
+        var ourFrames = new double[rounds * frames];
+        var submitFrames = new double[rounds * frames];
+        var plainFrames = new double[rounds * frames];
+        int at = 0;
+        void OurFrame(bool record)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(list, screen);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            if (record)
+            {
+                submitFrames[at] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                ourFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+
+        // Alternating short rounds: the machine's other load hits both loops alike.
         for (int i = 0; i < 30; i++)
         {
-            OurFrame();
+            OurFrame(false);
             PlainFrame();
         }
-        var w = new Stopwatch();
         for (int round = 0; round < rounds; round++)
         {
-            w.Restart();
-            for (int i = 0; i < frames; i++)
+            int first = at;
+            for (int i = 0; i < frames; i++, at++)
             {
-                OurFrame();
+                OurFrame(true);
             }
-            ourRounds[round] = w.Elapsed.TotalMilliseconds / frames;
-            w.Restart();
-            for (int i = 0; i < frames; i++)
+            at = first;
+            for (int i = 0; i < frames; i++, at++)
             {
+                long t0 = Stopwatch.GetTimestamp();
                 PlainFrame();
+                plainFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-            plainRounds[round] = w.Elapsed.TotalMilliseconds / frames;
         }
-        Array.Sort(ourRounds);
-        Array.Sort(plainRounds);
-        double ours = ourRounds[rounds / 2], plain = plainRounds[rounds / 2];
-        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {window.Atlas.PageCount} atlas pages, window 1280x720");
-        Console.WriteLine($"  ours (draw list renderer): {ours:F3} ms/frame");
-        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {plain:F3} ms/frame");
-        Console.WriteLine($"  throughput ratio ours/plain: {plain / ours:F2} (goal >= 0.9)");
+        static string Figures(double[] ms)
+        {
+            var sorted = (double[])ms.Clone();
+            Array.Sort(sorted);
+            return $"median {Stats.Quantile(sorted, 0.5):F3} ms, p99 {Stats.Quantile(sorted, 0.99):F3}, max {sorted[^1]:F3}";
+        }
+        var driver = ourFrames.Zip(submitFrames, (all, game) => all - game).ToArray();
+        var sortedOurs = (double[])ourFrames.Clone();
+        var sortedPlain = (double[])plainFrames.Clone();
+        Array.Sort(sortedOurs);
+        Array.Sort(sortedPlain);
+        double ours = Stats.Quantile(sortedOurs, 0.5), plain = Stats.Quantile(sortedPlain, 0.5);
+        Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {(onePage ? "one" : window.Atlas.PageCount)} atlas page(s), window 1280x720, drawn and presented; {rounds * frames} frames each");
+        Console.WriteLine($"  ours (draw list renderer), whole frame: {Figures(ourFrames)} (budget 16.667 ms)");
+        Console.WriteLine($"    game's share (quads into Raylib's batch): {Figures(submitFrames)}");
+        Console.WriteLine($"    GL driver's share (flush and present): {Figures(driver)}");
+        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {Figures(plainFrames)}");
+        Console.WriteLine($"  throughput ratio ours/plain (medians): {plain / ours:F2} (goal >= 0.9)");
     }
 
     /// <summary>
@@ -170,13 +203,13 @@ public static class WindowBench
     /// bare Raylib-cs window that opens, presents one frame and exits, for the ratio in the same run.
     /// <paramref name="app"/> is TinyOven.dll (run with dotnet) or a published TinyOven executable.
     /// </summary>
-    public static void Startup(string? app, string scene, int runs)
+    public static void Startup(string? app, string scene, int runs, string? contentFolder = null)
     {
         string self = Environment.GetCommandLineArgs()[0];
         app ??= Path.Combine(AppContext.BaseDirectory, "TinyOven.dll");
         string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
         string settings = Path.Combine(cache, "settings.json");
-        string content = ContentRoot();
+        string content = contentFolder is null ? ContentRoot() : Path.GetFullPath(contentFolder);
         Directory.CreateDirectory(cache);
         try
         {

@@ -6,6 +6,7 @@
 #   shell_menu.png        the main menu
 #   shell_gate.png        the grown-ups' gate, opened by the rate-us link
 #   shell_modes.png       the mode selection, the pizza under its padlock
+#   shell_badges.png      the mode selection later on: the pizza open, with a star for each finished pizza step
 #   shell_cakes.png       the carousel paged once: the second cake behind its padlock
 #   shell_unlocked.png    the same padlock a moment after its rewarded ad: the burst
 # The app is built once in Release; TINYOVEN_OUT, when set, says where the build goes.
@@ -18,6 +19,7 @@ work="$(mktemp -d -t shell-screens.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 echo '{}' > "$work/fresh.json"
 echo '{"panelobj": 1, "privacy": 1}' > "$work/consented.json"
+echo '{"panelobj": 1, "privacy": 1, "UnlockMode2": 5, "Scene06": 1, "Scene08": 1}' > "$work/later.json"
 printf 'wait 0.5\ntap Links/RateUs\nwait 0.6\n' > "$work/gate.txt"
 printf 'wait 0.5\ntap Right\nwait 0.8\n' > "$work/page.txt"
 printf '%s\n' 'expect scene Loading within 3' 'expect active PlayButton within 6' 'tap PlayButton' \
@@ -40,5 +42,6 @@ shot shell_loading "$work/consented.json" --scene Splash --seconds 4.5
 shot shell_menu "$work/consented.json" --scene MainMenu --seconds 1.5
 shot shell_gate "$work/consented.json" --scene MainMenu --seconds 2 --script "$work/gate.txt"
 shot shell_modes "$work/consented.json" --scene MainSelection --seconds 1.5
+shot shell_badges "$work/later.json" --scene MainSelection --seconds 1.5
 shot shell_cakes "$work/consented.json" --scene CakeSelection --seconds 2.5 --script "$work/page.txt"
 shot shell_unlocked "$work/consented.json" --scene Splash --seconds 40 --script "$work/unlock.txt"

@@ -18,7 +18,8 @@ public static class App
         var cl = CommandLine.Parse(args, out var error);
         if (error != null)
         {
-            stderr.WriteLine(error);
+            // The message quotes what was typed; a control character in it must not reach the terminal raw.
+            stderr.WriteLine(Platform.Diagnostics.Printable.Escape(error));
             stderr.WriteLine(CommandLine.Usage);
             return ExitUsage;
         }
@@ -32,7 +33,7 @@ public static class App
         {
             stderr.WriteLine(cl.Content is null
                 ? "content folder not found: run from the repository (or next to the app), or give --content DIR"
-                : $"{cl.Content}: no such content folder");
+                : $"{Platform.Diagnostics.Printable.Escape(cl.Content)}: no such content folder");
             return ExitUsage;
         }
         if (cl.ScreensPlan)
@@ -94,10 +95,16 @@ public static class App
             return ExitUsage;
         }
         script?.AttachTo(host.Engine);
-        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host)) : null;
+        string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
+        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;
         if (!host.Start(cl.Scene, cl.Cake))
         {
-            return ExitUsage;
+            if (watch is null || startScene.Length == 0)
+            {
+                return ExitUsage;
+            }
+            // Watching, a broken start is one more save to wait for: its faults show until it is fixed.
+            watch.Reload();
         }
         if (cl.Headless)
         {

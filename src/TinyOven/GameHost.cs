@@ -149,7 +149,7 @@ public sealed class GameHost
             engine.AddSystem(new LinkService(new SystemBrowser()));
         }
 
-        feel.SpriteLookup = data.Catalog.Sprite;
+        feel.SpriteLookup = Sprites;
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
         host = new GameHost(engine, contentRoot, data, scenes);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Mathx;
@@ -22,26 +23,84 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     private const int ShownLines = 14;
 
+    private const string SceneManagerEmpty = "(empty)";
+
     private readonly GameHost host;
-    private readonly FileSystemWatcher watcher;
+    private readonly FileSystemWatcher? watcher;
+    private readonly Timer? poll;
     private long changedAt; // Stopwatch ticks of the last change seen, 0 when none is pending
     private string[] shown = [];
 
-    public LiveReload(GameHost host)
+    // The game's class-wide counters and choices as they stood when the running scene was entered: a
+    // reload enters it again as it was entered, not with the counts of the play before the save.
+    private static readonly FieldInfo[] ClassWide = [.. typeof(Drag).Assembly.GetTypes()
+        .Where(t => !t.ContainsGenericParameters)
+        .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        .Where(f => !f.IsLiteral && !f.IsInitOnly && (f.FieldType.IsValueType || f.FieldType == typeof(string)) && !f.Name.Contains('<', StringComparison.Ordinal))];
+
+    private readonly object?[] entered = new object?[ClassWide.Length];
+
+    private readonly string startScene;
+
+    /// <param name="startScene">The scene to load when none is running yet (the start's had faults).</param>
+    /// <param name="polling">Look at the files twice a second rather than being told (what happens when the system cannot watch).</param>
+    public LiveReload(GameHost host, string startScene, bool polling = false)
     {
         this.host = host;
-        watcher = new FileSystemWatcher(host.ContentRoot)
+        this.startScene = startScene;
+        try
         {
-            IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
-        };
-        watcher.Changed += OnChange;
-        watcher.Created += OnChange;
-        watcher.Deleted += OnChange;
-        watcher.Renamed += OnChange;
-        // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
-        watcher.Error += (_, _) => MarkChanged();
-        watcher.EnableRaisingEvents = true;
+            if (polling)
+            {
+                throw new PlatformNotSupportedException("polling was asked for");
+            }
+            watcher = new FileSystemWatcher(host.ContentRoot)
+            {
+                IncludeSubdirectories = true,
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
+            };
+            watcher.Changed += OnChange;
+            watcher.Created += OnChange;
+            watcher.Deleted += OnChange;
+            watcher.Renamed += OnChange;
+            // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
+            watcher.Error += (_, _) => MarkChanged();
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or PlatformNotSupportedException or UnauthorizedAccessException)
+        {
+            // Out of inotify watches, say: look at the files' times and sizes twice a second instead.
+            watcher?.Dispose();
+            watcher = null;
+            host.Engine.EngineLog.Write($"live reload: the content folder cannot be watched ({e.Message}); looking at it twice a second instead");
+            long last = Fingerprint();
+            poll = new Timer(_ =>
+            {
+                long now = Fingerprint();
+                if (now != Interlocked.Exchange(ref last, now))
+                {
+                    MarkChanged();
+                }
+            }, null, 500, 500);
+        }
+        Remember();
+    }
+
+    /// <summary>A scene is about to be entered (the switch comes at the end of the frame): remember how things stand.</summary>
+    public void AfterUpdate(Engine engine)
+    {
+        if (engine.Scenes.PendingLoad != null)
+        {
+            Remember();
+        }
+    }
+
+    private void Remember()
+    {
+        for (int i = 0; i < ClassWide.Length; i++)
+        {
+            entered[i] = ClassWide[i].GetValue(null);
+        }
     }
 
     /// <summary>The faults of the last reload that was refused; empty once a good save has gone in.</summary>
@@ -50,7 +109,31 @@ public sealed class LiveReload : IFrameSystem, IDisposable
     /// <summary>Reloads that went in.</summary>
     public int Reloads { get; private set; }
 
-    public void Dispose() => watcher.Dispose();
+    public void Dispose()
+    {
+        watcher?.Dispose();
+        poll?.Dispose();
+    }
+
+    /// <summary>Every file's path, time and size under the content folder, folded into one number.</summary>
+    private long Fingerprint()
+    {
+        long h = 17;
+        try
+        {
+            foreach (var f in new DirectoryInfo(host.ContentRoot).EnumerateFiles("*", SearchOption.AllDirectories))
+            {
+                h = h * 31 + f.FullName.GetHashCode(StringComparison.Ordinal);
+                h = h * 31 + f.LastWriteTimeUtc.Ticks;
+                h = h * 31 + f.Length;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return h - 1; // a folder that went away mid-walk counts as a change
+        }
+        return h;
+    }
 
     private void OnChange(object sender, FileSystemEventArgs e) => MarkChanged();
 
@@ -81,7 +164,8 @@ public sealed class LiveReload : IFrameSystem, IDisposable
         var engine = host.Engine;
         var data = ContentData.Load(host.ContentRoot);
         var loader = ContentSceneSource.LoaderFor(data, GameHost.Registry());
-        string scene = engine.Scenes.Active.Name;
+        // Until a scene has loaded (the start's had faults), the save is meant to fix the start's.
+        string scene = engine.Scenes.Active.Name == SceneManagerEmpty ? startScene : engine.Scenes.Active.Name;
         var faults = new List<string>(data.Faults);
         string path = Path.Combine(host.ContentRoot, "scenes", scene + ".scene.yaml");
         if (File.Exists(path))
@@ -104,6 +188,10 @@ public sealed class LiveReload : IFrameSystem, IDisposable
         Faults = [];
         shown = [];
         host.Apply(data, loader);
+        for (int i = 0; i < ClassWide.Length; i++)
+        {
+            ClassWide[i].SetValue(null, entered[i]);
+        }
         engine.Scenes.Load(scene);
         Reloads++;
         engine.EngineLog.Write(wasShowing ? $"live reload: faults cleared; scene '{scene}' loaded again" : $"live reload: scene '{scene}' loaded again");

@@ -158,6 +158,28 @@ public static class WindowProbe
                     return (frames > 5 && window.Atlas.Scale >= DesktopWindow.ArtScale(window.Screen.Scale) && window.Screen.Width != w) || started.Elapsed.TotalSeconds > 20;
                 });
             }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_TOGGLE") is { } other)
+            {
+                // Back and forth between two sizes, as F11 does, waiting each time until the art has followed.
+                var parts = other.Split('x');
+                (int W, int H)[] sizes = [(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)), (w, h)];
+                int step = 0, settled = 0;
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
+                {
+                    bool followed = window.Screen.Width == (step == 0 ? w : sizes[(step - 1) % 2].W)
+                        && MathF.Abs(window.Atlas.Scale - DesktopWindow.ArtScale(window.Screen.Scale)) < 1e-3f;
+                    settled = followed ? settled + 1 : 0;
+                    if (settled > 3 && step < 4)
+                    {
+                        var (tw, th) = sizes[step % 2];
+                        window.RequestSize(tw, th);
+                        step++;
+                        settled = 0;
+                    }
+                    return (step == 4 && settled > 3) || started.Elapsed.TotalSeconds > 30;
+                });
+            }
             return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => frame);
         }
     }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Effects;
 using TinyOven.Platform.Rendering;
 using TinyOven.Tests.Walkthroughs;
+using Xunit.Abstractions;
 
 namespace TinyOven.Tests;
 
@@ -14,9 +16,13 @@ public sealed class LiveReloadTests : IDisposable
     private readonly Log engineLog = new();
     private readonly GameHost host;
     private readonly LiveReload watch;
+    private readonly ITestOutputHelper output;
+    private readonly List<IDisposable> extra = [];
 
-    public LiveReloadTests()
+    public LiveReloadTests(ITestOutputHelper output)
     {
+        this.output = output;
+        TriggerScript.val = 0; // as a fresh start has it
         host = GameHost.Create(content, new HostOptions
         {
             Headless = true,
@@ -24,14 +30,23 @@ public sealed class LiveReloadTests : IDisposable
             EngineLog = engineLog,
             GameLog = Log.Silent(),
         });
-        Assert.True(host.Start("Demo"));
-        watch = host.Engine.AddSystem(new LiveReload(host));
+        watch = host.Engine.AddSystem(new LiveReload(host, "Demo"));
     }
 
     public void Dispose()
     {
         watch.Dispose();
+        extra.ForEach(e => e.Dispose());
         Directory.Delete(content, recursive: true);
+    }
+
+    /// <summary>The test's watcher swapped for one that polls.</summary>
+    private LiveReload Polling()
+    {
+        watch.Dispose(); // stays in the engine, deaf
+        var polling = host.Engine.AddSystem(new LiveReload(host, "Demo", polling: true));
+        extra.Add(polling);
+        return polling;
     }
 
     private string Scene => Path.Combine(content, "scenes", "Demo.scene.yaml");
@@ -51,15 +66,20 @@ public sealed class LiveReloadTests : IDisposable
         return clock.Elapsed;
     }
 
-    [Fact]
-    public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the system cannot watch: the files are looked at twice a second
+    public void ASave_ReachesTheRunningGame_ABrokenSaveKeepsTheOldSceneAndShowsItsFault_AGoodSaveClearsIt(bool polling)
     {
+        var watch = polling ? Polling() : this.watch;
+        Assert.True(host.Start("Demo"));
         string good = File.ReadAllText(Scene);
         Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
 
         File.WriteAllText(Scene, good.Replace("position: [-3, 0]", "position: [2, 1]", StringComparison.Ordinal));
         var took = Until(() => watch.Reloads == 1 && BoxAt == new Vector3(2, 1, 0));
-        Assert.True(took < TimeSpan.FromSeconds(1), $"the reload took {took}");
+        Assert.True(took < TimeSpan.FromSeconds(polling ? 2 : 1), $"the reload took {took}");
+        output.WriteLine($"a scene save reached the running game in {took.TotalMilliseconds:0} ms");
         Assert.Empty(watch.Faults);
 
         File.WriteAllText(Scene, good.Replace("sprite: demo_square\n        sortingLayerName: layer1", "sprit: demo_square\n        sortingLayerName: layer1", StringComparison.Ordinal));
@@ -79,5 +99,47 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
         host.Engine.Step(1 / 60f);
         Assert.DoesNotContain(host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray(), d => d.Text == fault);
+    }
+
+    [Fact]
+    public void ABrokenStart_ShowsItsFaults_AndTheSaveThatMendsItStartsTheScene()
+    {
+        string good = File.ReadAllText(Scene);
+        File.WriteAllText(Scene, good.Replace("isTrigger: true", "isTrigger: maybe", StringComparison.Ordinal));
+        Assert.False(host.Start("Demo"));
+        watch.Reload();
+        Assert.Contains(watch.Faults, f => f.Contains("isTrigger", StringComparison.Ordinal));
+
+        File.WriteAllText(Scene, good);
+        Until(() => host.Engine.Scenes.Active.Name == "Demo");
+        Assert.Empty(watch.Faults);
+        Assert.Equal(new Vector3(-3, 0, 0), BoxAt);
+    }
+
+    [Fact]
+    public void ASavedParticlePreset_ReachesTheRunningGame()
+    {
+        Assert.True(host.Start("Demo"));
+        var file = Path.Combine(content, "particles", "effects.yaml");
+        string text = File.ReadAllText(file);
+        var particles = host.Engine.GetSystem<ParticleSystem>()!;
+        var before = particles.Presets["sparkle"];
+        Assert.Contains("sparkle:\n  sprite: particle_star\n  burst: 14\n", text, StringComparison.Ordinal);
+        File.WriteAllText(file, text.Replace("sparkle:\n  sprite: particle_star\n  burst: 14\n", "sparkle:\n  sprite: particle_star\n  burst: 40\n", StringComparison.Ordinal));
+        Until(() => watch.Reloads == 1 || watch.Faults.Count > 0);
+        Assert.Empty(watch.Faults);
+        Assert.Equal((14, 40), (before.Burst, particles.Presets["sparkle"].Burst));
+    }
+
+    [Fact]
+    public void AReload_EntersTheSceneAgainAsItWasEntered_NotWithTheCountsOfThePlayBeforeTheSave()
+    {
+        Assert.True(host.Start("Scene1"));
+        TriggerScript.val = 4; // four ingredients in
+        File.AppendAllText(Path.Combine(content, "scenes", "Scene1.scene.yaml"), "\n# a designer's note\n");
+        Until(() => watch.Reloads == 1 || watch.Faults.Count > 0);
+        Assert.Empty(watch.Faults);
+        host.Engine.Step(1 / 60f);
+        Assert.Equal(("Scene1", 0), (host.Engine.Scenes.Active.Name, TriggerScript.val));
     }
 }

@@ -58,7 +58,7 @@ public sealed class DesktopWindow : IDisposable
         atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
-        if (!atlas.Build(ArtScale(screen.Scale), DrawLoading, SceneArt.Collect(engine)))
+        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
         {
             Closed = true;
         }
@@ -113,6 +113,12 @@ public sealed class DesktopWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        if (OperatingSystem.IsMacOS())
+        {
+            // A Retina window otherwise draws at half its pixels and is blown up; elsewhere the window is
+            // already in the screen's own pixels.
+            flags |= ConfigFlags.HighDpiWindow;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -121,6 +127,7 @@ public sealed class DesktopWindow : IDisposable
             exitCode = ExitNoDisplay;
             return null;
         }
+        FitToScreenDensity(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
@@ -193,7 +200,7 @@ public sealed class DesktopWindow : IDisposable
             bool last = closing || engine.QuitRequested
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
-            MaybeRescaleArt();
+            MaybeRescaleArt(drawList() ?? empty);
             FollowSceneArt(engine);
 
             var list = drawList() ?? empty;
@@ -286,24 +293,9 @@ public sealed class DesktopWindow : IDisposable
 
     private void FeedInput(PointerSystem? pointer)
     {
-        // Keys come from the window library's queue of presses, not from its held state: a key pressed
-        // and let go between two frames is in the queue all the same, so no quick tap of F11 or Escape
-        // is lost.
-        bool back = false;
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.F11:
-                    Raylib.ToggleBorderlessWindowed();
-                    fullScreen = !fullScreen;
-                    log.Write(fullScreen ? "window: full screen (F11 again for a window)" : "window: back in a window");
-                    break;
-                case KeyboardKey.Escape:
-                    back = true;
-                    break;
-            }
-        }
+        ReadKeys();
+        bool back = backPending;
+        backPending = false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != screen.Width || h != screen.Height)
         {
@@ -364,9 +356,9 @@ public sealed class DesktopWindow : IDisposable
     private bool InsideWindow(System.Numerics.Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
 
     /// <summary>Rasterising at the size drawn: the art is redone when the window's scale settles on a new step.</summary>
-    private void MaybeRescaleArt()
+    private void MaybeRescaleArt(DrawList showing)
     {
-        float wanted = ArtScale(screen.Scale);
+        float wanted = ArtScale(screen.Scale * PixelRatio());
         if (MathF.Abs(wanted - atlas.Scale) < 1e-3f)
         {
             pendingScale = 0;
@@ -382,11 +374,96 @@ public sealed class DesktopWindow : IDisposable
         if (now - pendingSince >= 0.4)
         {
             pendingScale = 0;
-            if (!atlas.Build(wanted, DrawLoading))
+            // The old pages stay until the new ones are up, so the scene goes on showing with them instead
+            // of the loading bar; the sharper art simply replaces it when it is ready.
+            rescaling = showing;
+            bool open = atlas.Build(wanted, KeepShowing);
+            rescaling = null;
+            if (!open)
             {
                 Closed = true;
             }
         }
+    }
+
+    private DrawList? rescaling;
+    private bool backPending;
+
+    /// <summary>
+    /// Keys come from the window library's queue of presses, not from its held state: a key pressed and
+    /// let go between two frames is in the queue all the same, so no quick tap of F11 or Escape is lost.
+    /// The queue lasts until the next event poll, so frames drawn outside the loop read it too.
+    /// </summary>
+    private void ReadKeys()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    fullScreen = !fullScreen;
+                    log.Write(fullScreen ? "window: full screen (F11 again for a window)" : "window: back in a window");
+                    break;
+                case KeyboardKey.Escape:
+                    backPending = true;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>While art is redone for a new window size: the current frame, with the art as it was.</summary>
+    private bool KeepShowing(float fraction)
+    {
+        double now = Raylib.GetTime();
+        if (rescaling is null || now - lastLoadingFrame < 1 / 30.0)
+        {
+            return !Raylib.WindowShouldClose();
+        }
+        lastLoadingFrame = now;
+        ReadKeys();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != screen.Width || h != screen.Height)
+        {
+            screen.Resize(w, h);
+        }
+        Raylib.BeginDrawing();
+        renderer.Draw(rescaling, screen);
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
+    /// <summary>
+    /// On a screen that the desktop scales up (a 4K monitor at 200 %) a window in the screen's own pixels
+    /// would open at a quarter of its intended area: it opens as large as the desktop's scale says, within
+    /// the monitor. Art then follows the window's size as for any resize.
+    /// </summary>
+    private static void FitToScreenDensity(DesktopOptions options)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (!(dpi.X > 1.05f) || !float.IsFinite(dpi.X))
+        {
+            return;
+        }
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Math.Max(320, (int)(Raylib.GetMonitorWidth(monitor) * 0.9f));
+        int maxH = Math.Max(180, (int)(Raylib.GetMonitorHeight(monitor) * 0.9f));
+        float fit = MathF.Min(dpi.X, MathF.Min((float)maxW / options.Width, (float)maxH / options.Height));
+        if (fit > 1.05f)
+        {
+            Raylib.SetWindowSize((int)(options.Width * fit), (int)(options.Height * fit));
+        }
+    }
+
+    /// <summary>Framebuffer pixels per window unit: above 1 where the window system draws a window denser than it measures it (Retina).</summary>
+    private static float PixelRatio()
+    {
+        int w = Raylib.GetScreenWidth();
+        return w > 0 ? MathF.Max(1f, (float)Raylib.GetRenderWidth() / w) : 1f;
     }
 
     /// <summary>Raster scale steps: the smallest step at or above the window's scale, so art is never blown up.</summary>

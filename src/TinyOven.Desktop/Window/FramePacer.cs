@@ -48,12 +48,21 @@ public sealed class FramePacer
         }
         double now = Now;
         next = double.IsNaN(next) || now - next > period ? now + period : next + period;
-        double wait = next - now;
+        // Sleep to just short of the deadline, then give the processor back in tiny turns until it comes:
+        // a wake-up from a sleep can be a fraction of a millisecond late, the last stretch is not.
+        double wait = next - now - SpinMargin;
         if (wait > 0)
         {
             Sleep(wait);
         }
+        while (Now < next)
+        {
+            Thread.Yield();
+        }
     }
+
+    /// <summary>The last part of the wait, spent yielding rather than asleep.</summary>
+    private const double SpinMargin = 0.0005;
 
     /// <summary>Sleeps for <paramref name="seconds"/> with the system's fine-grained timer where there is one.</summary>
     public static void Sleep(double seconds)

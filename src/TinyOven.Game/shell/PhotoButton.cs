@@ -7,10 +7,11 @@ using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
 /// <summary>
-/// The camera button beside a finished dish. A press puts the button (and whatever else is listed) out of
-/// the picture, has the next drawn frame saved as a photo in the player's pictures folder, then brings them
-/// back with a white flash and the shutter sound. The flash and sound come whether or not the photo could
-/// be saved: a child cannot fix a full disk, and the save's own log line tells a grown-up what happened.
+/// The camera button beside a finished dish. A press puts the button, whatever else is listed and the ad
+/// banner out of the picture, has the next drawn frame saved as a photo in the player's pictures folder,
+/// then brings them back with a white flash and the shutter sound. The flash and sound come whether or not
+/// the photo could be saved: a child cannot fix a full disk, and the save's own log line tells a grown-up
+/// what happened.
 /// </summary>
 public class PhotoButton : Component
 {
@@ -68,6 +69,8 @@ public class PhotoButton : Component
         {
             obj.SetActive(false);
         }
+        // The banner is not part of the dish: it leaves the picture with the button and comes back after.
+        AdManager.Live?.HideBanner_AD();
     }
 
     private void Developed(string? path)
@@ -76,6 +79,7 @@ public class PhotoButton : Component
         {
             obj.SetActive(true);
         }
+        AdManager.Live?.ShowBanner_AD();
         shutter?.Play();
         StartSequence(Flash());
     }

@@ -30,6 +30,8 @@ public sealed class AdPointerFront(AdService ads, IUiPointerTarget? behind) : IU
 
     public void Drag(Vector2 referencePoint) => holder?.Drag(referencePoint);
 
+    public bool PressWasDead => holder?.PressWasDead ?? false;
+
     public void Release(Vector2 referencePoint)
     {
         var h = holder;

@@ -253,6 +253,12 @@ public sealed class AssetCatalog
     /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>
     private (int w, int h) SvgSize(string path, string shown)
     {
+        // A FIFO or a device named *.svg would block the reader or never end.
+        if (Diagnostics.DataFile.Problem(path, 16 * Diagnostics.DataFile.MaxBytes) is { } problem)
+        {
+            faults.Add(shown, 1, $"cannot read the SVG: {problem}");
+            return (100, 100);
+        }
         try
         {
             using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
@@ -265,14 +271,14 @@ public sealed class AssetCatalog
             int line = (reader as IXmlLineInfo)?.LineNumber ?? 1;
             if (Length(reader.GetAttribute("width"), out float w) && Length(reader.GetAttribute("height"), out float h))
             {
-                return ((int)MathF.Round(w), (int)MathF.Round(h));
+                return Bounded(w, h, shown, line);
             }
             var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (box is { Length: 4 }
                 && float.TryParse(box[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float bw)
                 && float.TryParse(box[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float bh) && bw > 0 && bh > 0)
             {
-                return ((int)MathF.Round(bw), (int)MathF.Round(bh));
+                return Bounded(bw, bh, shown, line);
             }
             faults.Add(shown, line, "the <svg> element needs width and height in pixels, or a viewBox");
         }
@@ -280,6 +286,19 @@ public sealed class AssetCatalog
         {
             faults.Add(shown, e is XmlException x ? x.LineNumber : 1, $"cannot read the SVG: {e.Message}");
         }
+        return (100, 100);
+    }
+
+    /// <summary>The largest side a sprite may have: every pixel of it is rasterised into memory.</summary>
+    public const int MaxSpritePixels = 8192;
+
+    private (int w, int h) Bounded(float w, float h, string shown, int line)
+    {
+        if (w <= MaxSpritePixels && h <= MaxSpritePixels)
+        {
+            return ((int)MathF.Round(w), (int)MathF.Round(h));
+        }
+        faults.Add(shown, line, $"the SVG is {w:0} x {h:0} pixels; at most {MaxSpritePixels} on a side");
         return (100, 100);
     }
 

@@ -12,7 +12,7 @@ namespace TinyOven.Platform.Content;
 /// firstScene: Splash                                 # a file content/scenes/Splash.scene.yaml
 /// referenceSize: [1920, 1080]                        # the UI canvas in pixels
 /// ends: [Eat]                                        # optional: scenes that end a path and lead nowhere
-/// unfinished: [Scene2]                               # optional: scenes named before they are built
+/// unfinished: [Scene2, {Scene5: [Scene6]}]           # optional: scenes named before they are built (and where they will lead)
 /// samples: [Demo]                                    # optional: scenes outside the game's paths
 /// </code>
 /// </summary>
@@ -41,6 +41,7 @@ public static class ProjectFile
         }
         List<string>? layers = null, tags = null;
         List<string> ends = [], unfinished = [], samples = [];
+        var leadsTo = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         string? first = null;
         int width = 0, height = 0;
         foreach (var (key, value) in map.Children)
@@ -82,7 +83,7 @@ public static class ProjectFile
                     samples = Scenes(value, file, faults, "samples", sceneExists, mustExist: true);
                     break;
                 case "unfinished":
-                    unfinished = Scenes(value, file, faults, "unfinished", sceneExists, mustExist: false);
+                    unfinished = Unfinished(value, file, faults, leadsTo);
                     break;
                 default:
                     faults.Add(file, key, $"unknown key {YamlText.Describe(key)} in the project file (sortingLayers, tags, firstScene, referenceSize, ends, unfinished, samples)");
@@ -105,8 +106,41 @@ public static class ProjectFile
             ReferenceHeight = height > 0 ? height : 1080,
             Ends = ends,
             Unfinished = unfinished,
+            UnfinishedLeadsTo = leadsTo,
             Samples = samples,
         };
+    }
+
+    /// <summary>Names, or <c>Name: [Next, ...]</c> for an unfinished scene whose way on is already known.</summary>
+    private static List<string> Unfinished(YamlNode value, string file, ContentFaults faults, Dictionary<string, IReadOnlyList<string>> leadsTo)
+    {
+        if (YamlText.IsNull(value))
+        {
+            return [];
+        }
+        if (value is not YamlSequenceNode seq)
+        {
+            faults.Add(file, value, "unfinished needs a list of scene names (or Name: [next scenes])");
+            return [];
+        }
+        var names = new List<string>();
+        foreach (var item in seq)
+        {
+            if (item is YamlMappingNode { Children.Count: 1 } one && YamlText.KeyText(one.Children.Keys.First()) is { Length: > 0 } name)
+            {
+                names.Add(name);
+                leadsTo[name] = Names(one.Children.Values.First(), file, faults, $"unfinished: {name}", []) ?? [];
+            }
+            else if (YamlText.Scalar(item) is { Length: > 0 } plain && item is YamlScalarNode)
+            {
+                names.Add(plain);
+            }
+            else
+            {
+                faults.Add(file, item, $"unfinished: expected a scene name or Name: [next scenes], got {YamlText.Describe(item)}");
+            }
+        }
+        return names;
     }
 
     private static List<string> Scenes(YamlNode value, string file, ContentFaults faults, string what, Func<string, bool> sceneExists, bool mustExist)

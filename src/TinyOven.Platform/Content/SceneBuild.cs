@@ -131,8 +131,25 @@ internal sealed partial class SceneBuild
         }
     }
 
+    /// <summary>Objects of one scene, templates unfolded: far above a busy step (Scene1 has about 60).</summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>Templates inside templates inside templates ...</summary>
+    public const int MaxTemplateDepth = 16;
+
+    private int objectCount;
+
     private SceneObject? BuildObject(YamlNode node, Place place, Transform? parent, bool templateRoot)
     {
+        // Templates multiply: ten of a template holding ten of another ... would build without end.
+        if (++objectCount > MaxObjects)
+        {
+            if (objectCount == MaxObjects + 1)
+            {
+                faults.Add(place.File, node, $"more than {MaxObjects:N0} objects in the scene, its templates unfolded");
+            }
+            return null;
+        }
         if (node is not YamlMappingNode map)
         {
             faults.Add(place.File, node, $"expected an object (a mapping with name, components, children), got {YamlText.Describe(node)}");
@@ -182,6 +199,11 @@ internal sealed partial class SceneBuild
         if (string.IsNullOrEmpty(id) || templateNode is not YamlScalarNode)
         {
             faults.Add(place.File, templateNode, "'template' needs a template id (a file content/templates/ID.yaml)");
+            return null;
+        }
+        if (templateStack.Count >= MaxTemplateDepth)
+        {
+            faults.Add(place.File, templateNode, $"templates nested more than {MaxTemplateDepth} deep ({string.Join(" -> ", templateStack)} -> {id})");
             return null;
         }
         if (templateStack.Contains(id))

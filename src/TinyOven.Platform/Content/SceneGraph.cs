@@ -55,13 +55,17 @@ internal static class SceneGraph
         }
         var samples = new HashSet<string>(project.Samples, StringComparer.Ordinal);
         var ends = new HashSet<string>(project.Ends, StringComparer.Ordinal);
+        foreach (var (name, next) in project.UnfinishedLeadsTo)
+        {
+            edges.TryAdd(name, new HashSet<string>(next, StringComparer.Ordinal));
+        }
         var reached = new HashSet<string>(StringComparer.Ordinal) { project.FirstScene };
         var queue = new Queue<string>(reached);
         while (queue.Count > 0)
         {
             foreach (var next in edges.GetValueOrDefault(queue.Dequeue()) ?? [])
             {
-                if (scenes.ContainsKey(next) && reached.Add(next))
+                if ((scenes.ContainsKey(next) || project.UnfinishedLeadsTo.ContainsKey(next)) && reached.Add(next))
                 {
                     queue.Enqueue(next);
                 }

@@ -50,7 +50,7 @@ public sealed class PlayFeelSettings
             return settings;
         }
         var y = new YamlFields(shownName, faults);
-        if (y.Root(File.ReadAllText(path)) is not { } root)
+        if (Content.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownName}:{line}: {message}")) is not { } text || y.Root(text) is not { } root)
         {
             return settings;
         }

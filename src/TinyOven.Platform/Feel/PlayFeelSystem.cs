@@ -11,8 +11,9 @@ namespace TinyOven.Platform.Feel;
 /// <summary>
 /// Makes every touch answer, in every scene, without touching what the game's components do: it only
 /// watches the pointer and tells the draw list how to draw. Four rules:
-///  - a press that nothing takes (a wall, a trigger zone, an ingredient whose turn has not come) plays
-///    the "nope" sound and gives the thing under the finger a short squash-and-wiggle;
+///  - a press that nothing takes (a wall, a trigger zone, an ingredient whose turn has not come, a button
+///    that is switched off) plays the "nope" sound and gives the thing under the finger a short
+///    squash-and-wiggle (a world object; the canvas does not wiggle);
 ///  - an object held by a component that follows drags is drawn a little bigger, over a shadow;
 ///  - an object that its release handlers put somewhere else (a drop beside the target sends it home)
 ///    is drawn flying there from where it was let go; its transform is already where the handlers put it;
@@ -116,7 +117,9 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     {
         NopeCount++;
         PlayNope(engine);
-        var target = pointer.Pressed ?? (pointer.WorldPoint(engine) is { } w ? SpritePick.At(engine, new Vector2(w.X, w.Y)) : null);
+        // A switched-off button says nope too, but the world behind it does not wiggle.
+        var target = pointer.UiHeld ? null
+            : pointer.Pressed ?? (pointer.WorldPoint(engine) is { } w ? SpritePick.At(engine, new Vector2(w.X, w.Y)) : null);
         if (target != null)
         {
             wiggle = target;

@@ -13,4 +13,7 @@ public interface IUiPointerTarget
     void Drag(Vector2 referencePoint);
 
     void Release(Vector2 referencePoint);
+
+    /// <summary>The last press it took landed on something switched off (a button that is not interactable now).</summary>
+    bool PressWasDead => false;
 }

@@ -44,7 +44,7 @@ public sealed partial class PointerSystem : IFrameSystem
     /// <summary>A press began this frame.</summary>
     public bool PressBegan { get; private set; }
 
-    /// <summary>This frame's press went to the UI or to a component that takes presses.</summary>
+    /// <summary>This frame's press went to a UI element that can be used now or to a component that takes presses.</summary>
     public bool PressAnswered { get; private set; }
 
     /// <summary>The object whose press ended this frame (its components got the release), else null.</summary>
@@ -128,7 +128,7 @@ public sealed partial class PointerSystem : IFrameSystem
         if (ui != null && ui.Press(ReferencePoint(engine)))
         {
             uiHolder = ui;
-            PressAnswered = true;
+            PressAnswered = !ui.PressWasDead;
             return;
         }
         if (WorldPoint(engine) is not { } world)

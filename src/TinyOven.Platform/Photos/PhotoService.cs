@@ -89,9 +89,14 @@ public sealed class PhotoService(string folder) : IFrameSystem
         done = null;
         if (!by.IsDestroyed)
         {
-            engine.Faults.Run(by, "photo taken", () => callback(path));
+            Deliver(engine, by, callback, path);
         }
     }
+
+    // Apart from BeforeUpdate so that the closure is made only when a photo is handed over: captured in
+    // BeforeUpdate itself, it was allocated on every frame, even the ones that return at once.
+    private static void Deliver(Engine engine, Component by, Action<string?> callback, string? path) =>
+        engine.Faults.Run(by, "photo taken", () => callback(path));
 
     public void ComponentDestroyed(Component component)
     {

@@ -32,7 +32,8 @@ public sealed class OutsideLinks : IFrameSystem
             return new OutsideLinks(found);
         }
         var fields = new Effects.YamlFields(shownAs, faults);
-        var root = fields.Root(File.ReadAllText(path));
+        var text = Content.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownAs}:{line}: {message}"));
+        var root = text is null ? null : fields.Root(text);
         if (root is null)
         {
             return new OutsideLinks(found);

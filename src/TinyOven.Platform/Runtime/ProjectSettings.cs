@@ -19,6 +19,9 @@ public sealed class ProjectSettings
     /// <summary>Scenes still to be built: data may name them before their files exist.</summary>
     public IReadOnlyList<string> Unfinished { get; init; } = [];
 
+    /// <summary>Where an unfinished scene will lead once built, so the scenes after it count as reached.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> UnfinishedLeadsTo { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
+
     /// <summary>Scenes outside the game's paths (samples, test beds): not reached from the first scene, leading nowhere.</summary>
     public IReadOnlyList<string> Samples { get; init; } = [];
 

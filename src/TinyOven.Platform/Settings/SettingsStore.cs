@@ -37,6 +37,7 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Log engineLog)
     {
         var store = new SettingsStore(Path.GetFullPath(path), engineLog);
+        store.RemoveOrphans();
         if (store.Read() is { } reason)
         {
             store.values.Clear();
@@ -50,6 +51,7 @@ public sealed class SettingsStore
     public static SettingsStore OpenNamed(string path, Log engineLog)
     {
         var store = new SettingsStore(Path.GetFullPath(path), engineLog);
+        store.RemoveOrphans();
         if (store.Read() is { } reason)
         {
             throw new SettingsRefusedException($"{path}: not a settings file ({reason}); it is left as it is: name a settings file or a new file");
@@ -134,6 +136,46 @@ public sealed class SettingsStore
         {
             values.Clear();
             return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Temporary files of writers that died before their rename (a kill, a power cut). One still being
+    /// written by a running copy of the game is left to it: its process id is part of the name.
+    /// </summary>
+    private void RemoveOrphans()
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (dir is null || !Directory.Exists(dir))
+        {
+            return;
+        }
+        string prefix = Path.GetFileName(path) + ".";
+        foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            string middle = Path.GetFileName(tmp)[prefix.Length..^".tmp".Length];
+            int dash = middle.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(middle[..dash], out int pid) && !Alive(pid))
+            {
+                TryDelete(tmp);
+            }
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

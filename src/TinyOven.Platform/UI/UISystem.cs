@@ -94,15 +94,19 @@ public sealed class UISystem : IFrameSystem, IUiPointerTarget
         }
     }
 
+    public bool PressWasDead { get; private set; }
+
     public bool Press(Vector2 referencePoint)
     {
         Cancel();
+        PressWasDead = false;
         FindHits(referencePoint);
         pressPoint = referencePoint;
         if (hitButton != null && (hitScroll is null || hitButtonOrder > hitScrollOrder))
         {
             heldButton = hitButton;
             heldButton.IsHeld = heldButton.interactable;
+            PressWasDead = !heldButton.interactable;
             scrollBehindButton = hitScroll != null && IsAncestor(hitScroll.Owner, hitButton.Owner) ? hitScroll : null;
             if (scrollBehindButton?.content is { } c)
             {

@@ -36,4 +36,32 @@ public sealed class FontFinderTests
         Assert.NotEqual(pcf, found?.File);
         Assert.NotEqual("Varela Round", found?.Family);
     }
+
+    [Fact]
+    public void FindRemembered_AsksFontconfigOnce_UntilItsCachesChangeOrTheFileGoes()
+    {
+        using var dir = new TempFolder();
+        string font = Path.Combine(dir.Path, "Nunito-Bold.ttf");
+        File.WriteAllText(font, "not read here");
+        string memory = Path.Combine(dir.Path, "cache", "font-choice.txt");
+        int asked = 0;
+        string? Ask(string pattern)
+        {
+            asked++;
+            return $"Nunito|{font}";
+        }
+
+        Assert.Equal((font, "Nunito"), FontFinder.FindRemembered(memory, Ask, stamp: "s1"));
+        Assert.Equal(1, asked);
+        Assert.Equal((font, "Nunito"), FontFinder.FindRemembered(memory, Ask, stamp: "s1"));
+        Assert.Equal(1, asked);
+
+        FontFinder.FindRemembered(memory, Ask, stamp: "s2"); // a font package was installed or removed
+        Assert.Equal(2, asked);
+
+        File.Delete(font);
+        var gone = FontFinder.FindRemembered(memory, Ask, stamp: "s2");
+        Assert.True(asked > 2, "a remembered file that is gone is asked for again");
+        Assert.NotEqual(font, gone?.File);
+    }
 }

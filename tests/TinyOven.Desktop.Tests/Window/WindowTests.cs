@@ -136,6 +136,19 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void SizesSeenOnce_AreKept_SoTogglingBackAndForthRasterisesNothingAgain()
+    {
+        using var dir = new TempFolder();
+        var (_, run) = Shoot(dir, 640, 360, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_TOGGLE"] = "1280x720" }, shotWidth: 640, shotHeight: 360);
+        var builds = run.StdErr.Split('\n').Where(l => l.StartsWith("art: ", StringComparison.Ordinal) && l.Contains(" sprites rasterised, ", StringComparison.Ordinal)).ToList();
+        // Small, large, small, large, small: each size is rasterised the first time only.
+        Assert.True(builds.Count == 5, string.Join("\n", builds));
+        Assert.StartsWith("art: 7 sprites rasterised", builds[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("art: 0 sprites rasterised", builds[1], StringComparison.Ordinal);
+        Assert.All(builds.Skip(2), b => Assert.StartsWith("art: 0 sprites rasterised, 7 from cache", b, StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void ResizedToATallerShape_TheNewBarsCarryTheScenesBackgroundColour()
     {
         using var dir = new TempFolder();

@@ -121,6 +121,27 @@ public class DecorationButtonTests
     }
 
     [Fact]
+    public void ARewardThatArrivesAfterTheStepWasLeft_StillUnlocksForGood()
+    {
+        S6Scroller button = null!;
+        w.Load(() =>
+        {
+            Cake();
+            button = Button("Stars", reward: true);
+        }, withAds: true);
+        w.UntilRewardedReady();
+        var asked = button;
+        asked.btn_fun(0);
+
+        Assert.True(w.Engine.Scenes.LoadNow("Again"));
+        w.WatchRewardedAd();
+
+        Assert.True(asked.IsDestroyed);
+        Assert.Equal(5, w.Engine.Settings.GetInt("deco3"));
+        Assert.Empty(w.Faults);
+    }
+
+    [Fact]
     public void ALockedButton_WithoutAnAdManager_DoesNothing()
     {
         S6Scroller button = null!;

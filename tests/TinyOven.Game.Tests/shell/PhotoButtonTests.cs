@@ -96,3 +96,37 @@ public sealed class PhotoButtonTests : IDisposable
         Assert.Equal(0, camera.shutter!.PlayCount);
     }
 }
+
+/// <summary>The banner shown for good by the ad manager stays out of the photo.</summary>
+[Collection(TinyOven.Game.Tests.Kit.KitState.Name)]
+public sealed class PhotoButtonBannerTests
+{
+    private sealed class BlankGrabber : IFrameGrabber
+    {
+        public FramePixels Grab() => new(16, 9, new byte[16 * 9 * 4]);
+    }
+
+    [Fact]
+    public void TheBanner_LeavesThePictureWithTheButton_AndComesBackAfterTheShot()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tinyoven-photobanner-" + Guid.NewGuid().ToString("N"));
+        PhotoButton camera = null!;
+        var w = new AdManagerWorld(extraInStart: (e, r) =>
+        {
+            var photo = e.CreateStaged("Photo");
+            camera = photo.AddComponent<PhotoButton>();
+            r.Roots.Add(photo);
+        });
+        var photos = w.Engine.AddSystem(new PhotoService(folder) { Grabber = new BlankGrabber() });
+        w.Boot();
+        w.Until(() => w.Ads.IsBannerOnScreen("b"));
+
+        camera.photo_fun();
+        w.Frame();
+        Assert.False(w.Ads.IsBannerOnScreen("b"));
+        photos.Develop(w.Engine);
+        w.Frame();
+        Assert.True(w.Ads.IsBannerOnScreen("b"));
+        Directory.Delete(folder, recursive: true);
+    }
+}

@@ -135,6 +135,7 @@ public class ContentValidatorTests
         { "art/other/boxed.svg", "<svg width=\"1\" height=\"1\"/>", "content/art/other/boxed.svg:1: sprite id 'boxed' is already drawn by content/art/boxed.svg" },
         { "art/odd.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\"/>", "content/art/odd.svg:1: the <svg> element needs width and height in pixels, or a viewBox" },
         { "art/bad.svg", "<svg width='1' <g/>", "content/art/bad.svg:1: cannot read the SVG" },
+        { "art/big.svg", "<svg width=\"100000\" height=\"10\"/>", "content/art/big.svg:1: the SVG is 100000 x 10 pixels; at most 8192 on a side" },
         { "particles/fx.yaml", "- sparkle\n", "content/particles/fx.yaml:1: expected a mapping whose keys are ids" },
     };
 

@@ -59,6 +59,7 @@ public class SceneLinkTests
         { "ends: [U]\nsamples: [Lost]", ["scenes/T.scene.yaml=" + FieldTo("U"), "scenes/U.scene.yaml=" + Nowhere, "scenes/Lost.scene.yaml=" + Nowhere], [] },
         { "", ["scenes/T.scene.yaml=" + FieldTo("U"), "scenes/U.scene.yaml=" + Nowhere],
             ["content/scenes/U.scene.yaml:1: scene 'U' leads nowhere: its data names no next scene (a scene that ends a path goes under ends in content/project.yaml)"] },
+        { "ends: [After]\nunfinished:\n  - Middle: [After]", ["scenes/T.scene.yaml=" + FieldTo("Middle"), "scenes/After.scene.yaml=" + Nowhere], [] },
         { "ends: [Cellar]", ["scenes/T.scene.yaml=objects:\n  - name: Logic\n    components:\n      - type: Hatch\n", "scenes/Cellar.scene.yaml=" + Nowhere], [] },
         { "ends: [Gone]\nsamples: [Demo]", [],
             ["content/project.yaml:5: ends: 'Gone' has no file content/scenes/Gone.scene.yaml", "content/project.yaml:6: samples: 'Demo' has no file content/scenes/Demo.scene.yaml"] },
@@ -89,7 +90,20 @@ public class SceneLinkTests
         content.Write("scenes/T.yaml", "objects: []\n");
         var faults = new ContentValidator(content.ContentRoot, TempContent.Registry).Validate(["content/notes.txt", "content/scenes/T.yaml", "content/scenes/T.scene.yaml"]);
         Assert.Equal(2, faults.Count);
-        Assert.StartsWith("content/notes.txt:1: not a file the game reads: project.yaml, ads.yaml, links.yaml, feel.yaml, scenes/NAME.scene.yaml", faults[0]);
+        Assert.StartsWith("content/notes.txt:1: not a file the game reads: project.yaml, ads.yaml", faults[0]);
         Assert.StartsWith("content/scenes/T.yaml:1: not a file the game reads", faults[1]);
+    }
+
+    [Fact]
+    public void TemplatesNestedTooDeep_AreOneFault_NotARunawayBuild()
+    {
+        using var content = new TempContent();
+        for (int i = 0; i < 40; i++)
+        {
+            content.Write($"templates/chain/c{i}.yaml", $"name: c{i}\nchildren:\n  - template: chain/c{i + 1}\n");
+        }
+        content.Write("templates/chain/c40.yaml", "name: end\n");
+        var result = content.Build("objects:\n  - template: chain/c0\n");
+        Assert.Contains(result.Faults, f => f.StartsWith("content/templates/chain/c15.yaml:3: templates nested more than 16 deep (chain/c0 -> ", StringComparison.Ordinal));
     }
 }

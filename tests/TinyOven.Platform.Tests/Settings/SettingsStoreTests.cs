@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Settings;
+using Xunit.Abstractions;
 
 namespace TinyOven.Platform.Tests.Settings;
 
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tinyoven-settings-");
 
@@ -121,18 +122,23 @@ public sealed class SettingsStoreTests : IDisposable
         var writer = Path.Combine(AppContext.BaseDirectory, "SettingsWriter.dll");
         Assert.True(File.Exists(writer), $"{writer} is missing; the test project builds it");
         var random = new Random(20261223);
-        for (int run = 0; run < 30; run++)
+        // TINYOVEN_KILL_RUNS asks for a longer soak than the suite's 30 kills.
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("TINYOVEN_KILL_RUNS"), out int asked) && asked > 0 ? asked : 30;
+        for (int run = 0; run < runs; run++)
         {
             int lastPrinted = RunAndKill(writer, TimeSpan.FromMilliseconds(random.Next(5, 120)));
             var log = Log.Silent();
             var store = SettingsStore.Open(SettingsPath, log);
             Assert.Empty(log.Memory.Lines);
             Assert.Empty(DamagedCopies());
+            // The killed writer's temporary file, if it left one, is gone once the store opens again.
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SettingsPath)!, "*.tmp"));
             Assert.True(store.GetInt("n") >= lastPrinted, $"run {run}: the file holds {store.GetInt("n")}, the child had printed {lastPrinted}");
         }
-        // Each run goes on from the stored value, so this counts every write of the 30 runs.
+        // Each run goes on from the stored value, so this counts every write of all the runs.
         int writes = SettingsStore.Open(SettingsPath, Log.Silent()).GetInt("n");
-        Assert.True(writes > 30, $"only {writes} writes happened in 30 runs: the kills came before the writing");
+        output.WriteLine($"{runs} SIGKILLs at random moments, {writes} acknowledged writes in all; every load clean, nothing set aside, no temporary file left");
+        Assert.True(writes > runs, $"only {writes} writes happened in {runs} runs: the kills came before the writing");
     }
 
     private int RunAndKill(string writer, TimeSpan after)

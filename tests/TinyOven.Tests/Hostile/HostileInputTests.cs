@@ -71,6 +71,7 @@ public sealed class HostileInputTests : IDisposable
         "2 animation of a million keys",
         "2 animation of 20,000 keys",
         "2 sound lasting a day",
+        "2 templates that multiply",
         "3 two copies of the game on one settings file",
         "3 empty settings file",
         "3 settings store that cannot be written",
@@ -79,9 +80,11 @@ public sealed class HostileInputTests : IDisposable
         "4 --settings naming a device that never ends",
         "4 --script naming a FIFO",
         "4 FIFO in the scenes folder",
+        "4 FIFO named as a sprite",
         "5 SDK key on a line that lost its name",
         "6 in-memory log over a long play",
         "6 control characters in a script",
+        "6 control characters on the command line",
     };
 
     [Theory]
@@ -138,6 +141,19 @@ public sealed class HostileInputTests : IDisposable
                 Expect(AppProcess.Run(Validate), 1, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
                 Expect(AppProcess.Run(Start()), 0, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
                 break;
+            case "2 templates that multiply":
+                // Seven levels of ten copies each: ten million objects from eight small files.
+                for (int level = 0; level < 7; level++)
+                {
+                    Write($"templates/bomb/t{level}.yaml", $"name: t{level}\nchildren:\n" + string.Concat(Enumerable.Range(0, 10).Select(i => $"  - {{template: bomb/t{level + 1}, name: c{i}}}\n")));
+                }
+                Write("templates/bomb/t7.yaml", "name: leaf\n");
+                Write("scenes/Bomb.scene.yaml", "objects:\n  - template: bomb/t0\n");
+                var bomb = AppProcess.Run(Validate, 60);
+                Expect(bomb, 1, "more than 20,000 objects in the scene, its templates unfolded");
+                Assert.True(bomb.Took < TimeSpan.FromSeconds(20), $"took {bomb.Took}");
+                Expect(AppProcess.Run(Start("Bomb"), 60), 1, "more than 20,000 objects in the scene, its templates unfolded");
+                break;
             case "3 two copies of the game on one settings file":
                 TwoWriters();
                 break;
@@ -183,6 +199,11 @@ public sealed class HostileInputTests : IDisposable
                 MakeFifo(Path.Combine(content, "scenes", "Pipe.scene.yaml"));
                 Expect(AppProcess.Run(Validate, 30), 1, "scenes/Pipe.scene.yaml:1: cannot read the file: not a regular file (a FIFO)");
                 break;
+            case "4 FIFO named as a sprite":
+                MakeFifo(Path.Combine(content, "art", "pipe.svg"));
+                Expect(AppProcess.Run(Validate, 30), 1, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
+                Expect(AppProcess.Run(Start(), 30), 0, "art/pipe.svg:1: cannot read the SVG: not a regular file (a FIFO)");
+                break;
             case "5 SDK key on a line that lost its name":
                 Write("ads.yaml", File.ReadAllText(Path.Combine(content, "ads.yaml")).Replace($"sdkKey: \"{ShippedKey}\"", $"\"{ShippedKey}\": x", StringComparison.Ordinal));
                 Expect(AppProcess.Run(Validate), 1, "ads.yaml:7: unknown setting", neverSays: "7f3c-2b91");
@@ -203,6 +224,11 @@ public sealed class HostileInputTests : IDisposable
                 var run = AppProcess.Run([.. Start(), "--script", script]);
                 Expect(run, 2, "walk.txt:1: unknown command '\\e[2J\\e]0;pwned\\u0007'");
                 Assert.DoesNotContain('\u001b', run.Output);
+                break;
+            case "6 control characters on the command line":
+                var typed = AppProcess.Run(["--\u001b[2Jwipe", "--content", "/tmp/\u001b]0;x\u0007"]);
+                Expect(typed, 1, "unknown option '--\\e[2Jwipe'");
+                Assert.DoesNotContain('\u001b', typed.Output);
                 break;
             default:
                 Assert.Fail("no such row: " + row);

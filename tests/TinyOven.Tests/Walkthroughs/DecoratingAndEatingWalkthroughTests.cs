@@ -80,6 +80,13 @@ public sealed class DecoratingAndEatingWalkthroughTests : IDisposable
         Assert.Equal(
             ["sponge_vanilla", "cake_cream_round_vanilla", "cake_scoop_round_vanilla", "strawberry", "sprinkles", "candle", "candle", "candle", "lollipop", "lollipop", "cherry"],
             new[] { "Base", "Colour", "Cream", "P0", "P7", "P9", "P9b", "P9c", "P10", "P10b", "P11" }.Select(p => Shown(host.Engine, "Cake/" + p)));
+        // The cake is carried in and lands with its pop, once.
+        var pop = host.Engine.Scenes.FindByPath("Cake")!.GetComponent<TinyOven.Platform.Audio.AudioSource>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Engine.Step(TinyOven.Platform.Time.GameClock.FixedStep);
+        }
+        Assert.Equal(1, pop.PlayCount);
         Play(host.Engine, "dessert_b_scene7.txt", 90);
 
         Assert.Equal(Enumerable.Range(1, 36).Select(n => "Count=" + n), game.Memory.Lines.Where(l => l.StartsWith("Count=", StringComparison.Ordinal)));

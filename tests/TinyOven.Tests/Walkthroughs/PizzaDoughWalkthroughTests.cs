@@ -54,7 +54,7 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
     private IEnumerable<string> Counts => game.Memory.Lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal));
 
     [Fact]
-    public void FromTheModeSelection_DoughThenBase_ChainIntoEachOther_AndTheBaseAsksForScene03()
+    public void FromTheModeSelection_DoughThenBase_ChainIntoEachOther_AndTheBaseLeadsToTheCuttingBoard()
     {
         Assert.True(engine.Scenes.LoadNow("MainSelection"), string.Join("\n", engineLog.Memory.Lines));
         var pizzaPlate = ScriptPlayer.FromText("wait 1\ntap PizzaPlate\nexpect scene Scene01 within 4\n", "the pizza plate", out var errors);
@@ -75,11 +75,9 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 13).Concat(Enumerable.Range(14, 7)).Select(n => $"count= {n}"), Counts);
         Assert.Single(game.Memory.Lines, "Next btn here");
         Assert.Equal(0, PTrigger.val);
-        Assert.Equal(["scene 'Scene03' not found; staying in 'Scene02'"], engineLog.Memory.Lines);
-        Assert.True(Obj("Board/Ready").GetComponent<AudioSource>()!.PlayCount == 1, "the base-ready chime did not play once");
-        Assert.All(Enumerable.Range(1, 3), i => Assert.True(Obj($"Board/BaseMasks/Mask{i}").GetComponent<SpriteMask>()!.Enabled, $"mask {i} still off"));
-        Assert.False(Obj("Board/RollingPin").ActiveSelf);
-        Assert.False(Obj("Sounds/Roll").GetComponent<AudioSource>()!.IsPlaying);
+        // The next button leads on to the cutting board, and nothing on the way was a fault.
+        Assert.Equal("Scene03", engine.Scenes.Active.Name);
+        Assert.Empty(engineLog.Memory.Lines);
     }
 
     [Fact]

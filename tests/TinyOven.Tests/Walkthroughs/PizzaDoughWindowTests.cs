@@ -32,7 +32,7 @@ public class PizzaDoughWindowTests
             Assert.True(at > last, $"\"{line}\" missing or out of order in:\n{r.StdOut}");
             last = at;
         }
-        Assert.Contains("scene 'Scene03' not found", r.StdErr);
+        Assert.DoesNotContain("not found", r.StdErr);
         Assert.True(new FileInfo(shot).Length > 10_000, "the last frame was not saved");
         Directory.Delete(temp, recursive: true);
     }

@@ -194,6 +194,37 @@ public sealed class PlayFeelTests : IDisposable
         Assert.Null(feel.IdleHint);
     }
 
+    [Fact]
+    public void HoldingAndTheIdleHint_AddNoAllocationPerFrame()
+    {
+        // The scene at rest is the yardstick: whatever it costs without the play feel at work, a held
+        // ingredient or the idle hint may not add to it.
+        Frames(60);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        long quiet = GC.GetAllocatedBytesForCurrentThread() - b0;
+        Frames(60 * 6);
+        Assert.NotNull(feel.IdleHint);
+        Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        PointAt(Flat(Obj("Butter").Transform.Position));
+        pointer.IsDown = true;
+        Frames(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            PointAt(new Vector2(-4f - i * 0.02f, 1f));
+            Frames(1);
+        }
+        long held = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(Obj("Butter"), feel.Held);
+        Assert.Equal((quiet, quiet), (idle, held));
+    }
+
     private List<DrawItem> Items(Sprite sprite)
     {
         var list = new List<DrawItem>();

@@ -136,4 +136,59 @@ public sealed class ShellWalkthroughTests : IDisposable
         Assert.Equal(1, Stored()["showADS"]);
         Assert.Single(engineLog.Memory.Lines, l => l.StartsWith("ads: showing ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Loading")]
+    [InlineData("MainMenu")]
+    [InlineData("MainSelection")]
+    [InlineData("CakeSelection")]
+    public void EachSceneOfTheWayIn_StartsWithNothingOnTheEngineLog_AndSomethingAlreadyMoving(string scene)
+    {
+        ResetRun();
+        var engineLog = new Log();
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
+        var engine = host.Engine;
+        var tweens = engine.System<TinyOven.Platform.Tweens.TweenSystem>();
+
+        engine.Step(TinyOven.Platform.Time.GameClock.FixedStep);
+        Assert.True(tweens.ActiveCount > 0, "nothing moves on the first frame");
+        HeadlessRunner.Run(engine, 3, null, new StringWriter());
+
+        Assert.DoesNotContain(engineLog.Memory.Lines, l => !l.StartsWith("ads: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheMenusBonusStar_OpensAfterItsRewardedAd_AndThenEachTapThrowsAParty()
+    {
+        File.WriteAllText(settings, "{\"panelobj\": 1, \"privacy\": 1}");
+        var script = ScriptPlayer.FromText("""
+            expect scene Loading within 3
+            expect active PlayButton within 6
+            tap PlayButton
+            expect scene MainMenu within 1
+            wait 0.5
+            tap Bonus
+            wait 10.5
+            tap AdManager/AdClose
+            expect inactive Bonus/Lock within 1
+            wait 0.5
+            tap Bonus
+            wait 0.5
+            """, "bonus.txt", out var errors);
+        Assert.True(script != null, string.Join("\n", errors));
+        ResetRun();
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = new Log() });
+        Assert.True(host.Start(null));
+        var err = new StringWriter();
+
+        Assert.True(HeadlessRunner.Run(host.Engine, 40, script, err) == 0, err.ToString());
+
+        var scene = host.Engine.Scenes;
+        // The reward only lifted the padlock (with its burst); the tap after it threw the party.
+        Assert.Equal(2, scene.FindByPath("Party")!.GetComponent<TinyOven.Platform.Effects.ParticleEffect>()!.PlayCount);
+        Assert.Equal(1, scene.FindByPath("Sounds/Cheer")!.GetComponent<TinyOven.Platform.Audio.AudioSource>()!.PlayCount);
+        Assert.Equal(5, Stored()["bonus1"]);
+    }
 }

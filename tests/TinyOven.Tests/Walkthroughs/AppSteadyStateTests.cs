@@ -1,0 +1,75 @@
+using System.Numerics;
+using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
+using TinyOven.Platform.Physics;
+using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Time;
+using PTrigger = pizza.TriggerScript;
+
+namespace TinyOven.Tests.Walkthroughs;
+
+/// <summary>
+/// A frame of a shipped step through the app's own host allocates nothing once warm: every system the app
+/// adds (play feel, photos, ads, live reload, settings) runs here, which an engine built in a test does not.
+/// </summary>
+[Collection(KitScenes.Name)]
+public sealed class AppSteadyStateTests : IDisposable
+{
+    private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-steady-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly Log engineLog = new();
+
+    public AppSteadyStateTests()
+    {
+        TriggerScript.val = 0;
+        PTrigger.val = 0;
+        GameManager.instance = null;
+        pizza.GameManager.instance = null;
+    }
+
+    public void Dispose() => File.Delete(settings);
+
+    [Theory]
+    [InlineData("Scene1", "Butter", true)]
+    [InlineData("Scene1", "Butter", false)]
+    [InlineData("Scene01", "Sugar", true)]
+    [InlineData("Scene01", "Sugar", false)]
+    public void AFrame_AllocatesNothing_AfterWarmUp(string scene, string ingredient, bool held)
+    {
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        var engine = host.Engine;
+        Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
+        var pointer = engine.System<PointerSystem>();
+        var obj = engine.Scenes.FindByPath(ingredient)!;
+        var home = obj.Transform.Position;
+        var start = Camera.Main(engine)!.WorldToScreenPoint(obj.Transform.TransformPoint(obj.GetComponent<BoxCollider>()!.center));
+        int frame = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // Held: circle near the pick-up point, far enough to move, not far enough to reach the bowl.
+                float a = frame++ * 0.05f;
+                pointer.Position = new Vector2(start.X + 40f * MathF.Cos(a), start.Y + 40f * MathF.Sin(a));
+                engine.Step(GameClock.FixedStep);
+            }
+        }
+        if (held)
+        {
+            // The step wakes its first ingredient a moment after it opens.
+            Frames(60);
+            pointer.IsDown = true;
+        }
+        // Long enough for the idle hint to come up on a scene left alone, and for every pool to grow.
+        Frames(60 * 7);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(scene, engine.Scenes.Active.Name);
+        Assert.Equal(held ? obj : null, pointer.Pressed);
+        Assert.Equal(held, obj.Transform.Position != home);
+        Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame; engine log: {string.Join(" | ", engineLog.Memory.Lines)}");
+    }
+}
