@@ -101,6 +101,11 @@ public static class ToppingsBench
             Console.WriteLine(Invariant($"Scene08 -> Scene09: the loading frame took {load09:F2} ms"));
             Frame();
             var eating = Scene9.instance!;
+            // The cuts roll across the pizza for three seconds; the bites come after.
+            for (int i = 0; i < 200; i++)
+            {
+                Frame();
+            }
             camera = Camera.Main(engine)!;
             for (int i = 0; i < 20; i++)
             {

@@ -14,7 +14,7 @@ namespace TinyOven.Desktop.Rendering;
 /// Everything is drawn as premultiplied-alpha quads, so consecutive sprites on one atlas page share a batch.
 /// Allocates nothing per frame.
 /// </summary>
-public sealed class FrameRenderer : IDisposable
+public sealed partial class FrameRenderer : IDisposable
 {
 
     private readonly SpriteAtlas atlas;
@@ -75,35 +75,7 @@ public sealed class FrameRenderer : IDisposable
         float fw = screen.ReferenceWidth * scale, fh = screen.ReferenceHeight * scale;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        var current = SpriteMaskInteraction.None;
-        for (int i = 0; i < world.Length; i++)
-        {
-            ref readonly var item = ref world[i];
-            if (item.Kind != DrawKind.Sprite)
-            {
-                continue;
-            }
-            var interaction = masks.Valid ? item.MaskInteraction : SpriteMaskInteraction.None;
-            if (interaction != current)
-            {
-                EndRun();
-                if (current != SpriteMaskInteraction.None)
-                {
-                    Raylib.EndShaderMode();
-                }
-                if (interaction != SpriteMaskInteraction.None)
-                {
-                    Raylib.BeginShaderMode(interaction == SpriteMaskInteraction.VisibleInsideMask ? masks.Inside : masks.Outside);
-                }
-                current = interaction;
-            }
-            DrawWorldSprite(in item);
-        }
-        EndRun();
-        if (current != SpriteMaskInteraction.None)
-        {
-            Raylib.EndShaderMode();
-        }
+        DrawWorld(world, StillStart(world, Opaque(list.Background)), world.Length);
 
         var ui = list.Ui;
         for (int i = 0; i < ui.Length; i++)
@@ -132,6 +104,40 @@ public sealed class FrameRenderer : IDisposable
         DrawBars(screen, fw, fh, Opaque(list.Background));
         EndRun();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>World sprites from <paramref name="from"/> up to <paramref name="to"/>, masked ones through the mask shaders.</summary>
+    private void DrawWorld(ReadOnlySpan<DrawItem> world, int from, int to)
+    {
+        var current = SpriteMaskInteraction.None;
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var item = ref world[i];
+            if (item.Kind != DrawKind.Sprite)
+            {
+                continue;
+            }
+            var interaction = masks.Valid ? item.MaskInteraction : SpriteMaskInteraction.None;
+            if (interaction != current)
+            {
+                EndRun();
+                if (current != SpriteMaskInteraction.None)
+                {
+                    Raylib.EndShaderMode();
+                }
+                if (interaction != SpriteMaskInteraction.None)
+                {
+                    Raylib.BeginShaderMode(interaction == SpriteMaskInteraction.VisibleInsideMask ? masks.Inside : masks.Outside);
+                }
+                current = interaction;
+            }
+            DrawWorldSprite(in item);
+        }
+        EndRun();
+        if (current != SpriteMaskInteraction.None)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     /// <summary>The bars outside the 16:9 frame carry the scene's background colour, so a wide or tall window looks like more of the room.</summary>
@@ -394,5 +400,9 @@ public sealed class FrameRenderer : IDisposable
             (byte)(a * 255f + 0.5f));
     }
 
-    public void Dispose() => masks.Dispose();
+    public void Dispose()
+    {
+        masks.Dispose();
+        DisposeStill();
+    }
 }
