@@ -44,7 +44,7 @@ public static class WindowProbe
     /// and turned 90 degrees at (6, -2.5).
     /// UI: button 240x120 centred at (1700, 960); a half-filled bar 400x40 at (100, 100); text at top centre.
     /// </summary>
-    public static DrawList Frame()
+    public static DrawList Frame(float pinkY = -3)
     {
         var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
         Sprite S(string id) => new(id, 100, 100, new Vector2(0.5f, 0.5f));
@@ -69,7 +69,7 @@ public static class WindowProbe
         {
             World(DrawKind.Sprite, i % 2 == 0 ? "shape" : "blue", -8.8f + i % 30 * 0.01f, -4.9f + i / 30 * 0.001f, 0.01f, 0.01f);
         }
-        World(DrawKind.Sprite, "pink", 0, -3, 1, 1);
+        World(DrawKind.Sprite, "pink", 0, pinkY, 1, 1);
         World(DrawKind.Sprite, "no_such_sprite", 0, 3, 1, 1);
         World(DrawKind.Sprite, "broken", 2, 3, 1, 1);
         // The two-colour sprite (cyan left, orange right; 2 x 1 units) mirrored, and turned a quarter left.
@@ -142,6 +142,14 @@ public static class WindowProbe
                 var started = System.Diagnostics.Stopwatch.StartNew();
                 return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
                     (++frames > 3 && window.Atlas.Upgrades > 0 && !window.Atlas.UpgradesPending && frames > 6) || started.Elapsed.TotalSeconds > 20);
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_MOVE") == "1")
+            {
+                // Still long enough for the window to keep the frame's start as one picture; then the pink
+                // sprite, deep in that start, moves a unit down.
+                var moved = Frame(pinkY: -4);
+                int frames = 0;
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frames < 8 ? frame : moved, scriptDone: () => ++frames > 12);
             }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_RESIZE") is { } size)
             {

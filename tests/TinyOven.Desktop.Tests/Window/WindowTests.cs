@@ -135,6 +135,24 @@ public sealed class WindowTests
         AssertColour(shot, new Vector2(off.X + 3, off.Y + 3), Green, "frame corner");
     }
 
+    /// <summary>
+    /// The probe's start stays the same for frames on end, so the window draws it once and copies it; a
+    /// sprite that then moves deep inside it must show where it went, and not where it was.
+    /// </summary>
+    [WindowFact]
+    public void ASpriteMovingInsideAStillFrame_IsDrawnWhereItWent()
+    {
+        using var dir = new TempFolder();
+        var (shot, _) = Shoot(dir, 1280, 720, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_MOVE"] = "1" });
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+
+        AssertColour(shot, WorldToWindow(screen, 0, -4), new SKColor(0xFF, 0x9E, 0xC4), "the pink sprite where it went");
+        AssertColour(shot, WorldToWindow(screen, 0, -3), Green, "where the pink sprite was");
+        AssertColour(shot, WorldToWindow(screen, -4, -0.5f), SKColors.Red, "red inside its mask");
+        AssertColour(shot, WorldToWindow(screen, 5.6f, 0), SKColors.Blue, "blue outside its mask");
+    }
+
     [WindowFact]
     public void SizesSeenOnce_AreKept_SoTogglingBackAndForthRasterisesNothingAgain()
     {
