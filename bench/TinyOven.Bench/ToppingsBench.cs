@@ -49,6 +49,8 @@ public static class ToppingsBench
                 window?.DrawFrame(list);
             }
             string how = windowed ? "windowed" : "headless";
+            // A drawn frame of thousands of sprites takes long on a software GL driver: fewer frames there.
+            FrameFigures Still() => windowed ? Measure.Frames(Frame, warmup: 20, frames: 120) : Measure.Frames(Frame);
             Frame();
             var toppings = pizza.Scene6.instance ?? throw new InvalidOperationException("Scene06 has no pizza.Scene6");
             var pointer = engine.System<PointerSystem>();
@@ -59,7 +61,7 @@ public static class ToppingsBench
             // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
             // window draws every 500th tap only: the figures that count are the still frames measured after.
             var watch = Stopwatch.StartNew();
-            long worstTicks = 0;
+            long worstTicks = 0, worstWarmTicks = 0;
             for (int i = 0; i < count; i++)
             {
                 toppings.btn_fun(i % 7);
@@ -69,7 +71,12 @@ public static class ToppingsBench
                 long t0 = Stopwatch.GetTimestamp();
                 pointer.IsDown = true;
                 engine.Step(GameClock.FixedStep);
-                worstTicks = Math.Max(worstTicks, Stopwatch.GetTimestamp() - t0);
+                long took = Stopwatch.GetTimestamp() - t0;
+                worstTicks = Math.Max(worstTicks, took);
+                if (i >= 10)
+                {
+                    worstWarmTicks = Math.Max(worstWarmTicks, took);
+                }
                 pointer.IsDown = false;
                 engine.Step(GameClock.FixedStep);
                 if (i % 500 == 0)
@@ -79,14 +86,14 @@ public static class ToppingsBench
             }
             watch.Stop();
             var container = engine.Find("fruiteObj")!;
-            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms; next sorting order {pizza.Scene6.sp_inc}"));
-            Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Measure.Frames(Frame));
+            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms ({worstWarmTicks * 1000.0 / Stopwatch.Frequency:F2} ms after the first ten); next sorting order {pizza.Scene6.sp_inc}"));
+            Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Still());
 
             toppings.nxt_fun();
             var load08 = TimeLoad(engine, "Scene08", Frame);
             Frame();
             Console.WriteLine(Invariant($"Scene06 -> Scene08 with the toppings carried: the loading frame took {load08:F2} ms; {container.Transform.ChildCount} toppings arrived"));
-            Measure.Print(Invariant($"Scene08 with {count} toppings ({how})"), Measure.Frames(Frame));
+            Measure.Print(Invariant($"Scene08 with {count} toppings ({how})"), Still());
 
             Scene8.instance!.btn_fun(3);
             Scene8.instance.nxt_fun();
@@ -104,7 +111,7 @@ public static class ToppingsBench
                 pointer.IsDown = false;
                 Frame();
             }
-            Measure.Print(Invariant($"Scene09 with {count} toppings and {Scene9.value} bites ({how})"), Measure.Frames(Frame));
+            Measure.Print(Invariant($"Scene09 with {count} toppings and {Scene9.value} bites ({how})"), Still());
             eating.nxt_fun();
             for (int i = 0; i < 70; i++)
             {
