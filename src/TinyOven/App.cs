@@ -38,12 +38,12 @@ public static class App
         }
         if (cl.ScreensPlan)
         {
-            ScreenPlan.Print(ScreenPlan.For(content, cl.ShotScenes), stdout);
+            ScreenPlan.Print(ScreenPlan.For(content, cl.ShotScenes, new ContentValidator(content, GameHost.Registry()).PlayOrder()), stdout);
             return ExitOk;
         }
         if (cl.ContactSheet is { } folder)
         {
-            var shots = ScreenPlan.For(content, cl.ShotScenes)
+            var shots = ScreenPlan.For(content, cl.ShotScenes, new ContentValidator(content, GameHost.Registry()).PlayOrder())
                 .Select(s => (s.Name, Path.Combine(folder, s.Name + ".png"))).Where(s => File.Exists(s.Item2)).ToList();
             string sheet = Path.Combine(folder, "contact_sheet.png");
             var faults = TinyOven.Desktop.Tools.ContactSheet.Write(shots, sheet);

@@ -22,12 +22,17 @@ public static class ScreenPlan
 
     private static readonly string[] Moments = ["start", "mid", "end"];
 
-    public static IReadOnlyList<Shot> For(string contentRoot, IReadOnlyCollection<string>? only = null)
+    /// <param name="order">The scenes in the order to show them (the order of play); by name when not given.</param>
+    public static IReadOnlyList<Shot> For(string contentRoot, IReadOnlyCollection<string>? only = null, IReadOnlyList<string>? order = null)
     {
         string scenesDir = Path.Combine(contentRoot, "scenes");
         var scenes = Directory.Exists(scenesDir)
             ? Directory.GetFiles(scenesDir, "*.scene.yaml").Select(f => Path.GetFileName(f)[..^".scene.yaml".Length]).Order(StringComparer.Ordinal).ToList()
             : [];
+        if (order != null)
+        {
+            scenes = [.. order.Where(scenes.Contains), .. scenes.Where(s => !order.Contains(s))];
+        }
         if (only is { Count: > 0 })
         {
             scenes = [.. scenes.Where(only.Contains)];

@@ -39,5 +39,7 @@ public sealed class ScreenPlanTests : IDisposable
             ("Scene1_start", "-"), ("Scene1_mid", "scene1_mid.txt"), ("Scene1_end", "scene1_end.txt"),
         ], plan);
         Assert.Equal(["Scene1_start", "Scene1_mid", "Scene1_end"], ScreenPlan.For(content, ["Scene1"]).Select(s => s.Name));
+        // In the order of play when it is given; scenes off the paths of play come last, by name.
+        Assert.Equal(["Scene1", "Menu", "PizzaScene01", "Scene01"], ScreenPlan.For(content, null, ["Scene1", "Menu", "Gone"]).Select(s => s.Scene).Distinct());
     }
 }

@@ -49,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(Engine engine, DesktopOptions options, Log log)
     {
+        ownEngine = engine;
         this.log = log;
         this.options = options;
         pacer = new FramePacer(options.TargetFps);
@@ -252,6 +253,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private object? artScene;
+    private readonly Engine ownEngine;
 
     /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
     public long Resting { get; private set; }
@@ -286,6 +288,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draws and presents one frame of <paramref name="list"/> (benchmarks and tools; the loop does this itself).</summary>
     public void DrawFrame(DrawList list)
     {
+        // As in the loop: a scene that came in since the last frame brings its art first.
+        FollowSceneArt(ownEngine);
         Raylib.BeginDrawing();
         renderer.Draw(list, screen);
         Raylib.EndDrawing();

@@ -95,14 +95,7 @@ public sealed class ContentValidator
         CheckFeel(data.Catalog, faults);
         var loader = ContentSceneSource.LoaderFor(data, registry);
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
-        var scenes = new SortedDictionary<string, SceneLinks>(StringComparer.Ordinal);
-        foreach (var file in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
-        {
-            var result = loader.LoadFile(file, engine);
-            faults.AddRange(result.Faults);
-            string name = Path.GetFileName(file)[..^ContentPaths.SceneExtension.Length];
-            scenes[name] = new SceneLinks(paths.Display(file), loader.LastSceneNames, [.. ComponentTypes(result.Roots)], result.Ok);
-        }
+        var scenes = BuildScenes(loader, engine, faults);
         foreach (var template in Sorted(paths.Templates, "*.yaml", SearchOption.AllDirectories))
         {
             loader.CheckTemplate(template, engine, faults);
@@ -134,6 +127,33 @@ public sealed class ContentValidator
             }
         }
         faults.AddRange(feelFaults);
+    }
+
+    /// <summary>Every scene file built into the scratch engine: its faults, and what it names.</summary>
+    private SortedDictionary<string, SceneLinks> BuildScenes(SceneLoader loader, Engine engine, ContentFaults faults)
+    {
+        var scenes = new SortedDictionary<string, SceneLinks>(StringComparer.Ordinal);
+        foreach (var file in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
+        {
+            var result = loader.LoadFile(file, engine);
+            faults.AddRange(result.Faults);
+            string name = Path.GetFileName(file)[..^ContentPaths.SceneExtension.Length];
+            scenes[name] = new SceneLinks(paths.Display(file), loader.LastSceneNames, [.. ComponentTypes(result.Roots)], result.Ok);
+        }
+        return scenes;
+    }
+
+    /// <summary>The scenes in the order a player meets them (from the first scene, nearest first), then the others by name.</summary>
+    public IReadOnlyList<string> PlayOrder()
+    {
+        var data = ContentData.Load(paths.ContentRoot);
+        var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
+        var scenes = BuildScenes(ContentSceneSource.LoaderFor(data, registry), engine, new ContentFaults());
+        var order = scenes.ContainsKey(data.Project.FirstScene)
+            ? SceneGraph.Reached(data.Project, scenes, SceneGraph.Edges(data.Project, scenes, _ => { })).Where(scenes.ContainsKey).ToList()
+            : [];
+        order.AddRange(scenes.Keys.Where(n => !order.Contains(n)));
+        return order;
     }
 
     private void CheckScript(string path, ContentFaults faults)

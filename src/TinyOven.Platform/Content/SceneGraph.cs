@@ -19,34 +19,13 @@ internal static class SceneGraph
 {
     public static void Check(ProjectSettings project, bool projectOk, IReadOnlyDictionary<string, SceneLinks> scenes, ContentFaults faults)
     {
-        var unfinished = new HashSet<string>(project.Unfinished, StringComparer.Ordinal);
-        var edges = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         bool misnamed = false;
-        foreach (var (name, links) in scenes)
+        var edges = Edges(project, scenes, use =>
         {
-            var to = edges[name] = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var use in links.Names)
-            {
-                if (scenes.ContainsKey(use.Name) || unfinished.Contains(use.Name))
-                {
-                    to.Add(use.Name);
-                    continue;
-                }
-                misnamed = true;
-                faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
-                    + "a scene still to be built goes under unfinished in content/project.yaml)");
-            }
-            foreach (var type in links.Components)
-            {
-                foreach (var literal in CodeLiterals(type))
-                {
-                    if (literal != name && (scenes.ContainsKey(literal) || unfinished.Contains(literal)))
-                    {
-                        to.Add(literal);
-                    }
-                }
-            }
-        }
+            misnamed = true;
+            faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
+                + "a scene still to be built goes under unfinished in content/project.yaml)");
+        });
         // Links of a scene that did not build are not all known, and a misspelt name breaks a path that is
         // meant to be there: those faults come first, without the unreached scenes that follow from them.
         if (misnamed || !projectOk || project.FirstScene.Length == 0 || !scenes.ContainsKey(project.FirstScene) || scenes.Values.Any(s => !s.Built))
@@ -55,22 +34,7 @@ internal static class SceneGraph
         }
         var samples = new HashSet<string>(project.Samples, StringComparer.Ordinal);
         var ends = new HashSet<string>(project.Ends, StringComparer.Ordinal);
-        foreach (var (name, next) in project.UnfinishedLeadsTo)
-        {
-            edges.TryAdd(name, new HashSet<string>(next, StringComparer.Ordinal));
-        }
-        var reached = new HashSet<string>(StringComparer.Ordinal) { project.FirstScene };
-        var queue = new Queue<string>(reached);
-        while (queue.Count > 0)
-        {
-            foreach (var next in edges.GetValueOrDefault(queue.Dequeue()) ?? [])
-            {
-                if ((scenes.ContainsKey(next) || project.UnfinishedLeadsTo.ContainsKey(next)) && reached.Add(next))
-                {
-                    queue.Enqueue(next);
-                }
-            }
-        }
+        var reached = new HashSet<string>(Reached(project, scenes, edges), StringComparer.Ordinal);
         foreach (var (name, links) in scenes)
         {
             if (samples.Contains(name))
@@ -88,6 +52,77 @@ internal static class SceneGraph
                     + "(a scene that ends a path goes under ends in content/project.yaml)");
             }
         }
+    }
+
+    /// <summary>Where each scene leads, in the order its data and code name them; a name that is no scene goes to <paramref name="missing"/>.</summary>
+    public static Dictionary<string, List<string>> Edges(ProjectSettings project, IReadOnlyDictionary<string, SceneLinks> scenes, Action<SceneNameUse> missing)
+    {
+        var unfinished = new HashSet<string>(project.Unfinished, StringComparer.Ordinal);
+        var edges = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (name, links) in scenes)
+        {
+            var to = edges[name] = [];
+            foreach (var use in links.Names)
+            {
+                if (scenes.ContainsKey(use.Name) || unfinished.Contains(use.Name))
+                {
+                    Add(to, use.Name);
+                    continue;
+                }
+                missing(use);
+            }
+            foreach (var type in links.Components)
+            {
+                foreach (var literal in CodeLiterals(type))
+                {
+                    if (literal != name && (scenes.ContainsKey(literal) || unfinished.Contains(literal)))
+                    {
+                        Add(to, literal);
+                    }
+                }
+            }
+        }
+        foreach (var (name, next) in project.UnfinishedLeadsTo)
+        {
+            edges.TryAdd(name, [.. next]);
+        }
+        return edges;
+    }
+
+    private static void Add(List<string> to, string name)
+    {
+        if (!to.Contains(name))
+        {
+            to.Add(name);
+        }
+    }
+
+    /// <summary>The scenes reached from the first scene, each path followed to its end before the next (the order of play, roughly).</summary>
+    public static List<string> Reached(ProjectSettings project, IReadOnlyDictionary<string, SceneLinks> scenes, Dictionary<string, List<string>> edges)
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // An explicit stack, not recursion: a long chain of scenes is no deeper a call.
+        var stack = new Stack<string>();
+        stack.Push(project.FirstScene);
+        while (stack.Count > 0)
+        {
+            string at = stack.Pop();
+            if (!seen.Add(at))
+            {
+                continue;
+            }
+            order.Add(at);
+            var next = edges.GetValueOrDefault(at) ?? [];
+            for (int i = next.Count - 1; i >= 0; i--)
+            {
+                if ((scenes.ContainsKey(next[i]) || project.UnfinishedLeadsTo.ContainsKey(next[i])) && !seen.Contains(next[i]))
+                {
+                    stack.Push(next[i]);
+                }
+            }
+        }
+        return order;
     }
 
     private static readonly Dictionary<Type, string[]> Literals = [];
