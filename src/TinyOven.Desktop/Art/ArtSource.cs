@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
+using TinyOven.Platform.Diagnostics;
 using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Desktop.Art;
@@ -105,6 +106,9 @@ public sealed class ArtSource
 /// <summary>Finds the game's art: every content/art/**/ID.svg, and the recoloured variants listed in content/art/variants.yaml.</summary>
 public static partial class ArtCatalogue
 {
+    /// <summary>Far above any drawing of the game (the largest is a few dozen KB).</summary>
+    public const int SvgMaxBytes = 8 << 20;
+
     public static List<ArtSource> Load(string artRoot, Action<string> log)
     {
         var sources = new List<ArtSource>();
@@ -125,14 +129,10 @@ public static partial class ArtCatalogue
                 log($"art: {rel} has the same sprite id '{id}' as {other.File}; the first one is used");
                 continue;
             }
-            string text;
-            try
+            // Only a regular file is opened: a FIFO or a device named *.svg would hold the window's start for ever.
+            if (DataFile.ReadText(file, out string? problem, SvgMaxBytes) is not { } text)
             {
-                text = File.ReadAllText(file);
-            }
-            catch (IOException e)
-            {
-                log($"art: {rel} could not be read: {e.Message}");
+                log($"art: {rel} could not be read ({problem}); it is skipped");
                 continue;
             }
             var src = ArtSource.FromText(id, rel, text);

@@ -136,6 +136,12 @@ public sealed class ArtPipelineTests
             "cream_pink: {base: cream, colours: {\"#FFF4D6\": \"#FF9EC4\"}}\n" +
             "cream_ghost: {base: nothing}\n" +
             "cream_bad: {base: cream, colours: {red: blue}}\n");
+        // A FIFO named like a drawing would block the read for ever: it is skipped, named once.
+        using (var fifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(art, "kitchen", "pipe.svg")])!)
+        {
+            fifo.WaitForExit();
+            Assert.Equal(0, fifo.ExitCode);
+        }
         var lines = new List<string>();
         var all = ArtCatalogue.Load(art, lines.Add);
 
@@ -145,5 +151,6 @@ public sealed class ArtPipelineTests
         Assert.NotNull(all[2].Error);
         Assert.Contains(lines, l => l.Contains("variants.yaml:2", StringComparison.Ordinal) && l.Contains("'nothing'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("variants.yaml:3", StringComparison.Ordinal) && l.Contains("'red'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("pipe.svg", StringComparison.Ordinal) && l.Contains("not a regular file (a FIFO)", StringComparison.Ordinal));
     }
 }
