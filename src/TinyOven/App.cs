@@ -112,7 +112,12 @@ public static class App
         }
         int code = DesktopWindow.Run(
             host.Engine,
-            new DesktopOptions { ContentRoot = content, ScriptedInput = script is { DrivesPointer: true } },
+            new DesktopOptions
+            {
+                ContentRoot = content,
+                ScriptedInput = script is { DrivesPointer: true },
+                ContentReloads = watch is null ? null : () => watch.Reloads,
+            },
             cl.Seconds,
             cl.Screenshot,
             script is null ? null : () => script.Done);

@@ -52,14 +52,73 @@ public sealed class SpriteAtlas : IDisposable
     {
         this.log = log;
         this.cache = cache;
-        sources = ArtCatalogue.Load(artRoot, line => log.Write(line));
-        sources.Add(ArtSource.FromText(BuiltinDot, "(built-in dot)", DotSvg));
-        sources.Add(ArtSource.FromText(BuiltinWhite, "(built-in white)", WhiteSvg));
-        sources.Add(ArtSource.FromText(BuiltinPlaceholder, "(built-in placeholder)", PlaceholderSvg));
+        this.artRoot = artRoot;
+        sources = Catalogue();
         foreach (var src in sources)
         {
             sourceById.TryAdd(src.Id, src);
         }
+    }
+
+    private readonly string artRoot;
+
+    private List<ArtSource> Catalogue()
+    {
+        var all = ArtCatalogue.Load(artRoot, line => log.Write(line));
+        all.Add(ArtSource.FromText(BuiltinDot, "(built-in dot)", DotSvg));
+        all.Add(ArtSource.FromText(BuiltinWhite, "(built-in white)", WhiteSvg));
+        all.Add(ArtSource.FromText(BuiltinPlaceholder, "(built-in placeholder)", PlaceholderSvg));
+        return all;
+    }
+
+    /// <summary>
+    /// Reads the art folder again (the content changed while the game runs) and returns the ids of the
+    /// sprites whose drawing changed, came or went. Those leave the atlas, so the next build or fetch
+    /// rasterises them from their new text; every other sprite keeps its pixels, and a build that follows
+    /// takes them from the disk cache, which is keyed by the drawing's content.
+    /// </summary>
+    public HashSet<string> Rescan()
+    {
+        var fresh = Catalogue();
+        var changed = new HashSet<string>(StringComparer.Ordinal);
+        var freshById = new Dictionary<string, ArtSource>(StringComparer.Ordinal);
+        foreach (var src in fresh)
+        {
+            freshById.TryAdd(src.Id, src);
+        }
+        foreach (var (id, src) in freshById)
+        {
+            if (!sourceById.TryGetValue(id, out var had) || had.Error != src.Error || (src.Error is null && had.Hash != src.Hash))
+            {
+                changed.Add(id);
+            }
+        }
+        changed.UnionWith(sourceById.Keys.Where(id => !freshById.ContainsKey(id)));
+        if (changed.Count == 0)
+        {
+            return changed;
+        }
+        sources.Clear();
+        sources.AddRange(fresh);
+        sourceById.Clear();
+        foreach (var (id, src) in freshById)
+        {
+            sourceById[id] = src;
+        }
+        foreach (var id in changed)
+        {
+            byId.Remove(id);
+            broken.Remove(id);
+            reportedMissing.Remove(id);
+        }
+        // Sprites under way were read from the old drawings: what they bring is thrown away.
+        generation++;
+        upgradeScale.Clear();
+        fetching.Clear();
+        bySprite.Clear();
+        Version++;
+        log.Write($"art: {changed.Count} drawing{(changed.Count == 1 ? "" : "s")} changed on disk ({string.Join(", ", changed.Order(StringComparer.Ordinal).Take(6))}{(changed.Count > 6 ? ", ..." : "")})");
+        return changed;
     }
 
     /// <summary>Moves on whenever any sprite's pixels or place change, so a frame drawn before is known to be stale.</summary>

@@ -7,7 +7,7 @@ using TinyOven.Platform.Runtime;
 namespace TinyOven.Desktop.Audio;
 
 /// <summary>
-/// Plays the platform's audio sources on the sound device. Every clip is synthesised once at start-up;
+/// Plays the platform's audio sources on the sound device. Every clip is synthesised at start-up, and again when its definition changes;
 /// a one-shot plays through its own alias of the clip (so two sources can play one clip at once), a
 /// looping source streams its clip as gapless music. Volumes follow the source, the clip and the global
 /// volume every frame; a one-shot that ran out marks its source as no longer playing.
@@ -42,31 +42,115 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         this.system = system;
         this.log = log;
+        Follow(sounds);
+    }
+
+    private static Clip Synthesise(SoundDefinition def)
+    {
+        var samples = Synth.Render(def);
+        var clip = new Clip();
+        unsafe
+        {
+            fixed (short* p = samples)
+            {
+                var wave = new Raylib_cs.Wave
+                {
+                    SampleCount = (uint)samples.Length,
+                    SampleRate = Synth.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = p,
+                };
+                clip.Sound = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        // Music streams decode from this memory while they play, so it lives as long as the clip.
+        var wav = Synth.ToWav(samples);
+        clip.Wav = Marshal.AllocHGlobal(wav.Length);
+        Marshal.Copy(wav, 0, clip.Wav, wav.Length);
+        clip.WavLength = wav.Length;
+        return clip;
+    }
+
+    private IReadOnlyDictionary<string, SoundDefinition>? known;
+    private readonly Dictionary<string, string> printOf = new(StringComparer.Ordinal);
+
+    /// <summary>Clips synthesised again because their definition changed while the game ran (live reload).</summary>
+    public int Resynthesised { get; private set; }
+
+    /// <summary>
+    /// Brings the clips in line with <paramref name="sounds"/>: a sound whose parameters changed is
+    /// synthesised again (the voices playing the old one are let go), one that went is dropped, and the
+    /// rest stay as they are. Called with the engine's set whenever it is replaced (a save under --watch).
+    /// </summary>
+    private void Follow(IReadOnlyDictionary<string, SoundDefinition> sounds)
+    {
+        bool first = known is null;
+        known = sounds;
+        int again = 0;
+        foreach (var id in clips.Keys.Where(id => !sounds.ContainsKey(id)).ToList())
+        {
+            Drop(id);
+        }
         foreach (var (id, def) in sounds)
         {
-            var samples = Synth.Render(def);
-            var clip = new Clip();
-            unsafe
+            string print = Fingerprint(def);
+            if (printOf.TryGetValue(id, out var had) && had == print)
             {
-                fixed (short* p = samples)
-                {
-                    var wave = new Raylib_cs.Wave
-                    {
-                        SampleCount = (uint)samples.Length,
-                        SampleRate = Synth.SampleRate,
-                        SampleSize = 16,
-                        Channels = 1,
-                        Data = p,
-                    };
-                    clip.Sound = Raylib.LoadSoundFromWave(wave);
-                }
+                continue;
             }
-            // Music streams decode from this memory while they play, so it lives as long as the clip.
-            var wav = Synth.ToWav(samples);
-            clip.Wav = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, clip.Wav, wav.Length);
-            clip.WavLength = wav.Length;
-            clips[id] = clip;
+            Drop(id);
+            clips[id] = Synthesise(def);
+            printOf[id] = print;
+            again++;
+        }
+        if (!first && again > 0)
+        {
+            Resynthesised += again;
+            log.Write($"audio: {again} sound{(again == 1 ? "" : "s")} synthesised again");
+        }
+    }
+
+    private void Drop(string id)
+    {
+        if (!clips.Remove(id, out var clip))
+        {
+            return;
+        }
+        printOf.Remove(id);
+        foreach (var (source, voice) in voices)
+        {
+            if (voice.Clip == clip)
+            {
+                Release(voice);
+                gone.Add(source);
+            }
+        }
+        foreach (var source in gone)
+        {
+            voices.Remove(source);
+        }
+        gone.Clear();
+        Raylib.UnloadSound(clip.Sound);
+        Marshal.FreeHGlobal(clip.Wav);
+    }
+
+    /// <summary>Every parameter of a sound, as text: two definitions with the same print sound the same.</summary>
+    private static string Fingerprint(SoundDefinition d) => string.Join('|', Parameters.Select(p => p.GetValue(d) switch
+    {
+        IEnumerable<Note> notes => string.Join(',', notes),
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        var v => v?.ToString(),
+    }));
+
+    private static readonly System.Reflection.PropertyInfo[] Parameters = typeof(SoundDefinition).GetProperties()
+        .Where(p => p.CanWrite).ToArray();
+
+    private void FollowEngine()
+    {
+        if (system.Sounds is { } sounds && !ReferenceEquals(sounds, known))
+        {
+            Follow(sounds);
         }
     }
 
@@ -110,6 +194,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
+        FollowEngine();
         if (!clips.TryGetValue(source.clip, out var clip))
         {
             return; // the audio system names unknown clips
@@ -170,6 +255,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(float globalVolume)
     {
+        FollowEngine();
         foreach (var (source, voice) in voices)
         {
             if (source.IsDestroyed)

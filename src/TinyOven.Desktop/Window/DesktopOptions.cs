@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     /// <summary>Open the sound device (false keeps the game silent, as in tests).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>
+    /// How many times the content has been read again while the game runs (live reload); when it moves
+    /// on, the window reads the art folder again. Null when the content is read once.
+    /// </summary>
+    public Func<int>? ContentReloads { get; init; }
+
     /// <summary>A specific font file, skipping the system search (tests).</summary>
     public string? FontFile { get; init; }
 }

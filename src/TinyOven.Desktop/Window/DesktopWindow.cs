@@ -202,6 +202,7 @@ public sealed class DesktopWindow : IDisposable
                 || (seconds is { } s && engine.Clock.Time - startTime >= s - 1e-9)
                 || (scriptDone?.Invoke() ?? false);
             MaybeRescaleArt(drawList() ?? empty);
+            FollowContent();
             FollowSceneArt(engine);
 
             var list = drawList() ?? empty;
@@ -253,6 +254,25 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private object? artScene;
+    private int contentReloads;
+
+    /// <summary>
+    /// The content was read again (a save under --watch): drawings whose text changed leave the atlas and
+    /// the scene's set is built again, the unchanged ones from the disk cache. Sounds follow on their own,
+    /// as the audio backend sees the engine's new set.
+    /// </summary>
+    private void FollowContent()
+    {
+        if (options.ContentReloads is not { } reloads || reloads() is var now && now == contentReloads)
+        {
+            return;
+        }
+        contentReloads = now;
+        if (atlas.Rescan().Count > 0)
+        {
+            artScene = null;
+        }
+    }
     private readonly Engine ownEngine;
 
     /// <summary>Loop turns in which the window already showed the frame, so nothing was drawn.</summary>
