@@ -25,7 +25,8 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180)
+    /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -47,7 +48,16 @@ public static class WindowRun
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderr = onErrorLine is null ? p.StandardError.ReadToEndAsync() : Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (p.StandardError.ReadLine() is { } line)
+            {
+                all.AppendLine(line);
+                onErrorLine(line);
+            }
+            return all.ToString();
+        });
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
