@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TinyOven.Tests.Walkthroughs;
 
 /// <summary>
@@ -80,7 +78,6 @@ public sealed class DesktopMannersWindowTests : IDisposable
         string temp = Path.Combine(content, "run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         string output = Path.Combine(temp, "out.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string extra = string.Join(' ', more.Select(m => "'" + m + "'"));
         string drive = $$"""
             "$1" "$2" --scene {{scene}} --seconds {{seconds}} --content "$3" --settings "$4/settings.json" {{extra}} > "$5" 2>&1 &
@@ -90,22 +87,9 @@ public sealed class DesktopMannersWindowTests : IDisposable
             {{xdotool}}
             wait $game
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive, "drive",
-            dotnet, typeof(TinyOven.App).Assembly.Location, content, temp, output })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the driven run did not finish in 120 s");
-        }
-        return (p.ExitCode, File.ReadAllText(output) + err.Result);
+        var p = WindowRun.Drive(drive, content, temp, output, 120);
+        var err = p.StdErr;
+        return (p.ExitCode, p.Log + err);
     }
 
     private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.TrimEntries);

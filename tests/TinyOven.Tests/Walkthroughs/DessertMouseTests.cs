@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 
 namespace TinyOven.Tests.Walkthroughs;
 
@@ -44,25 +43,11 @@ public class DessertMouseTests
         string temp = Path.Combine(Path.GetTempPath(), "tinyoven-dessert-mouse-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         string output = Path.Combine(temp, "out.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Drive, "drive",
-            dotnet, typeof(TinyOven.App).Assembly.Location, RepoPaths.Content, temp, output })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(150_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the mouse-driven run did not finish in 150 s");
-        }
-        string log = File.ReadAllText(output);
+        var p = WindowRun.Drive(Drive, RepoPaths.Content, temp, output, 150);
+        var err = p.StdErr;
+        string log = p.Log;
         var lines = log.Split('\n', StringSplitOptions.TrimEntries);
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err.Result}");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err}");
 
         Assert.Contains("Sprite Change", lines);
         Assert.Equal(Enumerable.Range(1, 36).Select(n => "Count=" + n), lines.Where(l => l.StartsWith("Count=", StringComparison.Ordinal)));

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TinyOven.Tests.Walkthroughs;
 
 /// <summary>
@@ -33,7 +31,6 @@ public class RealMouseTests
         string temp = Path.Combine(Path.GetTempPath(), "tinyoven-mouse-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         string output = Path.Combine(temp, "out.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         // The butter sits at about (365, 540) and the bowl's mouth at (645, 420) in a 1280 x 720 window.
         // The game's first-frame line says the art is loaded and the scene is live.
         string drive = """
@@ -46,23 +43,10 @@ public class RealMouseTests
             sleep 0.3; xdotool mouseup 1
             wait $game
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive, "drive",
-            dotnet, typeof(TinyOven.App).Assembly.Location, RepoPaths.Content, temp, output })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the mouse-driven run did not finish in 120 s");
-        }
-        string log = File.ReadAllText(output);
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err.Result}");
+        var p = WindowRun.Drive(drive, RepoPaths.Content, temp, output, 120);
+        var err = p.StdErr;
+        string log = p.Log;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err}");
         Assert.Contains("count= 1", log.Split('\n', StringSplitOptions.TrimEntries));
     }
 
@@ -78,7 +62,6 @@ public class RealMouseTests
         Directory.CreateDirectory(temp);
         File.WriteAllText(Path.Combine(temp, "settings.json"), """{"UnlockMode2": 5}""");
         string output = Path.Combine(temp, "out.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         // A 1280 x 720 window shows the 1920 x 1080 frame at two thirds. In Scene06 the first topping button
         // is at (87, 140), the third at (87, 433), the pizza around (727, 413), the next button at
         // (1180, 620); in Scene08 the eight-slice button is at (120, 560); in Scene09 the camera looks at
@@ -103,24 +86,11 @@ public class RealMouseTests
             click 1180 620 0.1
             wait $game
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive, "drive",
-            dotnet, typeof(TinyOven.App).Assembly.Location, RepoPaths.Content, temp, output })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the mouse-driven run did not finish in 180 s");
-        }
-        string log = File.ReadAllText(output);
+        var p = WindowRun.Drive(drive, RepoPaths.Content, temp, output, 180);
+        var err = p.StdErr;
+        string log = p.Log;
         var lines = log.Split('\n', StringSplitOptions.TrimEntries);
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err.Result}");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{err}");
         foreach (var line in new[] { "in List0", "Scene9", "in List2", "value=1", "value=15" })
         {
             Assert.True(lines.Contains(line), $"\"{line}\" missing in:\n{log}");

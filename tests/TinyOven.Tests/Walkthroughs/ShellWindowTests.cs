@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TinyOven.Tests.Walkthroughs;
 
 /// <summary>The way in, in a real window under a virtual X screen: the scripted walkthrough twice, and a real mouse.</summary>
@@ -56,7 +54,6 @@ public class ShellWindowTests
     {
         string temp = Temp();
         string output = Path.Combine(temp, "out.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         // In a 1280 x 720 window: the play button at (640, 460), the cake plate at (360, 373), the right
         // arrow at (1147, 387), the left arrow at (133, 387). The picture helpers' enable lines say which
         // scene is up: one "(0.00, 0.00, 0.00)" on the mode selection, five more on the carousel.
@@ -80,23 +77,10 @@ public class ShellWindowTests
             wait $game
             exit 0
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", drive, "drive",
-            dotnet, typeof(TinyOven.App).Assembly.Location, RepoPaths.Content, temp, output })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the mouse-driven run did not finish in 120 s");
-        }
-        var log = File.ReadAllText(output).Split('\n', StringSplitOptions.TrimEntries);
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{string.Join("\n", log)}\n{err.Result}");
+        var p = WindowRun.Drive(drive, RepoPaths.Content, temp, output, 120);
+        var err = p.StdErr;
+        var log = p.Log.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{string.Join("\n", log)}\n{err}");
         Assert.Equal(["Sel Count=1", "Sel Count3 =1"], log.Where(l => l.StartsWith("Sel ", StringComparison.Ordinal)));
     }
 }

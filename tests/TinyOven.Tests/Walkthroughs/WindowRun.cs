@@ -65,6 +65,34 @@ public static class WindowRun
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    public sealed record Driven(int ExitCode, string Log, string StdErr);
+
+    /// <summary>
+    /// Runs a bash script on a 1280x720 virtual screen, for tests that drive the window with a real X pointer
+    /// (xdotool). The script gets the dotnet host, the app, the content folder, a scratch folder and the file
+    /// the game's output goes to as $1 to $5; the result carries that file's text.
+    /// </summary>
+    public static Driven Drive(string script, string content, string temp, string output, int timeoutSeconds)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "drive",
+            dotnet, typeof(TinyOven.App).Assembly.Location, content, temp, output })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the driven run did not finish in {timeoutSeconds} s");
+        }
+        return new Driven(p.ExitCode, File.Exists(output) ? File.ReadAllText(output) : "", err.Result);
+    }
 }
 
 /// <summary>A walkthrough in a real window; skipped, saying why, when no virtual screen can be had.</summary>
