@@ -72,4 +72,40 @@ public sealed class AppSteadyStateTests : IDisposable
         Assert.Equal(held, obj.Transform.Position != home);
         Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame; engine log: {string.Join(" | ", engineLog.Memory.Lines)}");
     }
+
+    /// <summary>Every shipped scene, left alone (with the consent given and the pizza mode open, as a returning child has them).</summary>
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "scenes"), "*.scene.yaml").Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileName(file)[..^".scene.yaml".Length]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void EveryScene_LeftAlone_AllocatesNothingAFrame(string scene)
+    {
+        File.WriteAllText(settings, """{"UnlockMode2": 5, "panelobj": 1, "privacy": 1}""");
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        var engine = host.Engine;
+        Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
+        // Ten seconds: past the idle hint, and past the splash's own move on to the loading screen.
+        for (int i = 0; i < 600; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+        }
+        string settled = engine.Scenes.Active.Name;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(settled, engine.Scenes.Active.Name);
+        Assert.True(allocated == 0, $"{scene}: {allocated / 300.0:F1} bytes a frame");
+    }
 }
