@@ -110,9 +110,7 @@ public sealed class GameHost
         engine.AddSystem(new ScreenSystem(new Screen(project.ReferenceWidth, project.ReferenceHeight)));
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
-        var feelFaults = new List<string>();
-        var feel = engine.AddSystem(new PlayFeelSystem(PlayFeelSettings.Load(Path.Combine(contentRoot, "feel.yaml"), data.Display(Path.Combine(contentRoot, "feel.yaml")), feelFaults)));
-        Report(engineLog, feelFaults);
+        var feel = engine.AddSystem(new PlayFeelSystem(data.Feel));
 
         // AfterUpdate: motion first, then what reacts to where things are.
         engine.AddSystem(new TweenSystem());
@@ -136,9 +134,7 @@ public sealed class GameHost
             engineLog.Write(note);
         }
 
-        var linkFaults = new List<string>();
-        engine.AddSystem(OutsideLinks.Load(Path.Combine(contentRoot, OutsideLinks.FileName), data.Display(Path.Combine(contentRoot, OutsideLinks.FileName)), linkFaults));
-        Report(engineLog, linkFaults);
+        engine.AddSystem(data.Links);
 
         // The window gives it the frames to photograph; a headless run answers every request with no photo.
         engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));

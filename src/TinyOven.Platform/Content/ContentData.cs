@@ -3,13 +3,14 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Feel;
 using TinyOven.Platform.Runtime;
 
 namespace TinyOven.Platform.Content;
 
 /// <summary>
 /// Everything the start reads before the first scene: the project file, the asset catalogue, the
-/// animation controllers, particle presets, sounds and the ads file. The game and the validator both
+/// animation controllers, particle presets, sounds, the ads file, the play feel and the outside links. The game and the validator both
 /// read content through this one class, so they report the same faults, with the same file names.
 /// </summary>
 public sealed class ContentData
@@ -39,6 +40,12 @@ public sealed class ContentData
 
     /// <summary>Why there are no ads, when there is no ads file (a note, not a fault).</summary>
     public string? AdsNote { get; private set; }
+
+    /// <summary>How the engine answers touches (content/feel.yaml; the defaults when there is none).</summary>
+    public PlayFeelSettings Feel { get; private set; } = null!;
+
+    /// <summary>The outside links of the build (content/links.yaml), http and https only.</summary>
+    public OutsideLinks Links { get; private set; } = null!;
 
     /// <summary>Every fault, as "file:line: message", in the order the start reads the files.</summary>
     public IReadOnlyList<string> Faults => faults;
@@ -86,6 +93,10 @@ public sealed class ContentData
             Merge(one, Sounds);
         }
 
+        ReadFeel();
+        string links = Path.Combine(Paths.ContentRoot, OutsideLinks.FileName);
+        Links = OutsideLinks.Load(links, Paths.Display(links), faults);
+
         string ads = Path.Combine(Paths.ContentRoot, "ads.yaml");
         if (!DataFile.Kind(ads, out _, out _))
         {
@@ -99,6 +110,26 @@ public sealed class ContentData
         catch (AdSettingsException e)
         {
             faults.AddRange(e.Faults);
+        }
+    }
+
+    /// <summary>The play feel names a clip and a sprite that every scene relies on.</summary>
+    private void ReadFeel()
+    {
+        string path = Path.Combine(Paths.ContentRoot, "feel.yaml");
+        string shown = Paths.Display(path);
+        Feel = PlayFeelSettings.Load(path, shown, faults);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        if (!Catalog.Has(AssetKind.Sound, Feel.NopeSound))
+        {
+            faults.Add($"{shown}:1: unknown sound clip '{Feel.NopeSound}' for nope_sound");
+        }
+        if (Catalog.Sprite(Feel.HintSprite) is null)
+        {
+            faults.Add($"{shown}:1: unknown sprite '{Feel.HintSprite}' for hint_sprite");
         }
     }
 

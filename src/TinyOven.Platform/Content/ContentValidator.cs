@@ -89,10 +89,6 @@ public sealed class ContentValidator
         var faults = new ContentFaults();
         var data = ContentData.Load(paths.ContentRoot);
         faults.AddRange(data.Faults);
-        var linkFaults = new List<string>();
-        OutsideLinks.Load(Path.Combine(paths.ContentRoot, OutsideLinks.FileName), paths.Display(Path.Combine(paths.ContentRoot, OutsideLinks.FileName)), linkFaults);
-        faults.AddRange(linkFaults);
-        CheckFeel(data.Catalog, faults);
         var loader = ContentSceneSource.LoaderFor(data, registry);
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
         var scenes = BuildScenes(loader, engine, faults);
@@ -106,27 +102,6 @@ public sealed class ContentValidator
         }
         SceneGraph.Check(data.Project, data.ProjectOk, scenes, faults);
         return faults;
-    }
-
-    /// <summary>The play feel names a clip and a sprite that every scene relies on.</summary>
-    private void CheckFeel(AssetCatalog catalog, ContentFaults faults)
-    {
-        string feelPath = Path.Combine(paths.ContentRoot, "feel.yaml");
-        string feelShown = paths.Display(feelPath);
-        var feelFaults = new List<string>();
-        var feel = Feel.PlayFeelSettings.Load(feelPath, feelShown, feelFaults);
-        if (File.Exists(feelPath))
-        {
-            if (!catalog.Has(AssetKind.Sound, feel.NopeSound))
-            {
-                feelFaults.Add($"{feelShown}:1: unknown sound clip '{feel.NopeSound}' for nope_sound");
-            }
-            if (catalog.Sprite(feel.HintSprite) is null)
-            {
-                feelFaults.Add($"{feelShown}:1: unknown sprite '{feel.HintSprite}' for hint_sprite");
-            }
-        }
-        faults.AddRange(feelFaults);
     }
 
     /// <summary>Every scene file built into the scratch engine: its faults, and what it names.</summary>
