@@ -19,7 +19,7 @@ public static class Program
         "bare-frame",
         "bare-idle [SECONDS]",
         "pace [SCENE] [SECONDS]",
-        "splash-startup",
+        "splash-startup [--app FILE] [--runs N]",
         "scene-switch",
         "dessert-walkthrough [--window] [--runs N]",
         "toppings [COUNT] [--window]",
@@ -68,13 +68,12 @@ public static class Program
                 SceneSwitchBench.Run(steps.Length > 0 ? steps : ["Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], args.Contains("--window"));
                 return 0;
             case "splash-startup":
-                ShellBench.Startup();
-                return 0;
-            case "splash-startup-child":
-                ShellBench.StartupChild(args[1]);
+                // The way in starts at the splash: the start-up bench on the first scene.
+                WindowBench.Startup(Option(args, "--app"), "Splash", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
                 return 0;
             case "scene-switch":
-                ShellBench.SceneSwitches();
+                // The way in, scene after scene, drawn in the window.
+                SceneSwitchBench.Run(["Splash", "Loading", "MainMenu", "MainSelection", "CakeSelection", "Scene1"], windowed: true);
                 return 0;
             case "pizza-walkthrough":
                 PizzaWalkthroughBench.Run();
