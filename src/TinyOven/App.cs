@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Runtime;
@@ -43,16 +44,7 @@ public static class App
         }
         if (cl.ContactSheet is { } folder)
         {
-            var shots = ScreenPlan.For(content, cl.ShotScenes, new ContentValidator(content, GameHost.Registry()).PlayOrder())
-                .Select(s => (s.Name, Path.Combine(folder, s.Name + ".png"))).Where(s => File.Exists(s.Item2)).ToList();
-            string sheet = Path.Combine(folder, "contact_sheet.png");
-            var faults = TinyOven.Desktop.Tools.ContactSheet.Write(shots, sheet);
-            foreach (var f in faults)
-            {
-                stderr.WriteLine(f);
-            }
-            stdout.WriteLine($"{sheet}: {shots.Count} pictures");
-            return faults.Count == 0 ? ExitOk : ExitUsage;
+            return ContactSheet(content, cl, folder, stdout, stderr);
         }
         if (cl.Validate)
         {
@@ -73,10 +65,9 @@ public static class App
             }
         }
 
-        if (!cl.Headless && !DesktopWindow.HasDisplay())
+        if (!cl.Headless && NoDisplay(stderr) is { } noDisplay)
         {
-            stderr.WriteLine(DesktopWindow.NoDisplayMessage);
-            return DesktopWindow.ExitNoDisplay;
+            return noDisplay;
         }
 
         GameHost host;
@@ -110,6 +101,25 @@ public static class App
         {
             return HeadlessRunner.Run(host.Engine, cl.Seconds, script, stderr);
         }
+        return Windowed(host, content, cl, script, watch, stderr);
+    }
+
+    // The window's code lives in its own methods so that a headless run never loads the window's
+    // assemblies (Raylib, Skia): each method's references are bound when it is first entered.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int? NoDisplay(TextWriter stderr)
+    {
+        if (DesktopWindow.HasDisplay())
+        {
+            return null;
+        }
+        stderr.WriteLine(DesktopWindow.NoDisplayMessage);
+        return DesktopWindow.ExitNoDisplay;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Windowed(GameHost host, string content, CommandLine cl, ScriptPlayer? script, LiveReload? watch, TextWriter stderr)
+    {
         int code = DesktopWindow.Run(
             host.Engine,
             new DesktopOptions
@@ -127,5 +137,20 @@ public static class App
             return HeadlessRunner.ExitFailedExpectation;
         }
         return code;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int ContactSheet(string content, CommandLine cl, string folder, TextWriter stdout, TextWriter stderr)
+    {
+        var shots = ScreenPlan.For(content, cl.ShotScenes, new ContentValidator(content, GameHost.Registry()).PlayOrder())
+            .Select(s => (s.Name, Path.Combine(folder, s.Name + ".png"))).Where(s => File.Exists(s.Item2)).ToList();
+        string sheet = Path.Combine(folder, "contact_sheet.png");
+        var faults = TinyOven.Desktop.Tools.ContactSheet.Write(shots, sheet);
+        foreach (var f in faults)
+        {
+            stderr.WriteLine(f);
+        }
+        stdout.WriteLine($"{sheet}: {shots.Count} pictures");
+        return faults.Count == 0 ? ExitOk : ExitUsage;
     }
 }

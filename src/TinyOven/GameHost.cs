@@ -84,7 +84,7 @@ public sealed class GameHost
     }
 
     /// <summary>The component types the scene files may name: the engine's and the game's.</summary>
-    public static ComponentRegistry Registry() => ComponentRegistry.FromLoadedAssemblies([typeof(Drag).Assembly]);
+    public static ComponentRegistry Registry() => ComponentRegistry.Of(typeof(Drag).Assembly);
 
     public static GameHost Create(string contentRoot, HostOptions? options = null)
     {

@@ -259,6 +259,15 @@ public sealed class AssetCatalog
             faults.Add(shown, 1, $"cannot read the SVG: {problem}");
             return (100, 100);
         }
+        if (SvgRootTag.Read(path) is { } tag)
+        {
+            return RootSize(tag.Attribute, tag.Line, shown);
+        }
+        return SvgSizeByXml(path, shown);
+    }
+
+    private (int w, int h) SvgSizeByXml(string path, string shown)
+    {
         try
         {
             using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
@@ -268,24 +277,30 @@ public sealed class AssetCatalog
                 faults.Add(shown, 1, "not an SVG file (the root element is not <svg>)");
                 return (100, 100);
             }
-            int line = (reader as IXmlLineInfo)?.LineNumber ?? 1;
-            if (Length(reader.GetAttribute("width"), out float w) && Length(reader.GetAttribute("height"), out float h))
-            {
-                return Bounded(w, h, shown, line);
-            }
-            var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-            if (box is { Length: 4 }
-                && float.TryParse(box[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float bw)
-                && float.TryParse(box[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float bh) && bw > 0 && bh > 0)
-            {
-                return Bounded(bw, bh, shown, line);
-            }
-            faults.Add(shown, line, "the <svg> element needs width and height in pixels, or a viewBox");
+            return RootSize(reader.GetAttribute, (reader as IXmlLineInfo)?.LineNumber ?? 1, shown);
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
             faults.Add(shown, e is XmlException x ? x.LineNumber : 1, $"cannot read the SVG: {e.Message}");
         }
+        return (100, 100);
+    }
+
+    /// <summary>Width and height in pixels, else the viewBox, from the root element's attributes.</summary>
+    private (int w, int h) RootSize(Func<string, string?> attribute, int line, string shown)
+    {
+        if (Length(attribute("width"), out float w) && Length(attribute("height"), out float h))
+        {
+            return Bounded(w, h, shown, line);
+        }
+        var box = attribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+        if (box is { Length: 4 }
+            && float.TryParse(box[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float bw)
+            && float.TryParse(box[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float bh) && bw > 0 && bh > 0)
+        {
+            return Bounded(bw, bh, shown, line);
+        }
+        faults.Add(shown, line, "the <svg> element needs width and height in pixels, or a viewBox");
         return (100, 100);
     }
 

@@ -67,6 +67,7 @@ public sealed class ContentData
 
     private void Read(Func<string, string?>? environment)
     {
+        using var once = YamlText.ShareParses();
         var projectFaults = new ContentFaults();
         Project = ProjectFile.Load(Paths.ContentRoot, projectFaults);
         ProjectOk = projectFaults.Count == 0;

@@ -55,6 +55,10 @@ internal static class YamlText
             fault(breach.line, breach.message);
             return null;
         }
+        if (shared != null && shared.TryGetValue(text, out var known))
+        {
+            return known;
+        }
         var stream = new YamlStream();
         try
         {
@@ -78,7 +82,26 @@ internal static class YamlText
         {
             ExpandMerges(doc.RootNode, done);
         }
+        shared?.TryAdd(text, stream);
         return stream;
+    }
+
+    // The start reads a data file twice (its ids for the catalogue, then its bodies); the second read
+    // finds the tree of the first. Readers only read the trees, once their merge keys are expanded.
+    [ThreadStatic]
+    private static Dictionary<string, YamlStream>? shared;
+
+    /// <summary>Until the scope ends, the same text parses to the same tree on this thread.</summary>
+    public static SharedParses ShareParses()
+    {
+        var outer = shared;
+        shared ??= new Dictionary<string, YamlStream>(StringComparer.Ordinal);
+        return new SharedParses(outer);
+    }
+
+    public readonly struct SharedParses(Dictionary<string, YamlStream>? outer) : IDisposable
+    {
+        public void Dispose() => shared = outer;
     }
 
     /// <summary>
