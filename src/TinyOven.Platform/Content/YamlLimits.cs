@@ -4,9 +4,10 @@ using YamlDotNet.Core.Events;
 namespace TinyOven.Platform.Content;
 
 /// <summary>
-/// What a data file may hold before it is read into nodes, checked on the parser's events (which keep
-/// no call stack), so a hostile file is a fault with its line instead of a stack overflow or gigabytes
-/// of nodes. The reading that follows walks the tree recursively; these bounds keep that walk small.
+/// What a data file may hold, checked on the parser's events (which keep no call stack) before the
+/// nodes are made of them (<see cref="WatchedParser"/>), so a hostile file is a fault with its line
+/// instead of a stack overflow or gigabytes of nodes. The reading that follows walks the tree
+/// recursively; these bounds keep that walk small.
 /// </summary>
 public static class YamlLimits
 {
@@ -19,74 +20,67 @@ public static class YamlLimits
     /// <summary>Nodes of the whole file, counting what every alias (and merge key) repeats.</summary>
     public const int MaxNodes = 200_000;
 
-    /// <summary>The first breach as (line, message), or null when the text is within bounds (or not YAML at all: the loader says why).</summary>
-    public static (long line, string message)? Check(string text)
+    /// <summary>The bounds counted event by event, as a reader takes them from the parser.</summary>
+    public sealed class Watch
     {
-        var parser = new Parser(new StringReader(text));
-        var open = new Stack<Frame>();
-        var anchors = new Dictionary<string, long>(StringComparer.Ordinal);
-        long nodes = 0;
-        try
+        private readonly Stack<Frame> open = new();
+        private readonly Dictionary<string, long> anchors = new(StringComparer.Ordinal);
+        private long nodes;
+
+        /// <summary>The first breach as (line, message) at this event, or null.</summary>
+        public (long line, string message)? See(ParsingEvent? ev)
         {
-            while (parser.MoveNext())
+            long line = ev?.Start.Line ?? 1;
+            long added;
+            switch (ev)
             {
-                var ev = parser.Current;
-                long line = ev?.Start.Line ?? 1;
-                long added;
-                switch (ev)
-                {
-                    case AnchorAlias alias:
-                        added = anchors.GetValueOrDefault(alias.Value.Value, 1);
-                        break;
-                    case Scalar or SequenceStart or MappingStart:
-                        added = 1;
-                        break;
-                    case SequenceEnd or MappingEnd:
+                case AnchorAlias alias:
+                    added = anchors.GetValueOrDefault(alias.Value.Value, 1);
+                    break;
+                case Scalar or SequenceStart or MappingStart:
+                    added = 1;
+                    break;
+                case SequenceEnd or MappingEnd:
+                    {
+                        var done = open.Pop();
+                        if (done.Anchor != null)
                         {
-                            var done = open.Pop();
-                            if (done.Anchor != null)
-                            {
-                                anchors[done.Anchor] = nodes - done.NodesBefore;
-                            }
-                            continue;
+                            anchors[done.Anchor] = nodes - done.NodesBefore;
                         }
-                    default:
-                        continue;
-                }
-                if (open.TryPeek(out var parent))
-                {
-                    parent.Items++;
-                    // A mapping's items are keys and values: twice its entries.
-                    if (parent.Items > (parent.Mapping ? 2 * MaxItems : MaxItems))
-                    {
-                        return (line, $"more than {MaxItems:N0} entries in one {(parent.Mapping ? "mapping" : "list")}");
+                        return null;
                     }
-                }
-                nodes += added;
-                if (nodes > MaxNodes)
+                default:
+                    return null;
+            }
+            if (open.TryPeek(out var parent))
+            {
+                parent.Items++;
+                // A mapping's items are keys and values: twice its entries.
+                if (parent.Items > (parent.Mapping ? 2 * MaxItems : MaxItems))
                 {
-                    return (line, $"more than {MaxNodes:N0} values in the file (aliases count each time they repeat)");
-                }
-                if (ev is NodeEvent { Anchor.IsEmpty: false } anchored && ev is Scalar)
-                {
-                    anchors[anchored.Anchor.Value] = 1;
-                }
-                if (ev is SequenceStart or MappingStart)
-                {
-                    if (open.Count >= MaxDepth)
-                    {
-                        return (line, $"nested more than {MaxDepth} levels deep");
-                    }
-                    var node = (NodeEvent)ev;
-                    open.Push(new Frame(ev is MappingStart, node.Anchor.IsEmpty ? null : node.Anchor.Value, nodes - 1));
+                    return (line, $"more than {MaxItems:N0} entries in one {(parent.Mapping ? "mapping" : "list")}");
                 }
             }
+            nodes += added;
+            if (nodes > MaxNodes)
+            {
+                return (line, $"more than {MaxNodes:N0} values in the file (aliases count each time they repeat)");
+            }
+            if (ev is NodeEvent { Anchor.IsEmpty: false } anchored && ev is Scalar)
+            {
+                anchors[anchored.Anchor.Value] = 1;
+            }
+            if (ev is SequenceStart or MappingStart)
+            {
+                if (open.Count >= MaxDepth)
+                {
+                    return (line, $"nested more than {MaxDepth} levels deep");
+                }
+                var node = (NodeEvent)ev;
+                open.Push(new Frame(ev is MappingStart, node.Anchor.IsEmpty ? null : node.Anchor.Value, nodes - 1));
+            }
+            return null;
         }
-        catch (Exception e) when (e is YamlException or InvalidOperationException or ArgumentException)
-        {
-            // Syntax errors are the loader's to report, with its own words.
-        }
-        return null;
     }
 
     private sealed class Frame(bool mapping, string? anchor, long nodesBefore)

@@ -50,27 +50,34 @@ internal static class YamlText
     /// </summary>
     public static YamlStream? LoadStream(string text, string syntaxPrefix, Action<long, string> fault)
     {
-        if (YamlLimits.Check(text) is { } breach)
-        {
-            fault(breach.line, breach.message);
-            return null;
-        }
         if (shared != null && shared.TryGetValue(text, out var known))
         {
             return known;
         }
         var stream = new YamlStream();
+        var parser = new WatchedParser(text);
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
-        catch (YamlException e)
+        catch (WatchedParser.Breach b)
         {
-            fault(e.Start.Line, syntaxPrefix + Describe(e));
+            fault(b.Line, b.Message);
             return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is YamlException or InvalidOperationException or ArgumentException)
         {
+            // The limits come first: a breach further on than where the model gave up is the fault to give.
+            if (parser.BreachInRest() is { } breach)
+            {
+                fault(breach.line, breach.message);
+                return null;
+            }
+            if (e is YamlException y)
+            {
+                fault(y.Start.Line, syntaxPrefix + Describe(y));
+                return null;
+            }
             // The representation model can fail past the parser's checks; find the line by reading the events again.
             var (line, message) = LocateFault(text);
             fault(line, syntaxPrefix + (message ?? "the file cannot be read as YAML"));

@@ -236,7 +236,13 @@ public sealed class RenderSystem : IFrameSystem
             ref var item = ref NextPending(SortKey(layer, fx.sortingOrder, p.Position.Z));
             item.Kind = DrawKind.Sprite;
             item.Sprite = pool.Sprite;
-            item.World = Matrix4x4.CreateScale(s, s, 1f) * Matrix4x4.CreateRotationZ(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+            // Scaled, turned about z, then moved: the product written out, as it is made for every particle every frame.
+            var turn = Matrix4x4.CreateRotationZ(p.Rotation);
+            item.World = new Matrix4x4(
+                s * turn.M11, s * turn.M12, 0f, 0f,
+                s * turn.M21, s * turn.M22, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                p.Position.X, p.Position.Y, p.Position.Z, 1f);
             item.Colour = p.Colour;
             item.Layer = layer;
             item.Order = fx.sortingOrder;
