@@ -54,7 +54,7 @@ public static class App
         ScriptPlayer? script = null;
         if (cl.Script != null)
         {
-            script = ScriptPlayer.Load(cl.Script, out var scriptErrors);
+            script = LoadScript(cl.Script, out var scriptErrors);
             if (script is null)
             {
                 foreach (var e in scriptErrors)
@@ -102,6 +102,16 @@ public static class App
             return HeadlessRunner.Run(host.Engine, cl.Seconds, script, stderr);
         }
         return Windowed(host, content, cl, script, watch, stderr);
+    }
+
+    /// <summary>A script, or a chain of them (a .chain file: one script a line, played one after another).</summary>
+    private static ScriptPlayer? LoadScript(string path, out List<string> errors)
+    {
+        if (!path.EndsWith(".chain", StringComparison.Ordinal))
+        {
+            return ScriptPlayer.Load(path, out errors);
+        }
+        return ScriptChain.Load(path, out errors)?.Player(path, out errors);
     }
 
     // The window's code lives in its own methods so that a headless run never loads the window's

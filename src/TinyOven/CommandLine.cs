@@ -48,7 +48,7 @@ public sealed class CommandLine
           --cake N              a dessert step started with --scene shows cake N (0 to 4; default 0)
           --headless            no window; fixed 60 Hz steps as fast as the machine allows
           --seconds S           stop after S seconds of game time
-          --script FILE         play scripted input (taps, drags, keys, waits, expectations)
+          --script FILE         play scripted input (taps, drags, keys, waits, expectations; a .chain: its scripts in turn)
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)

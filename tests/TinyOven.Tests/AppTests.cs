@@ -90,6 +90,32 @@ public class AppTests
         Assert.Equal(2, code);
         Assert.Contains(":2:", stderr);
     }
+
+    [Fact]
+    public void ChainScript_PlaysItsScriptsInTurn_AndAMissingOneIsRefused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinyoven-chain-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "one.txt"), "expect scene Demo\nwait 0.5\n");
+            File.WriteAllText(Path.Combine(dir, "two.txt"), "wait 0.5\nexpect scene Nowhere\n");
+            string chain = Path.Combine(dir, "both.chain");
+            File.WriteAllText(chain, "# the first, then the second\none.txt\ntwo.txt\n");
+            string[] args = ["--headless", "--scene", "Demo", "--seconds", "5", "--script", chain, "--content", RepoPaths.Content, "--settings", TempSettings()];
+            // The second script's expectation is reached only after the first has played.
+            var (code, _, stderr) = Run(args);
+            Assert.True(code == 3 && stderr.Contains("Nowhere", StringComparison.Ordinal), stderr);
+
+            File.WriteAllText(chain, "one.txt\nmissing.txt\n");
+            (code, _, stderr) = Run(args);
+            Assert.True(code == 2 && stderr.Contains("cannot read 'missing.txt'", StringComparison.Ordinal), stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
 
 public class ValidateAcrossFilesTests
