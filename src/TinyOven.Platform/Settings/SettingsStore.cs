@@ -124,7 +124,8 @@ public sealed class SettingsStore
         }
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+            var parsed = SettingsJson.TryReadPlain(bytes)
+                ?? JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)
             {
@@ -211,7 +212,7 @@ public sealed class SettingsStore
         try
         {
             Directory.CreateDirectory(dir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = SettingsJson.Write(values);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
