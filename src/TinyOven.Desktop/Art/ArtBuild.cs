@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace TinyOven.Desktop.Art;
@@ -83,7 +82,7 @@ public sealed class ArtBuild
                     .Append('@').Append(place.X).Append(',').Append(place.Y).Append(',').Append(place.Width).Append(',').Append(place.Height);
             }
         }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 16).ToLowerInvariant();
+        return CacheKey.Of(text.ToString());
     }
 
     public IReadOnlyList<ArtSource> Sources { get; }

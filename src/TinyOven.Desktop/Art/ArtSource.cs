@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
@@ -36,8 +35,7 @@ public sealed class ArtSource
 
     private static string ComputeHash(string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(RasteriserVersion + "\n" + text);
-        return Convert.ToHexString(SHA256.HashData(bytes), 0, 16).ToLowerInvariant();
+        return CacheKey.Of(RasteriserVersion + "\n" + text);
     }
 
     public static ArtSource FromText(string id, string file, string text)

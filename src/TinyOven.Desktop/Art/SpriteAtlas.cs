@@ -145,9 +145,10 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>
     /// Rasterises (or reads from the cache) every sprite at <paramref name="scale"/> and uploads the pages.
     /// <paramref name="progress"/> is called between sprites with the fraction done and returns false to abort
-    /// (the window was closed).
+    /// (the window was closed). With <paramref name="releaseFirst"/> the pages of the set before go first,
+    /// so the two sets are never in memory together: for a new scene, which shows the loading bar meanwhile.
     /// </summary>
-    public bool Build(float scale, Func<float, bool>? progress = null, IReadOnlySet<string>? only = null)
+    public bool Build(float scale, Func<float, bool>? progress = null, IReadOnlySet<string>? only = null, bool releaseFirst = false)
     {
         var started = DateTime.UtcNow;
         if (only != null)
@@ -157,6 +158,16 @@ public sealed class SpriteAtlas : IDisposable
         // The built-in patches always come; the rest is everything, or the sprites of the scene that is shown.
         var chosen = wanted is null ? sources : sources.Where(s => s.Id[0] == '\u0001' || wanted.Contains(s.Id)).ToList();
         string set = wanted is null ? "all" : SetName(chosen);
+        if (releaseFirst)
+        {
+            UnloadPages();
+            generation++;
+            Version++;
+            upgradeScale.Clear();
+            fetching.Clear();
+            byId.Clear();
+            bySprite.Clear();
+        }
         var build = new ArtBuild(chosen, scale, cache);
         int pageCount = build.PageCount;
         var newPages = new Texture2D[pageCount];
@@ -365,7 +376,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             text.Append(id).Append('\n');
         }
-        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())), 0, 6).ToLowerInvariant();
+        return CacheKey.Of(text.ToString(), 6);
     }
 
     /// <summary>Fetches a sprite the scene's set did not hold, from the disk cache or the rasteriser, on a worker thread.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
 
@@ -77,7 +76,7 @@ internal static unsafe class FontAtlas
     {
         var info = new FileInfo(file);
         string text = $"{Magic}|{Path.GetFullPath(file)}|{(info.Exists ? info.Length : -1)}|{(info.Exists ? info.LastWriteTimeUtc.Ticks : 0)}|{size}|{GameFont.WantedKey}";
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 12).ToLowerInvariant();
+        return Art.CacheKey.Of(text, 12);
     }
 
     /// <summary>

@@ -247,7 +247,7 @@ public sealed class DesktopWindow : IDisposable
         }
         artScene = engine.Scenes.Active;
         var ids = SceneArt.Collect(engine);
-        if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids))
+        if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids, releaseFirst: true))
         {
             Closed = true;
         }
