@@ -42,6 +42,43 @@ public sealed class ArtCache(string folder)
     private static string PagePrefix(float scale, string set, int page) => $"page-{(int)MathF.Round(scale * 1000)}-{set}-{page}-";
 
     /// <summary>Reads a page file into <paramref name="into"/>; false when it is absent or not exactly that long.</summary>
+    /// <summary>
+    /// Reads a page file of exactly <paramref name="length"/> bytes through <paramref name="strip"/>, handing
+    /// each filled part to <paramref name="take"/> with its offset; false (after some parts, maybe) when
+    /// the file is not that page.
+    /// </summary>
+    public bool TryReadPageInStrips(string path, long length, Span<byte> strip, Action<long, int> take)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            if (RandomAccess.GetLength(handle) != length)
+            {
+                return false;
+            }
+            for (long offset = 0; offset < length;)
+            {
+                int part = (int)Math.Min(strip.Length, length - offset), done = 0;
+                while (done < part)
+                {
+                    int n = RandomAccess.Read(handle, strip[done..part], offset + done);
+                    if (n <= 0)
+                    {
+                        return false;
+                    }
+                    done += n;
+                }
+                take(offset, part);
+                offset += part;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public bool TryReadPage(string path, Span<byte> into)
     {
         try

@@ -192,18 +192,15 @@ public sealed class SpriteAtlas : IDisposable
 
         // A page whose file is in the cache goes to the GPU in one piece; only the others are put together sprite by sprite.
         var fromFile = new bool[pageCount];
-        // One buffer serves every page read, so the pages pass through the same memory on their way up.
-        using (var reading = new PixelBuffer(ArtBuild.PageSize, ArtBuild.PageSize))
+        for (int p = 0; p < pageCount; p++)
         {
-            for (int p = 0; p < pageCount; p++)
+            string path = cache.PagePathFor(scale, set, p, build.PageKey(p));
+            var page = ReadPage(path, build.PageHeights[p]);
+            if (page.Id != 0)
             {
-                string path = cache.PagePathFor(scale, set, p, build.PageKey(p));
-                if (cache.TryReadPage(path, reading.Span[..(ArtBuild.PageSize * build.PageHeights[p] * 4)]))
-                {
-                    ArtCache.Touch(path);
-                    newPages[p] = Upload(reading, build.PageHeights[p]);
-                    fromFile[p] = true;
-                }
+                ArtCache.Touch(path);
+                newPages[p] = page;
+                fromFile[p] = true;
             }
         }
         for (int i = 0; i < chosen.Count; i++)
@@ -399,6 +396,35 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>A page straight from memory to the GPU: no image on the CPU side and no mipmaps, as the art is rasterised at the size it is drawn.</summary>
+    /// <summary>Rows of a page read from its file at a time: the file goes up in strips, never whole in memory beside the texture.</summary>
+    private const int StripRows = 64;
+
+    /// <summary>A page from its cache file, or none (id 0) when the file is not there or not that page.</summary>
+    private unsafe Texture2D ReadPage(string path, int rows)
+    {
+        long length = (long)ArtBuild.PageSize * rows * 4;
+        if (!File.Exists(path))
+        {
+            return default;
+        }
+        var page = Rendering.PageTexture.CreateEmpty(ArtBuild.PageSize, rows);
+        if (page.Id == 0)
+        {
+            // Where the page cannot be filled in strips it goes up from one buffer, as a whole.
+            using var whole = new PixelBuffer(ArtBuild.PageSize, rows);
+            return cache.TryReadPage(path, whole.Span) ? Upload(whole) : default;
+        }
+        using var strip = new PixelBuffer(ArtBuild.PageSize, StripRows);
+        int rowBytes = ArtBuild.PageSize * 4;
+        if (cache.TryReadPageInStrips(path, length, strip.Span, (offset, bytes) =>
+                Rendering.PageTexture.Fill(page, (int)(offset / rowBytes), bytes / rowBytes, strip.Pointer)))
+        {
+            return page;
+        }
+        Raylib.UnloadTexture(page);
+        return default;
+    }
+
     private static unsafe Texture2D Upload(PixelBuffer buffer, int? rows = null)
     {
         return Rendering.PageTexture.Create(buffer.Pointer, buffer.Width, rows ?? buffer.Height);

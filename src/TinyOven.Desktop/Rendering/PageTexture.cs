@@ -53,7 +53,22 @@ internal static unsafe class PageTexture
         return texture;
     }
 
+    /// <summary>A page with room for its pixels and none yet, to be filled in strips; none (id 0) where GL cannot be called directly.</summary>
+    public static Texture2D CreateEmpty(int width, int height) => direct ? Create(null, width, height) : default;
+
+    /// <summary>Puts <paramref name="rows"/> rows of pixels into the page from row <paramref name="y"/> down.</summary>
+    public static void Fill(Texture2D page, int y, int rows, byte* pixels)
+    {
+        BindTexture(Texture2DTarget, page.Id);
+        PixelStorei(UnpackAlignment, 4);
+        TexSubImage2D(Texture2DTarget, 0, 0, y, page.Width, rows, Rgba, UnsignedByte, pixels);
+        BindTexture(Texture2DTarget, 0);
+    }
+
     private const string Gl = "libGL.so.1";
+
+    [DllImport(Gl, EntryPoint = "glTexSubImage2D")]
+    private static extern void TexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 
     [DllImport(Gl, EntryPoint = "glGenTextures")]
     private static extern void GenTextures(int n, uint* textures);
