@@ -246,6 +246,10 @@ public sealed class DesktopWindow : IDisposable
             return;
         }
         artScene = engine.Scenes.Active;
+        // The scene just built left its reading behind (the scene file's tree, the objects of the last
+        // scene): give that memory back before the new art comes, so the two never add up. The loading
+        // bar covers the pause.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var ids = SceneArt.Collect(engine);
         if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids, releaseFirst: true))
         {
