@@ -1,6 +1,7 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Input;
@@ -49,7 +50,7 @@ public sealed class EngineRig
         Ui = Engine.AddSystem(new UISystem(Engine));
         Tweens = Engine.AddSystem(new TweenSystem());
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("beat.yaml", Animations, faults);
         Assert.Empty(faults);
         Engine.AddSystem(new AnimationSystem(library, null));
