@@ -41,6 +41,17 @@ internal sealed class YamlFields(string file, ContentFaults faults)
         return null;
     }
 
+    /// <summary>A mapping key as a name; a list or mapping used as a key is a fault, not a crash.</summary>
+    public string? Name(YamlNode key, string what)
+    {
+        if (key is YamlScalarNode s)
+        {
+            return s.Value ?? "";
+        }
+        Fault(key, $"expected {what}, got a {(key is YamlSequenceNode ? "list" : "mapping")}");
+        return null;
+    }
+
     public static YamlNode? Child(YamlMappingNode map, string key) =>
         map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
 

@@ -51,7 +51,7 @@ public sealed class PlayFeelSettings
             return settings;
         }
         var y = new YamlFields(shownName, faults);
-        if (YamlText.ReadFile(path, shownName, faults) is not { } text || y.Root(text) is not { } root)
+        if (YamlText.ReadFile(path, shownName, faults) is not { } text || y.Root(text, "a mapping of play feel settings") is not { } root)
         {
             return settings;
         }

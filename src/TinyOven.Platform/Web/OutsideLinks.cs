@@ -35,7 +35,7 @@ public sealed class OutsideLinks : IFrameSystem
         }
         var fields = new YamlFields(shownAs, faults);
         var text = YamlText.ReadFile(path, shownAs, faults);
-        var root = text is null ? null : fields.Root(text);
+        var root = text is null ? null : fields.Root(text, "a mapping of link names to addresses");
         if (root is null)
         {
             return new OutsideLinks(found);
