@@ -45,7 +45,10 @@ public class Drag : Component, IContentCheck
     public List<Animator> listofanime_mdown = [];
     public List<Animator> listofanime_mup = [];
     public List<Animator> listofanime = [];
+    // The press and release read these side by side with their animators, index by index.
+    [OnePer(nameof(listofanime_mdown))]
     public List<string> listofstmdown = [];
+    [OnePer(nameof(listofanime_mup))]
     public List<string> listofstmup = [];
     public List<SpriteRenderer> listofsp_change = [];
     public List<SceneObject> listofobj_false = [];
@@ -81,17 +84,9 @@ public class Drag : Component, IContentCheck
 
     private TweenSystem Tweens => Engine.Tweens();
 
-    /// <summary>The press and release read these lists side by side, index by index, and a held box needs a collider.</summary>
+    /// <summary>The changed renderers need the sprite to take, and a held box needs a collider.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (listofstmdown.Count < listofanime_mdown.Count)
-        {
-            check.Fault(nameof(listofstmdown), $"listofstmdown needs a state name for each of the {listofanime_mdown.Count} animators of listofanime_mdown, has {listofstmdown.Count}");
-        }
-        if (listofstmup.Count < listofanime_mup.Count)
-        {
-            check.Fault(nameof(listofstmup), $"listofstmup needs a state name for each of the {listofanime_mup.Count} animators of listofanime_mup, has {listofstmup.Count}");
-        }
         if (listofsp_change.Count > 0 && spObj_change is null)
         {
             check.Fault(nameof(listofsp_change), "spObj_change must be set to give these renderers its sprite");

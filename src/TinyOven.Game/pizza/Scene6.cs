@@ -16,7 +16,7 @@ namespace pizza;
 /// one more where the finger is, above all the earlier ones. The toppings live in "fruiteObj", which the
 /// next button carries on to the cutting scenes and the back button throws away.
 /// </summary>
-public class Scene6 : Component, IContentCheck
+public class Scene6 : Component
 {
     public const string Container = "fruiteObj";
 
@@ -25,6 +25,7 @@ public class Scene6 : Component, IContentCheck
     private Action? actionUpEvent;
 
     public List<Image> listofsprite = [];
+    [OnePer(nameof(listofsprite))]
     public List<Vector2> listofscale = [];
 
     // 0 the topping template, 1 the pizza's collider, 2 the "tap here" hint, 3 the drop sound,
@@ -62,14 +63,6 @@ public class Scene6 : Component, IContentCheck
 
     /// <summary>The topping placed last.</summary>
     public SceneObject? LastPlaced => obj2;
-
-    public void CheckContent(ContentCheck check)
-    {
-        if (listofscale.Count < listofsprite.Count)
-        {
-            check.Fault(nameof(listofscale), $"listofscale needs a scale for each of the {listofsprite.Count} toppings of listofsprite, has {listofscale.Count}");
-        }
-    }
 
     protected override void Start() => instance = this;
 

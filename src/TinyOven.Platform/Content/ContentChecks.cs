@@ -1,20 +1,6 @@
 namespace TinyOven.Platform.Content;
 
 /// <summary>
-/// A list (or array) field must hold at least <see cref="Count"/> elements. With <see cref="When"/> set,
-/// only when that method of the component is bound in the scene (a button handler or an animation event
-/// calls it), or, when <see cref="When"/> names a bool field, only while that field is true:
-/// <c>[MinCount(17, When = "jug_fun")] public List&lt;SceneObject&gt; listofthings = [];</c>
-/// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
-public sealed class MinCountAttribute(int count) : Attribute
-{
-    public int Count { get; } = count;
-
-    public string? When { get; init; }
-}
-
-/// <summary>
 /// A component that checks its own bound data beyond what attributes say; the loader calls it after
 /// binding, before the scene goes live, and a fault refuses the scene like any other.
 /// </summary>
