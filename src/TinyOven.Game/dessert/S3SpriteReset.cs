@@ -68,10 +68,7 @@ public class S3SpriteReset : Component, IContentCheck
 
     private void ResetSprites()
     {
-        foreach (var obj in liistofsp)
-        {
-            Need.Component<SpriteRenderer>(obj, "sprite to reset").Enabled = false;
-        }
+        KitLists.Switch<SpriteRenderer>(liistofsp, false, "sprite to reset");
         if (!posflag)
         {
             return;

@@ -39,10 +39,7 @@ public class Scene3 : Component
     {
         listofthings[3].SetActive(false);
         Thing<SpriteRenderer>(5).Enabled = false;
-        var animator = Thing<Animator>(4);
-        animator.Rebind();
-        animator.Play("maincam2");
-        animator.Enabled = true;
+        KitLists.Replay(Thing<Animator>(4), "maincam2");
     }
 
     private T Thing<T>(int position) where T : class =>

@@ -71,10 +71,7 @@ public class Scene4 : Component
         Engine.Tweens().Move(listofthings[0], AxisTarget.XY(listofpos[val].X, listofpos[val].Y),
             new TweenOptions(0.4f, Ease: EaseType.linear, Local: true));
         Thing<SpriteRenderer>(2).color = new Colour(1f, 1f, 1f, 0f);
-        foreach (var p in listofparticle)
-        {
-            p.Stop();
-        }
+        KitLists.Stop(listofparticle);
         listofparticle[val].Play();
 
         var creams = SelectionScene.value switch
@@ -103,13 +100,7 @@ public class Scene4 : Component
         PlayCamera("maincam1");
     }
 
-    private void PlayCamera(string state)
-    {
-        var animator = Thing<Animator>(1);
-        animator.Rebind();
-        animator.Play(state);
-        animator.Enabled = true;
-    }
+    private void PlayCamera(string state) => KitLists.Replay(Thing<Animator>(1), state);
 
     private T Thing<T>(int position) where T : class =>
         Need.Component<T>(listofthings[position], $"listofthings element {position}");

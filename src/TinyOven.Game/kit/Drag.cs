@@ -124,30 +124,18 @@ public class Drag : Component, IContentCheck
         {
             t.LocalEulerAngles = Vector3.Zero;
         }
-        for (int i = 0; i < listofanime_mdown.Count; i++)
-        {
-            var animator = listofanime_mdown[i];
-            animator.Rebind();
-            animator.Play(listofstmdown[i]);
-            animator.Enabled = true;
-        }
+        KitLists.Replay(listofanime_mdown, listofstmdown);
         if (rect != null)
         {
             rect.Enabled = false;
         }
         KitLists.Switch(listofanime, true);
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Pause(Owner);
-        }
+        KitLists.PauseIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.PauseTweens(Tweens, listofScale_Stop);
         KitLists.SetLayer(listofSortingOrder, string.IsNullOrEmpty(layername) ? "layer1" : layername);
         KitLists.Switch(listofbc_true, true);
         KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, false);
-        for (int i = 0; i < listofsp_change.Count; i++)
-        {
-            listofsp_change[i].sprite = Need.Set(spObj_change, "spObj_change").sprite;
-        }
+        KitLists.CopySprite(listofsp_change, spObj_change, "spObj_change");
         KitLists.Switch(listofhand_true, true);
         KitLists.Switch(listofhand_false, false);
         KitLists.Play(listofparticle);
@@ -184,10 +172,7 @@ public class Drag : Component, IContentCheck
         {
             HeldObject.SetBox(this, box_center, box_size);
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Resume(Owner);
-        }
+        KitLists.ResumeIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.Switch(listofhand_true, false);
         if (rect != null)
         {
@@ -200,13 +185,7 @@ public class Drag : Component, IContentCheck
         KitLists.ResumeTweens(Tweens, listofScale_Stop);
         KitLists.Switch(listofanime, false);
         KitLists.SetLayer(listofSortingOrder, "Default");
-        for (int i = 0; i < listofanime_mup.Count; i++)
-        {
-            var animator = listofanime_mup[i];
-            animator.Rebind();
-            animator.Play(listofstmup[i]);
-            animator.Enabled = true;
-        }
+        KitLists.Replay(listofanime_mup, listofstmup);
         KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, true);
         KitLists.Stop(listofparticle_Stop);
         KitLists.Switch(listofhand_false, true);

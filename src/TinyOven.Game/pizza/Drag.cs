@@ -147,10 +147,7 @@ public class Drag : Component, IContentCheck
             animator.Play(animename ?? "");
             animator.Enabled = true;
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Pause(Owner);
-        }
+        KitLists.PauseIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.PauseTweens(Tweens, listofScale_Stop);
         KitLists.SetLayer(listofSortingOrder, string.IsNullOrEmpty(layername) ? "layer1" : layername);
         KitLists.Switch(listofbc_true, true);
@@ -207,10 +204,7 @@ public class Drag : Component, IContentCheck
         {
             HeldObject.SetBox(this, box_center, box_size);
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Resume(Owner);
-        }
+        KitLists.ResumeIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.Switch(listofanimefun, false);
         if (animeObj != null)
         {

@@ -105,13 +105,7 @@ public class EventFun : Component
 
     public void obj_false() => KitLists.SetActive(listofobj_false, false);
 
-    public void obj_Destroy()
-    {
-        foreach (var obj in listofobj_Destroy)
-        {
-            Engine.Destroy(obj);
-        }
-    }
+    public void obj_Destroy() => KitLists.Destroy(listofobj_Destroy);
 
     public void mask_fun() => KitLists.Switch(listofmask, true);
 

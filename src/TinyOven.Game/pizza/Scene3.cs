@@ -25,14 +25,8 @@ public class Scene3 : Component
 
     public void Reset_fun()
     {
-        foreach (var box in listofbc_true)
-        {
-            box.Enabled = true;
-        }
-        foreach (var box in listofbc_false)
-        {
-            box.Enabled = false;
-        }
+        KitLists.Switch(listofbc_true, true);
+        KitLists.Switch(listofbc_false, false);
         for (int i = 0; i < MaskCount; i++)
         {
             Need.Component<SpriteMask>(listofthings[i], $"listofthings element {i}").Enabled = false;
@@ -44,14 +38,8 @@ public class Scene3 : Component
         Reset_fun();
         Need.Component<BoxCollider>(listofthings[10], "listofthings element 10").Enabled = true;
         Need.Component<SpriteRenderer>(listofthings[11], "listofthings element 11").Enabled = true;
-        foreach (var fruit in listoffruite)
-        {
-            fruit.SetActive(false);
-        }
-        foreach (var cut in listofcutfruite)
-        {
-            cut.SetActive(false);
-        }
+        KitLists.SetActive(listoffruite, false);
+        KitLists.SetActive(listofcutfruite, false);
         listoffruite[val].SetActive(true);
         listofcutfruite[val].SetActive(true);
     }

@@ -68,10 +68,7 @@ public class Scene9 : Component
         var log = Engine.GameLog;
         log.Write("Scene9");
         instance = this;
-        foreach (var cut in listofcutting)
-        {
-            cut.SetActive(false);
-        }
+        KitLists.SetActive(listofcutting, false);
         if (listofcutting.Count == 0)
         {
             return;
