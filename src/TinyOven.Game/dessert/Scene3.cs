@@ -42,6 +42,5 @@ public class Scene3 : Component
         KitLists.Replay(Thing<Animator>(4), "maincam2");
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

@@ -102,6 +102,5 @@ public class Scene4 : Component
 
     private void PlayCamera(string state) => KitLists.Replay(Thing<Animator>(1), state);
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

@@ -77,6 +77,5 @@ public class Scene5 : Component
         Thing<Scale_script>(4).Enabled = true;
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

@@ -251,8 +251,7 @@ public class EventFun : Component
         Engine.Scenes.Load(scene_name ?? "");
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 
     private void Activate(int first, int second)
     {

@@ -271,6 +271,5 @@ public class EventFun : Component
     // Switched on, not resumed: a pulse that was paused stays paused.
     private void Pulse(int position) => Thing<Scale_script>(position).Enabled = true;
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

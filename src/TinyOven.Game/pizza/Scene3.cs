@@ -29,15 +29,15 @@ public class Scene3 : Component
         KitLists.Switch(listofbc_false, false);
         for (int i = 0; i < MaskCount; i++)
         {
-            Need.Component<SpriteMask>(listofthings[i], $"listofthings element {i}").Enabled = false;
+            Need.Element<SpriteMask>(listofthings, i).Enabled = false;
         }
     }
 
     public void btn_fun(int val)
     {
         Reset_fun();
-        Need.Component<BoxCollider>(listofthings[10], "listofthings element 10").Enabled = true;
-        Need.Component<SpriteRenderer>(listofthings[11], "listofthings element 11").Enabled = true;
+        Need.Element<BoxCollider>(listofthings, 10).Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 11).Enabled = true;
         KitLists.SetActive(listoffruite, false);
         KitLists.SetActive(listofcutfruite, false);
         listoffruite[val].SetActive(true);

@@ -69,22 +69,22 @@ public class Scene6 : Component
     public void btn_fun(int val)
     {
         value = val;
-        Need.Component<SpriteRenderer>(listofthings[2], "listofthings element 2").Enabled = true;
-        Need.Component<SpriteRenderer>(listofthings[0], "listofthings element 0").sprite = listofsprite[val].sprite;
-        Need.Component<BoxCollider>(listofthings[1], "listofthings element 1").Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 2).Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 0).sprite = listofsprite[val].sprite;
+        Need.Element<BoxCollider>(listofthings, 1).Enabled = true;
     }
 
     protected override void OnPointerDown()
     {
         Engine.System<PointerSystem>().CursorVisible = true;
         actionDownEvent?.Invoke();
-        Need.Component<SpriteRenderer>(listofthings[2], "listofthings element 2").Enabled = false;
-        Need.Component<AudioSource>(listofthings[3], "listofthings element 3").Play();
-        Need.Component<ParticleEffect>(listofthings[4], "listofthings element 4").Play();
-        Need.Set(listofthings[5], "listofthings element 5").SetActive(true);
+        Need.Element<SpriteRenderer>(listofthings, 2).Enabled = false;
+        Need.Element<AudioSource>(listofthings, 3).Play();
+        Need.Element<ParticleEffect>(listofthings, 4).Play();
+        Need.Element(listofthings, 5).SetActive(true);
         Engine.Settings.SetInt("Scene06", 1);
 
-        var template = Need.Set(listofthings[0], "listofthings element 0");
+        var template = Need.Element(listofthings, 0);
         var clone = Engine.Clone(template, TapPoint.World(this), Transform.EulerAngles);
         obj2 = clone;
         var scale = listofscale[value];
