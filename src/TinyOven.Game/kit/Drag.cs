@@ -91,10 +91,7 @@ public class Drag : Component, IContentCheck
         {
             check.Fault(nameof(listofsp_change), "spObj_change must be set to give these renderers its sprite");
         }
-        if (HeldBoxSet && GetComponent<BoxCollider>() is null)
-        {
-            check.Fault(box_size2 != Vector2.Zero ? nameof(box_size2) : nameof(box_center2), $"'{Owner.Path}' has no BoxCollider for the held box");
-        }
+        HeldObject.CheckHeldBox(check, this, box_center2, box_size2);
     }
 
     protected override void OnPointerDown()

@@ -93,10 +93,7 @@ public class Drag : Component, IContentCheck
     /// <summary>A held box needs a collider to reshape, and the held animation an animator to play it.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (HeldBoxSet && GetComponent<BoxCollider>() is null)
-        {
-            check.Fault(box_size2 != Vector2.Zero ? nameof(box_size2) : nameof(box_center2), $"'{Owner.Path}' has no BoxCollider for the held box");
-        }
+        HeldObject.CheckHeldBox(check, this, box_center2, box_size2);
         if (animeObj != null && animeObj.GetComponent<Animator>() is null)
         {
             check.Fault(nameof(animeObj), $"'{animeObj.Path}' has no Animator to play '{animename}'");

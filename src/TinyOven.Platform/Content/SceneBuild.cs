@@ -592,7 +592,6 @@ internal sealed partial class SceneBuild
             if (c is IContentCheck self)
             {
                 var check = new ContentCheck(
-                    method => bound.Contains((c, method)),
                     (field, message) => faults.Add(field is null ? file : FieldFile(c, field, file), field is null ? node : FieldNode(c, field, node), $"{typeName}: {message}"));
                 try
                 {
