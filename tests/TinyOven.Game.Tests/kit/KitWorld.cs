@@ -4,7 +4,6 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.Tweens;
@@ -28,7 +27,6 @@ internal sealed class KitWorld
     private static readonly MethodInfo PointerDown = EntryPoint("OnPointerDown");
     private static readonly MethodInfo PointerDrag = EntryPoint("OnPointerDrag");
     private static readonly MethodInfo PointerUp = EntryPoint("OnPointerUp");
-    private static readonly MethodInfo ContactEntry = EntryPoint("OnContact");
 
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
@@ -156,7 +154,13 @@ internal sealed class KitWorld
 
     public void Release(Component c) => Run(c, PointerUp);
 
-    public void Contact(Component trigger, BoxCollider entering) => Run(trigger, ContactEntry, entering);
+    public void Contact(Component trigger, BoxCollider entering)
+    {
+        if (trigger is IContactReceiver receiver && !trigger.IsDestroyed)
+        {
+            Engine.Faults.Run(trigger, nameof(IContactReceiver.OnContact), () => receiver.OnContact(entering));
+        }
+    }
 
     private void Run(Component c, MethodInfo entry, params object[] args)
     {
