@@ -223,7 +223,7 @@ internal sealed class AdSettingsReader
 
     private double Number(YamlNode node, string key)
     {
-        if (YamlValues.Number(node, out double v))
+        if (Scalars.TryDouble(node, out double v))
         {
             return v;
         }
@@ -233,7 +233,7 @@ internal sealed class AdSettingsReader
 
     private int Integer(YamlNode node, string key, int min, int max)
     {
-        if (YamlValues.Int(node, out int v) && v >= min && v <= max)
+        if (Scalars.TryInt(node, out int v) && v >= min && v <= max)
         {
             return v;
         }

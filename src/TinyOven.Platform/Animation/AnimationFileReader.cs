@@ -118,13 +118,13 @@ internal sealed class AnimationFileReader(YamlFields y)
         y.OnlyKeys(map, StateKeys, $"state '{name}'");
         float length = 0f;
         var lengthNode = YamlFields.Child(map, "length");
-        if (lengthNode is null || !YamlValues.Float(lengthNode, out length) || !(length > 0f && length <= 3600f))
+        if (lengthNode is null || !Scalars.TryFloat(lengthNode, out length) || !(length > 0f && length <= 3600f))
         {
             y.Fault(lengthNode ?? map, $"state '{name}' needs a 'length' in seconds above 0 and at most 3600");
             return null;
         }
         bool loop = false;
-        if (YamlFields.Child(map, "loop") is { } loopNode && !YamlValues.Bool(loopNode, out loop))
+        if (YamlFields.Child(map, "loop") is { } loopNode && !Scalars.TryBool(loopNode, out loop))
         {
             y.Fault(loopNode, $"'loop' of state '{name}' must be true or false");
         }
@@ -172,7 +172,7 @@ internal sealed class AnimationFileReader(YamlFields y)
     private AnimationEvent? Event(YamlNode node, float length)
     {
         if (node is not YamlSequenceNode { Children.Count: 2 or 3 } e
-            || !YamlValues.Float(e.Children[0], out float time)
+            || !Scalars.TryFloat(e.Children[0], out float time)
             || e.Children[1] is not YamlScalarNode { Value: { Length: > 0 } method })
         {
             y.Fault(node, "an event is [time, method] or [time, method, argument]");
@@ -194,12 +194,12 @@ internal sealed class AnimationFileReader(YamlFields y)
             }
             // Only a plain scalar is a number: "2" in quotes is the text the designer wrote.
             bool plain = arg.Style == ScalarStyle.Plain;
-            if (plain && YamlValues.Int(arg, out int i))
+            if (plain && Scalars.TryInt(arg, out int i))
             {
                 kind = EventArgKind.Int;
                 argument = i;
             }
-            else if (plain && YamlValues.Float(arg, out float f))
+            else if (plain && Scalars.TryFloat(arg, out float f))
             {
                 kind = EventArgKind.Float;
                 argument = f;

@@ -118,7 +118,7 @@ internal sealed class AnimationTrackReader(YamlFields y)
         bool firstVector = true;
         foreach (var key in keys.Children)
         {
-            if (key is not YamlSequenceNode { Children.Count: 2 } pair || !YamlValues.Float(pair.Children[0], out float time))
+            if (key is not YamlSequenceNode { Children.Count: 2 } pair || !Scalars.TryFloat(pair.Children[0], out float time))
             {
                 y.Fault(key, "a key frame is [time, value]");
                 continue;
@@ -148,7 +148,7 @@ internal sealed class AnimationTrackReader(YamlFields y)
                     }
                     break;
                 case AnimatedProperty.Active or AnimatedProperty.Enabled:
-                    ok = YamlValues.Bool(valueNode, out bool b);
+                    ok = Scalars.TryBool(valueNode, out bool b);
                     value.X = b ? 1f : 0f;
                     break;
                 case AnimatedProperty.Colour:
@@ -191,7 +191,7 @@ internal sealed class AnimationTrackReader(YamlFields y)
         }
         for (int i = 0; i < seq.Children.Count; i++)
         {
-            if (!YamlValues.Float(seq.Children[i], out float f))
+            if (!Scalars.TryFloat(seq.Children[i], out float f))
             {
                 return false;
             }
@@ -207,7 +207,7 @@ internal sealed class AnimationTrackReader(YamlFields y)
         value = default;
         if (node is YamlScalarNode)
         {
-            if (!YamlValues.Colour(node, out var c))
+            if (!Scalars.TryColour(node, out var c))
             {
                 return false;
             }
@@ -221,7 +221,7 @@ internal sealed class AnimationTrackReader(YamlFields y)
         value.W = 1f;
         for (int i = 0; i < seq.Children.Count; i++)
         {
-            if (!YamlValues.Float(seq.Children[i], out float f))
+            if (!Scalars.TryFloat(seq.Children[i], out float f))
             {
                 return false;
             }

@@ -174,7 +174,7 @@ public static class SoundLoader
         if (colon >= 0)
         {
             pitch = token[..colon];
-            if (!YamlValues.Float(token[(colon + 1)..], out beats) || beats <= 0)
+            if (!Scalars.TryFloat(token[(colon + 1)..], out beats) || beats <= 0)
             {
                 return false;
             }

@@ -220,7 +220,7 @@ public sealed class AssetCatalog
                 switch (YamlText.KeyText(k))
                 {
                     case "pivot":
-                        if (v is YamlSequenceNode { Children.Count: 2 } seq && YamlValues.Float(seq[0], out float px) && YamlValues.Float(seq[1], out float py))
+                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Scalars.TryFloat(seq[0], out float px) && Scalars.TryFloat(seq[1], out float py))
                         {
                             pivot = new Vector2(px, py);
                         }
@@ -230,7 +230,7 @@ public sealed class AssetCatalog
                         }
                         break;
                     case "ppu":
-                        if (!YamlValues.Float(v, out ppu) || ppu <= 0)
+                        if (!Scalars.TryFloat(v, out ppu) || ppu <= 0)
                         {
                             faults.Add(file, v, $"sprite '{id}': ppu needs a number above 0");
                             ppu = 100f;

@@ -68,8 +68,8 @@ public static class ProjectFile
                     break;
                 case "referenceSize":
                     if (value is YamlSequenceNode { Children.Count: 2 } seq
-                        && YamlValues.Int(seq[0], out width)
-                        && YamlValues.Int(seq[1], out height)
+                        && Scalars.TryInt(seq[0], out width)
+                        && Scalars.TryInt(seq[1], out height)
                         && width > 0 && height > 0 && width <= 16384 && height <= 16384)
                     {
                         break;

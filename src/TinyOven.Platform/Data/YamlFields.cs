@@ -6,7 +6,7 @@ namespace TinyOven.Platform.Data;
 /// <summary>
 /// Reads the fields of one data file (sounds, particles, animations, the play feel, the links, the ads
 /// file) into the shared fault list: every fault carries the file and the line of the node at fault, so
-/// designers can jump to it, and a value that breaks a rule of <see cref="YamlValues"/> gets the same
+/// designers can jump to it, and a value that breaks a rule of <see cref="Scalars"/> gets the same
 /// words in every file.
 /// </summary>
 internal sealed class YamlFields(string file, ContentFaults faults)
@@ -70,7 +70,7 @@ internal sealed class YamlFields(string file, ContentFaults faults)
 
     public bool Float(YamlNode node, string field, out float value)
     {
-        if (YamlValues.Float(node, out value))
+        if (Scalars.TryFloat(node, out value))
         {
             return true;
         }
@@ -104,7 +104,7 @@ internal sealed class YamlFields(string file, ContentFaults faults)
 
     public bool Int(YamlNode node, string field, out int value)
     {
-        if (YamlValues.Int(node, out value))
+        if (Scalars.TryInt(node, out value))
         {
             if (value >= 0)
             {
@@ -119,7 +119,7 @@ internal sealed class YamlFields(string file, ContentFaults faults)
 
     public bool Bool(YamlNode node, string field, out bool value)
     {
-        if (YamlValues.Bool(node, out value))
+        if (Scalars.TryBool(node, out value))
         {
             return true;
         }
@@ -172,7 +172,7 @@ internal sealed class YamlFields(string file, ContentFaults faults)
 
     public bool Colour(YamlNode node, string field, out Colour value)
     {
-        if (YamlValues.Colour(node, out value))
+        if (Scalars.TryColour(node, out value))
         {
             return true;
         }
