@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using YamlDotNet.RepresentationModel;
 

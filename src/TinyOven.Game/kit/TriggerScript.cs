@@ -6,7 +6,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 
@@ -15,7 +14,7 @@ using TinyOven.Platform.UI;
 /// and switches. Every matching contact runs the whole recipe again; the recipe itself removes the means
 /// of contact when it should happen once.
 /// </summary>
-public class TriggerScript : Component
+public class TriggerScript : Component, IContactReceiver
 {
     private static readonly Wait BeforeNextScene = Wait.Seconds(1f);
 
@@ -60,7 +59,7 @@ public class TriggerScript : Component
     public string? preference_name;
     public ScrollView? scroll;
 
-    protected override void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
+    public void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
 
     // The whole recipe runs at the contact itself; the routine only lingers for one frame.
     private IEnumerator OnTriggerEnter(BoxCollider other)
@@ -76,21 +75,10 @@ public class TriggerScript : Component
     {
         KitLists.Play(listofpart);
         KitLists.SwitchColliders(listofbc_false, false);
-        foreach (var drag in listofdrag_false)
-        {
-            Engine.Destroy(drag);
-        }
+        KitLists.Destroy(listofdrag_false);
         KitLists.SetLayer(listofsort_nor, "Default", "listofsort_nor object");
-        foreach (var obj in listofScale_Resume)
-        {
-            Need.Component<Scale_script>(obj, "listofScale_Resume object").Enabled = true;
-            Engine.Tweens().Resume(obj);
-        }
-        foreach (var obj in listofScale_Stop)
-        {
-            Need.Component<Scale_script>(obj, "listofScale_Stop object").Enabled = false;
-            Engine.Tweens().Stop(obj);
-        }
+        KitLists.StartPulses<Scale_script>(Engine.Tweens(), listofScale_Resume, "listofScale_Resume object");
+        KitLists.StopPulses<Scale_script>(Engine.Tweens(), listofScale_Stop, "listofScale_Stop object");
         if (scroll != null)
         {
             scroll.Enabled = true;
@@ -103,10 +91,7 @@ public class TriggerScript : Component
             KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), p);
             KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), c);
         }
-        foreach (var obj in listofScale_One)
-        {
-            obj.Transform.LocalScale = Vector3.One;
-        }
+        KitLists.ResetScale(listofScale_One);
         KitLists.Switch(listofbtn_false, false);
         KitLists.Switch(listofbtn_true, true);
         KitLists.Play(listofaudio);

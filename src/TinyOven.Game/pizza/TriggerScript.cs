@@ -6,7 +6,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 
@@ -18,7 +17,7 @@ namespace pizza;
 /// revealed hands bring their objects with them, sprite masks can be switched on, and a finished step
 /// lingers a second longer before the next scene.
 /// </summary>
-public class TriggerScript : Component
+public class TriggerScript : Component, IContactReceiver
 {
     private static readonly Wait BeforeEffects = Wait.Seconds(1f);
     private static readonly Wait BeforeNextScene = Wait.Seconds(1f);
@@ -62,7 +61,7 @@ public class TriggerScript : Component
     public string? scene_name;
     public string? preference_name;
 
-    protected override void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
+    public void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
 
     // The whole recipe runs at the contact itself; the routine only lingers for one frame.
     private IEnumerator OnTriggerEnter(BoxCollider other)
@@ -79,10 +78,7 @@ public class TriggerScript : Component
         var tweens = Engine.Tweens();
         KitLists.Play(listofpart);
         KitLists.SwitchColliders(listofbc_false, false);
-        foreach (var drag in listofdrag_false)
-        {
-            Engine.Destroy(drag);
-        }
+        KitLists.Destroy(listofdrag_false);
         KitLists.SetLayer(listofsort_nor, "Default", "listofsort_nor object");
         // Paused, and the pulse component left as it is, so a later resume picks the pulse up again.
         KitLists.PauseTweens(tweens, listofScale_Stop);
@@ -103,12 +99,8 @@ public class TriggerScript : Component
         KitLists.Switch(listofbc_true, true);
         KitLists.DestroyColliders(listofbc_destroy);
         KitLists.Switch(listofhand_false, false);
-        foreach (var sr in listofhand_true)
-        {
-            // The hand may sit on an object the scene starts hidden; showing it brings the object too.
-            sr.Enabled = true;
-            sr.Owner.SetActive(true);
-        }
+        // The hand may sit on an object the scene starts hidden; showing it brings the object too.
+        KitLists.Reveal(listofhand_true);
         if (preference_bool)
         {
             Engine.Settings.SetInt(Need.Set(preference_name, "preference_name"), 1);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
@@ -57,7 +58,7 @@ public sealed partial class AdService : IUiPointerTarget
     public Vector4 MediumRectangleRect(string adUnitId) =>
         ViewRect(MediumRectangleSize, Find(AdFormat.MediumRectangle, adUnitId)?.Position ?? (int)AdViewPosition.Centered);
 
-    public void FrameEnd(Runtime.Engine engine)
+    public void FrameEnd(Scenes.Engine engine)
     {
         var render = engine.GetSystem<RenderSystem>();
         if (!orderChecked)
@@ -72,7 +73,7 @@ public sealed partial class AdService : IUiPointerTarget
         }
     }
 
-    private void CheckOrder(Runtime.Engine engine, RenderSystem? render)
+    private void CheckOrder(Scenes.Engine engine, RenderSystem? render)
     {
         var systems = engine.Systems;
         int mine = -1, theirs = -1;
@@ -105,7 +106,7 @@ public sealed partial class AdService : IUiPointerTarget
         for (int i = 0; i < units.Count; i++)
         {
             var u = units[i];
-            if (u.IsView && u.Visible && u.Ready)
+            if (u.IsOnScreen)
             {
                 var r = u.Format == AdFormat.Banner ? ViewRect(BannerSize, u.Position) : ViewRect(MediumRectangleSize, u.Position);
                 Card(list, r, u.Format == AdFormat.Banner ? "Sweet treats every day!" : "Bake with us!", r.W * 0.3f);
@@ -167,7 +168,7 @@ public sealed partial class AdService : IUiPointerTarget
             for (int i = 0; i < units.Count; i++)
             {
                 var u = units[i];
-                if (u.Format != format || !u.Visible || !u.Ready)
+                if (u.Format != format || !u.IsOnScreen)
                 {
                     continue;
                 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 using YamlDotNet.RepresentationModel;
@@ -219,7 +220,7 @@ public sealed class AssetCatalog
                 switch (YamlText.KeyText(k))
                 {
                     case "pivot":
-                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Number(seq[0], out float px) && Number(seq[1], out float py))
+                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Scalars.TryFloat(seq[0], out float px) && Scalars.TryFloat(seq[1], out float py))
                         {
                             pivot = new Vector2(px, py);
                         }
@@ -229,7 +230,7 @@ public sealed class AssetCatalog
                         }
                         break;
                     case "ppu":
-                        if (!Number(v, out ppu) || ppu <= 0)
+                        if (!Scalars.TryFloat(v, out ppu) || ppu <= 0)
                         {
                             faults.Add(file, v, $"sprite '{id}': ppu needs a number above 0");
                             ppu = 100f;
@@ -244,17 +245,11 @@ public sealed class AssetCatalog
         }
     }
 
-    private static bool Number(YamlNode node, out float value)
-    {
-        value = 0;
-        return YamlText.Scalar(node) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
-    }
-
     /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>
     private (int w, int h) SvgSize(string path, string shown)
     {
         // A FIFO or a device named *.svg would block the reader or never end.
-        if (Diagnostics.DataFile.Problem(path, 16 * Diagnostics.DataFile.MaxBytes) is { } problem)
+        if (Data.DataFile.Problem(path, 16 * Data.DataFile.MaxBytes) is { } problem)
         {
             faults.Add(shown, 1, $"cannot read the SVG: {problem}");
             return (100, 100);

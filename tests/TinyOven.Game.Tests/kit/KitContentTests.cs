@@ -1,7 +1,7 @@
 using System.Numerics;
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Tweens;
 
@@ -154,7 +154,7 @@ public sealed class KitContentTests : IDisposable
         }
         else
         {
-            Assert.Contains(result.Faults, f => f.Contains("Drag: ", StringComparison.Ordinal) && f.Contains(fault, StringComparison.Ordinal));
+            Assert.Contains(result.Faults, f => f.Contains("Drag", StringComparison.Ordinal) && f.Contains(fault, StringComparison.Ordinal));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -7,7 +8,7 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Platform.Tests.Input;
 
 /// <summary>Writes each pointer and contact call it gets into a shared journal, as "name.Call".</summary>
-public sealed class Recorder : Component
+public sealed class Recorder : Component, IContactReceiver
 {
     public List<string> journal = [];
 
@@ -17,7 +18,7 @@ public sealed class Recorder : Component
 
     protected internal override void OnPointerUp() => journal.Add(Name + ".Up");
 
-    protected internal override void OnContact(BoxCollider other) => journal.Add(Name + ".Contact(" + other.Name + ")");
+    public void OnContact(BoxCollider other) => journal.Add(Name + ".Contact(" + other.Name + ")");
 }
 
 /// <summary>A bare drag: the object follows the pointer's world point while held.</summary>
@@ -39,13 +40,14 @@ public sealed class PointerFixture
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         Camera = cam.AddComponent<Camera>();
-        Pointer = Engine.AddSystem(new PointerSystem());
-        Contacts = Engine.AddSystem(new ContactSystem());
+        var systems = EngineSetup.Build(Engine);
+        Pointer = systems.Pointer;
+        Contacts = systems.Contacts;
     }
 
     public TestWorld World { get; } = new();
 
-    public Platform.Runtime.Engine Engine => World.Engine;
+    public Platform.Scenes.Engine Engine => World.Engine;
 
     public Camera Camera { get; }
 

@@ -3,7 +3,6 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 using PTrigger = pizza.TriggerScript;
@@ -19,14 +18,6 @@ public sealed class AppSteadyStateTests : IDisposable
 {
     private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-steady-" + Guid.NewGuid().ToString("N") + ".json");
     private readonly Log engineLog = new();
-
-    public AppSteadyStateTests()
-    {
-        TriggerScript.val = 0;
-        PTrigger.val = 0;
-        GameManager.instance = null;
-        pizza.GameManager.instance = null;
-    }
 
     public void Dispose() => File.Delete(settings);
 

@@ -1,6 +1,6 @@
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
@@ -17,10 +17,6 @@ public sealed class DecoratingAndEatingWalkthroughTests : IDisposable
     public DecoratingAndEatingWalkthroughTests()
     {
         Directory.CreateDirectory(temp);
-        Scene6.listofdecosp.Clear();
-        EattingScene.count = 0;
-        TriggerScript.val = 0;
-        AdManager.instance = null;
     }
 
     public void Dispose() => Directory.Delete(temp, recursive: true);

@@ -2,9 +2,9 @@ using System.Numerics;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 using TinyOven.Platform.Time;
@@ -31,11 +31,6 @@ public sealed class Scene1WalkthroughTests : IDisposable
     private readonly Log game = new();
     private readonly Log engineLog = new();
 
-    public Scene1WalkthroughTests()
-    {
-        // A fresh process starts the counter at 0; earlier tests in this one may have left it anywhere.
-        TriggerScript.val = 0;
-    }
 
     public void Dispose() => File.Delete(settings);
 
