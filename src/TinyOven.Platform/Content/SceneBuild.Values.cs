@@ -495,7 +495,10 @@ internal sealed partial class SceneBuild
     private bool ReadSparse(Type element, YamlMappingNode map, IList items, Place place, Where what, MemberSlot? slot, Component owner)
     {
         bool ok = true;
-        var entries = new SortedDictionary<int, YamlNode>();
+        // The entries by place: the keys are below MaxItems, so the array stays small. (A sorted map of
+        // int keys would be generic code over a value type, compiled by the JIT when the first scene loads.)
+        var at = Array.Empty<YamlNode?>();
+        int last = -1;
         foreach (var (k, v) in map.Children)
         {
             if (!int.TryParse(YamlText.Scalar(k), NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= YamlLimits.MaxItems)
@@ -504,20 +507,29 @@ internal sealed partial class SceneBuild
                 ok = false;
                 continue;
             }
-            if (!entries.TryAdd(index, v))
+            if (index >= at.Length)
+            {
+                var grown = new YamlNode?[Math.Min(YamlLimits.MaxItems, Math.Max(index + 1, at.Length * 2))];
+                Array.Copy(at, grown, at.Length);
+                at = grown;
+            }
+            if (at[index] != null)
             {
                 faults.Add(place.File, k, $"{what}: index {index} is given twice");
                 ok = false;
+                continue;
             }
+            at[index] = v;
+            last = Math.Max(last, index);
         }
-        if (entries.Count == 0)
+        if (last < 0)
         {
             return ok;
         }
         object? hole = element.IsValueType ? Activator.CreateInstance(element) : null;
-        for (int i = 0, last = entries.Keys.Max(); i <= last; i++)
+        for (int i = 0; i <= last; i++)
         {
-            if (!entries.TryGetValue(i, out var node))
+            if (at[i] is not { } node)
             {
                 items.Add(hole);
                 continue;
