@@ -12,12 +12,33 @@ internal static class EventMethods
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<(Type, string, EventArgKind), MethodInfo?> Cache = new();
+    // By type, then by name, one slot per argument kind. Keys of reference types only: a tuple key would
+    // be generic code over a value type, which the JIT compiles while the first scene loads.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Lookup>> Cache = new();
+
+    private sealed class Lookup
+    {
+        public readonly MethodInfo?[] Methods = new MethodInfo?[4];
+        public readonly bool[] Known = new bool[4];
+    }
 
     private static readonly ConcurrentDictionary<MethodInfo, Type?> ParameterTypes = new();
 
-    public static MethodInfo? Find(Type type, string name, EventArgKind kind) =>
-        Cache.GetOrAdd((type, name, kind), static key => Search(key.Item1, key.Item2, key.Item3));
+    public static MethodInfo? Find(Type type, string name, EventArgKind kind)
+    {
+        var lookup = Cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Lookup>(StringComparer.Ordinal))
+            .GetOrAdd(name, static _ => new Lookup());
+        int k = (int)kind;
+        if (Volatile.Read(ref lookup.Known[k]))
+        {
+            return lookup.Methods[k];
+        }
+        // Two threads may search at once; they find the same method.
+        var found = Search(type, name, kind);
+        lookup.Methods[k] = found;
+        Volatile.Write(ref lookup.Known[k], true);
+        return found;
+    }
 
     /// <summary>The one parameter's type, or null for none; cached, as GetParameters copies its array on every call.</summary>
     public static Type? ParameterType(MethodInfo method) =>

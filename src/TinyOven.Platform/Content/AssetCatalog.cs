@@ -81,7 +81,7 @@ public sealed class AssetCatalog
     private void LoadSprites(ContentPaths paths)
     {
         string art = Path.Combine(paths.ContentRoot, "art");
-        var sizes = new Dictionary<string, (int w, int h)>(StringComparer.Ordinal);
+        var sizes = new Dictionary<string, Size>(StringComparer.Ordinal);
         if (Directory.Exists(art))
         {
             var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
@@ -96,31 +96,43 @@ public sealed class AssetCatalog
                     continue;
                 }
                 svgFiles[id] = file;
-                sizes[id] = SvgSize(file, shown);
+                var (w, h) = SvgSize(file, shown);
+                sizes[id] = new Size(w, h);
             }
         }
         var variantFile = Path.Combine(art, "variants.yaml");
-        var variantSizes = new Dictionary<string, (int w, int h)>(StringComparer.Ordinal);
+        var variantSizes = new Dictionary<string, Size>(StringComparer.Ordinal);
         if (File.Exists(variantFile) && YamlText.Load(variantFile, paths.Display(variantFile), faults) is { } vroot)
         {
             ReadVariants(vroot, paths.Display(variantFile), sizes, variantSizes);
         }
-        var settings = new Dictionary<string, (Vector2 pivot, float ppu)>(StringComparer.Ordinal);
+        var settings = new Dictionary<string, Placing>(StringComparer.Ordinal);
         var spriteFile = Path.Combine(art, "sprites.yaml");
         if (File.Exists(spriteFile) && YamlText.Load(spriteFile, paths.Display(spriteFile), faults) is { } sroot)
         {
             ReadSpriteSettings(sroot, paths.Display(spriteFile), sizes, variantSizes, settings);
         }
-        foreach (var (id, size) in sizes.Concat(variantSizes))
+        foreach (var table in new[] { sizes, variantSizes })
         {
-            var (pivot, ppu) = settings.TryGetValue(id, out var s) ? s
-                : variants.TryGetValue(id, out var v) && settings.TryGetValue(v.Base, out var b) ? b
-                : (new Vector2(0.5f, 0.5f), 100f);
-            sprites[id] = new Sprite(id, size.w, size.h, pivot, ppu);
+            foreach (var (id, size) in table)
+            {
+                var placing = settings.GetValueOrDefault(id)
+                    ?? (variants.TryGetValue(id, out var v) ? settings.GetValueOrDefault(v.Base) : null)
+                    ?? Placing.Centre;
+                sprites[id] = new Sprite(id, size.W, size.H, placing.Pivot, placing.Ppu);
+            }
         }
     }
 
-    private void ReadVariants(YamlNode root, string file, Dictionary<string, (int w, int h)> sizes, Dictionary<string, (int w, int h)> into)
+    // Classes, not tuples: a dictionary of value tuples is generic code the JIT compiles at every start.
+    private sealed record Size(int W, int H);
+
+    private sealed record Placing(Vector2 Pivot, float Ppu)
+    {
+        public static readonly Placing Centre = new(new Vector2(0.5f, 0.5f), 100f);
+    }
+
+    private void ReadVariants(YamlNode root, string file, Dictionary<string, Size> sizes, Dictionary<string, Size> into)
     {
         if (root is not YamlMappingNode map)
         {
@@ -192,8 +204,8 @@ public sealed class AssetCatalog
         }
     }
 
-    private void ReadSpriteSettings(YamlNode root, string file, Dictionary<string, (int w, int h)> sizes,
-        Dictionary<string, (int w, int h)> variantSizes, Dictionary<string, (Vector2, float)> into)
+    private void ReadSpriteSettings(YamlNode root, string file, Dictionary<string, Size> sizes,
+        Dictionary<string, Size> variantSizes, Dictionary<string, Placing> into)
     {
         if (root is not YamlMappingNode map)
         {
@@ -241,7 +253,7 @@ public sealed class AssetCatalog
                         break;
                 }
             }
-            into[id] = (pivot, ppu);
+            into[id] = new Placing(pivot, ppu);
         }
     }
 
