@@ -123,7 +123,7 @@ public sealed class AnimationLibrary
                 bool found = false;
                 foreach (var type in own)
                 {
-                    if (EventMethods.Find(type, ev.Method, ev.Kind) != null)
+                    if (EventMethods.Find(type, ev) != null)
                     {
                         found = true;
                         break;
