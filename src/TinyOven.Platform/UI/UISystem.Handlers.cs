@@ -40,15 +40,16 @@ public sealed partial class UISystem
         }
         if (h.OnObject)
         {
-            if (ButtonHandler.ObjectCall(h.method, h.argument, out bool on) is { } refusal)
+            if (ButtonHandler.ObjectCall(h.method, h.argument, out bool on) is { } why)
             {
-                Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': {refusal} (on '{h.target.Path}')");
+                Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': {why} (on '{h.target.Path}')");
                 return;
             }
             h.target.SetActive(on);
             return;
         }
         var comps = h.target.Components;
+        string? refusal = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -73,12 +74,14 @@ public sealed partial class UISystem
                 }
                 return;
             }
+            refusal = bound.Refusal;
             if (bound.Found)
             {
-                Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': {bound.Refusal} (on '{h.target.Path}')");
-                return;
+                break;
             }
         }
-        Engine.EngineLog.Write($"ui: {kind} '{source.Owner.Path}': '{h.target.Path}' has no {h.component} with a method '{h.method}'");
+        Engine.EngineLog.Write(refusal is null
+            ? $"ui: {kind} '{source.Owner.Path}': '{h.target.Path}' has no {h.component}"
+            : $"ui: {kind} '{source.Owner.Path}': {refusal} (on '{h.target.Path}')");
     }
 }
