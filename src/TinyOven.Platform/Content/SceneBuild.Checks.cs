@@ -1,6 +1,5 @@
 using System.Collections;
 using TinyOven.Platform.Animation;
-using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-using TinyOven.Platform.Animation;
 using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;

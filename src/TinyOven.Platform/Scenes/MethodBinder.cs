@@ -35,6 +35,8 @@ public static class MethodBinder
 
     private static readonly ConcurrentDictionary<(Type, string, string?), MethodBinding> Cache = new();
 
+    private static readonly ConcurrentDictionary<(Type, string), bool> Overridden = new();
+
     /// <summary>Binds <paramref name="name"/> on <paramref name="type"/> for the argument text (null: none).</summary>
     public static MethodBinding Bind(Type type, string name, string? argument) =>
         Cache.GetOrAdd((type, name, argument), static key => Search(key.Item1, key.Item2, key.Item3));
@@ -49,6 +51,16 @@ public static class MethodBinder
         }
         return b;
     }
+
+    /// <summary>
+    /// Whether a component type has its own <paramref name="entryPoint"/> (a parameterless virtual of
+    /// <see cref="Component"/> such as Update or OnPointerDown): the engine calls an entry point by its
+    /// name only on the types that override it.
+    /// </summary>
+    public static bool Overrides(Type type, string entryPoint) =>
+        Overridden.GetOrAdd((type, entryPoint), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } m
+            && m.DeclaringType != typeof(Component));
 
     /// <summary>The one conversion from data text to a parameter's value; false when the text does not suit the type.</summary>
     public static bool TryConvert(Type parameter, string text, out object? value)
