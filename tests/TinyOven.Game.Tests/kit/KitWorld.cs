@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -28,15 +31,18 @@ internal sealed class KitWorld
     private static readonly MethodInfo PointerDrag = EntryPoint("OnPointerDrag");
     private static readonly MethodInfo PointerUp = EntryPoint("OnPointerUp");
 
+    /// <summary>A fixture's emitter names no preset; in the game every one does, and it emits until stopped.</summary>
+    private static readonly Dictionary<string, ParticlePreset> FixtureParticles = new()
+    {
+        [""] = new ParticlePreset { Id = "fixture stream", Rate = 30, Loop = true, Lifetime = new FloatRange(0.5f, 0.5f) },
+    };
+
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
 
     public KitWorld()
     {
-        TriggerScript.val = 0;
-        EventFun.count = 0;
-        GameManager.instance = null;
-        AdManager.instance = null;
+        ClassWideState.Reset();
         Engine = new Engine(new EngineOptions
         {
             Clock = new GameClock(),
@@ -44,10 +50,10 @@ internal sealed class KitWorld
             EngineLog = Log.Silent(),
         });
         Engine.Scenes.AddSource(scenes);
-        Tweens = Engine.AddSystem(new TweenSystem());
-        Pointer = Engine.AddSystem(new PointerSystem());
-        Contacts = Engine.AddSystem(new ContactSystem());
-        Engine.AddSystem(new UISystem(Engine));
+        var systems = EngineSetup.Build(Engine, new EngineParts { Particles = FixtureParticles });
+        Tweens = systems.Tweens;
+        Pointer = systems.Pointer;
+        Contacts = systems.Contacts;
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
     }
