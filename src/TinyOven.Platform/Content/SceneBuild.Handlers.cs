@@ -56,7 +56,7 @@ internal sealed partial class SceneBuild
         {
             if (argumentNode is not YamlScalarNode)
             {
-                return Wrong(place, argumentNode, what, "one int, float, string or bool argument");
+                return Wrong(place, argumentNode, what, "one int, float, bool, string or enum argument");
             }
             h.argument = YamlText.Scalar(argumentNode);
         }
