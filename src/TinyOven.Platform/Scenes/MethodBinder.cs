@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
+using TinyOven.Platform.Data;
 
 namespace TinyOven.Platform.Scenes;
 
@@ -18,8 +18,8 @@ namespace TinyOven.Platform.Scenes;
 /// <item>Argument: data writes it as text. No text binds the parameterless overload only; text binds a
 /// one-parameter overload whose type takes it, tried int, float, bool, enum, string. Never both: text
 /// for a method without a parameter, or none for one with, is refused.</item>
-/// <item>Conversion (<see cref="TryConvert"/>): int a whole number; float a finite number (a whole one
-/// too); bool true or false (also True, TRUE, False, FALSE, as scene files write them; not 1 or 0);
+/// <item>Conversion (<see cref="TryConvert"/>, by the value rules of <see cref="Scalars"/>): int a whole
+/// number; float a finite number (a whole one too); bool true or false (also True, TRUE, False, FALSE; not 1 or 0);
 /// enum a member's name as spelt; string any text.</item>
 /// <item>Result: a method that returns a sequence (IEnumerator) has it started on its component by the
 /// caller; a sequence started by name must return one. Any other result is dropped.</item>
@@ -73,19 +73,19 @@ public static class MethodBinder
         }
         if (parameter == typeof(int))
         {
-            bool ok = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            bool ok = Scalars.TryInt(text, out int i);
             value = i;
             return ok;
         }
         if (parameter == typeof(float))
         {
-            bool ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f);
+            bool ok = Scalars.TryFloat(text, out float f);
             value = f;
             return ok;
         }
         if (parameter == typeof(bool))
         {
-            bool ok = TryBool(text, out bool b);
+            bool ok = Scalars.TryBool(text, out bool b);
             value = b;
             return ok;
         }
@@ -95,13 +95,6 @@ public static class MethodBinder
             return true;
         }
         return false;
-    }
-
-    /// <summary>True or false as scene files write them.</summary>
-    public static bool TryBool(string? text, out bool value)
-    {
-        value = text is "true" or "True" or "TRUE";
-        return value || text is "false" or "False" or "FALSE";
     }
 
     /// <summary>

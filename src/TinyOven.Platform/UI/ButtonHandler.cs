@@ -1,3 +1,4 @@
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.UI;
@@ -36,7 +37,7 @@ public sealed class ButtonHandler
         {
             return $"'{method}' needs a component (only SetActive works on the object itself)";
         }
-        return MethodBinder.TryBool(argument, out on) ? null : "SetActive needs the argument true or false";
+        return Scalars.TryBool(argument, out on) ? null : "SetActive needs the argument true or false";
     }
 
     /// <summary>Keeps what loading resolved, so a click calls what the validator checked.</summary>
