@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
@@ -25,11 +24,6 @@ public sealed class KitState
 /// </summary>
 internal sealed class KitWorld
 {
-    private static readonly MethodInfo PointerDown = EntryPoint("OnPointerDown");
-    private static readonly MethodInfo PointerDrag = EntryPoint("OnPointerDrag");
-    private static readonly MethodInfo PointerUp = EntryPoint("OnPointerUp");
-    private static readonly MethodInfo ContactEntry = EntryPoint("OnContact");
-
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
 
@@ -144,30 +138,88 @@ internal sealed class KitWorld
         return obj.Transform.Position.X != x || obj.Transform.LocalScale.X != sx;
     }
 
-    // The engine's pointer and contact routing reaches these protected entry points; the tests reach them
-    // the same way, inside the fault barrier, so a fault ends the call exactly as it would in the game.
-    public void Press(Component c) => Run(c, PointerDown);
+    // A finger and a drop go through the engine's own routing, so what a test presses is what the pointer
+    // would pick, every component of the object hears it, and a fault ends the call as it would in the game.
 
-    public void DragTo(Component c, float x, float y)
+    /// <summary>
+    /// The finger goes down on <paramref name="c"/>'s object, at a world point on its collider (the box's
+    /// centre unless given), and the frame that routes it runs; the press must land on that object.
+    /// </summary>
+    public void Press(Component c, float? x = null, float? y = null)
+    {
+        var at = x is { } px && y is { } py ? new Vector2(px, py) : CentreOf(c.Owner);
+        PressAt(at.X, at.Y);
+        Assert.True(Pointer.Pressed == c.Owner, $"the press at {at} went to {Pointer.Pressed?.Path ?? "nothing"}, not {c.Owner.Path}");
+    }
+
+    /// <summary>A press on <paramref name="c"/>'s object (see <see cref="Press"/>) and its release in the next frame.</summary>
+    public void Tap(Component c, float? x = null, float? y = null)
+    {
+        Press(c, x, y);
+        Release();
+    }
+
+    /// <summary>The finger goes down at a world point, and the frame that routes it runs.</summary>
+    public void PressAt(float x, float y)
     {
         PointAt(x, y);
-        Run(c, PointerDrag);
+        Pointer.IsDown = true;
+        Frame();
     }
 
-    public void Release(Component c) => Run(c, PointerUp);
-
-    public void Contact(Component trigger, BoxCollider entering) => Run(trigger, ContactEntry, entering);
-
-    private void Run(Component c, MethodInfo entry, params object[] args)
+    /// <summary>The held finger moves to a world point, and one frame of the hold runs.</summary>
+    public void DragTo(float x, float y)
     {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-        Engine.Faults.Run(c, entry.Name, () => entry.Invoke(c, args));
+        PointAt(x, y);
+        Frame();
     }
 
-    private static MethodInfo EntryPoint(string name) =>
-        typeof(Component).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException(nameof(Component), name);
+    /// <summary>The held finger moves to a world point in even steps, one frame each.</summary>
+    public void DragTo(float x, float y, int frames)
+    {
+        var from = Camera.ScreenToWorldPoint(new Vector3(Pointer.Position, 0f));
+        for (int i = 1; i <= frames; i++)
+        {
+            float t = (float)i / frames;
+            DragTo(from.X + (x - from.X) * t, from.Y + (y - from.Y) * t);
+        }
+    }
+
+    /// <summary>The finger comes up where it is, and the frame that routes the release runs.</summary>
+    public void Release()
+    {
+        Pointer.IsDown = false;
+        Frame();
+    }
+
+    /// <summary>A tap on the middle of a button on the canvas, routed by the pointer to the UI like a finger's.</summary>
+    public void Click(Button button)
+    {
+        var r = button.CanvasRect;
+        var screen = Engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
+        Pointer.Position = screen.ReferenceToWindow(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
+        Pointer.IsDown = true;
+        Frame();
+        Assert.True(Pointer.UiHeld, $"the tap on {button.Owner.Path} went to {Pointer.Pressed?.Path ?? "nothing"}, not the canvas");
+        Release();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="entering"/> on <paramref name="trigger"/> for one frame, so the contact system
+    /// reports the pair, then takes it back where it was.
+    /// </summary>
+    public void Touch(SceneObject entering, SceneObject trigger)
+    {
+        var back = entering.Transform.Position;
+        entering.Transform.Position = trigger.Transform.Position;
+        Frame();
+        entering.Transform.Position = back;
+    }
+
+    private static Vector2 CentreOf(SceneObject obj)
+    {
+        var box = obj.GetComponent<BoxCollider>();
+        Assert.True(box != null, $"{obj.Path} has no collider for the finger to land on");
+        return WorldBox.Of(box).Center;
+    }
 }

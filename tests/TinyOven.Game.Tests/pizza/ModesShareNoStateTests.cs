@@ -28,8 +28,12 @@ public class ModesShareNoStateTests
     {
         world.Load(() =>
         {
-            dessertDrag = world.Obj("egg", at: new Vector3(-3f, 0f, 0f)).AddComponent<Drag>();
-            pizzaDrag = world.Obj("salt", at: new Vector3(3f, 0f, 0f)).AddComponent<PDrag>();
+            var egg = world.Obj("egg", at: new Vector3(-3f, 0f, 0f));
+            egg.AddComponent<BoxCollider>();
+            dessertDrag = egg.AddComponent<Drag>();
+            var salt = world.Obj("salt", at: new Vector3(3f, 0f, 0f));
+            salt.AddComponent<BoxCollider>();
+            pizzaDrag = salt.AddComponent<PDrag>();
             dessertBowl = world.With<TriggerScript>("cake bowl");
             dessertBowl.count = 1;
             pizzaBowl = world.With<PTrigger>("dough bowl");
@@ -54,15 +58,14 @@ public class ModesShareNoStateTests
     [Fact]
     public void APizzaPress_SavesIntoThePizzaHoldOnly_AndADessertPressIntoTheDessertHoldOnly()
     {
-        world.PointAt(3f, 0f);
-        world.Press(pizzaDrag);
+        world.Press(pizzaDrag, 3f, 0f);
 
         Assert.Equal(new Vector3(3f, 0f, 0f), PGameManager.Instance.is_old_position);
         Assert.Null(GameManager.instance);
 
-        world.PointAt(-3f, 0f);
-        world.Press(dessertDrag);
-        world.Release(pizzaDrag);
+        world.Release();
+        world.Press(dessertDrag, -3f, 0f);
+        world.Release();
 
         Assert.Equal(new Vector3(-3f, 0f, 0f), GameManager.Instance.is_old_position);
         Assert.Equal(new Vector3(3f, 0f, 0f), PGameManager.Instance.is_old_position);

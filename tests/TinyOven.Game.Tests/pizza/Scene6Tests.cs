@@ -58,8 +58,7 @@ public class Scene6Tests
 
     private SceneObject PlaceAt(float x, float y)
     {
-        World.PointAt(x, y);
-        World.Press(toppings);
+        World.Tap(toppings, x, y);
         return toppings.LastPlaced!;
     }
 

@@ -51,8 +51,7 @@ public class Scene9Tests
 
     private SceneObject BiteAt(float x, float y)
     {
-        World.PointAt(x, y);
-        World.Press(eating);
+        World.Tap(eating, x, y);
         return eating.LastPlaced!;
     }
 
