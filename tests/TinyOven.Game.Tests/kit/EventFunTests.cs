@@ -17,16 +17,23 @@ public class EventFunTests
 {
     private readonly KitWorld world = new();
 
-    private EventFun Load(Action<EventFun>? setup = null)
+    /// <summary>The action component, with an animator whose clips call <paramref name="fires"/> when given.</summary>
+    private EventFun Load(Action<EventFun>? setup = null, params string[] fires)
     {
         EventFun fun = null!;
         world.Load(() =>
         {
             fun = world.With<EventFun>("events");
+            if (fires.Length > 0)
+            {
+                world.Keyframes(fun.Owner, fires);
+            }
             setup?.Invoke(fun);
         });
         return fun;
     }
+
+    private void Fire(EventFun fun, string action) => world.Fire(fun.GetComponent<Animator>()!, action);
 
     [Fact]
     public void DesignerFields_KeepTheirNamesAndOrder_AndOnlyTheRunTimeFlagIsPrivate()
@@ -71,10 +78,10 @@ public class EventFunTests
             {
                 read.Add(Arrange(action, f, $"{action} {i}"));
             }
-        });
+        }, action);
         Assert.All(read, r => Assert.False(r()));
 
-        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+        Fire(fun, action);
         world.Frame();
 
         Assert.All(read, r => Assert.True(r()));
@@ -258,9 +265,9 @@ public class EventFunTests
                 o.SetActive(false);
                 f.listofthings.Add(o);
             }
-        });
+        }, action);
 
-        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+        Fire(fun, action);
 
         var active = Enumerable.Range(0, 17).Where(i => fun.listofthings[i].ActiveSelf);
         Assert.Equal(positions, active);
@@ -335,6 +342,7 @@ public class EventFunTests
         EventFun Make(string name, int length)
         {
             var f = world.With<EventFun>(name);
+            world.Keyframes(f.Owner, action);
             for (int i = 0; i < length; i++)
             {
                 var o = world.Obj($"{name} {i}");
@@ -351,11 +359,10 @@ public class EventFunTests
             enough = Make("enough", min);
             short1 = Make("short", min - 1);
         });
-        var method = typeof(EventFun).GetMethod(action)!;
 
-        world.Engine.Faults.Run(enough, action, () => method.Invoke(enough, null));
+        Fire(enough, action);
         Assert.Empty(world.Faults);
-        world.Engine.Faults.Run(short1, action, () => method.Invoke(short1, null));
+        Fire(short1, action);
         Assert.Single(world.Faults);
     }
 

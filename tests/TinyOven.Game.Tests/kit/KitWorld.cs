@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
@@ -26,6 +28,7 @@ internal sealed class KitWorld
 {
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
+    private AnimationLibrary? keyframes;
 
     public KitWorld()
     {
@@ -214,6 +217,41 @@ internal sealed class KitWorld
         entering.Transform.Position = trigger.Transform.Position;
         Frame();
         entering.Transform.Position = back;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="obj"/>, while the fixture is built, an animator with one state per named
+    /// method of its components, each calling that method as an event at its first frame: the way the
+    /// scenes' clips reach their objects' actions. <see cref="Fire"/> plays one.
+    /// </summary>
+    public Animator Keyframes(SceneObject obj, params string[] methods)
+    {
+        if (keyframes is null)
+        {
+            keyframes = new AnimationLibrary();
+            Engine.AddSystem(new AnimationSystem(keyframes, null));
+        }
+        string id = $"keyframes {keyframes.Controllers.Count}";
+        var yaml = new StringBuilder().Append('"').Append(id).Append("\":\n  default: idle\n  states:\n    idle:\n      length: 1\n");
+        foreach (var m in methods)
+        {
+            yaml.Append("    ").Append(m).Append(":\n      length: 1\n      events:\n        - [0, ").Append(m).Append("]\n");
+        }
+        var faults = new List<string>();
+        keyframes.Add(id + ".yaml", yaml.ToString(), faults);
+        Assert.Empty(faults);
+        var animator = obj.AddComponent<Animator>();
+        animator.controller = id;
+        return animator;
+    }
+
+    /// <summary>Plays the state of <paramref name="animator"/> that calls <paramref name="method"/>, and the frame whose animation step fires it.</summary>
+    public void Fire(Animator animator, string method)
+    {
+        animator.Play(method);
+        Frame();
+        Assert.Equal(method, animator.CurrentState);
+        Assert.DoesNotContain(EngineLines, l => l.Contains("found no component with that method", StringComparison.Ordinal));
     }
 
     private static Vector2 CentreOf(SceneObject obj)

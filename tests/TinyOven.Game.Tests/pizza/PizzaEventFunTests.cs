@@ -1,4 +1,5 @@
 using TinyOven.Game.Tests.Kit;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
@@ -18,12 +19,16 @@ public class PizzaEventFunTests
     private readonly KitWorld world = PizzaWorld.Create();
 
     /// <summary>Twenty-one things, each with every component an ingredient action may use, all switched off.</summary>
-    private PEvents Load(Action<PEvents>? setup = null, Action? more = null)
+    private PEvents Load(Action<PEvents>? setup = null, Action? more = null, params string[] fires)
     {
         PEvents fun = null!;
         world.Load(() =>
         {
             fun = world.With<PEvents>("events");
+            if (fires.Length > 0)
+            {
+                world.Keyframes(fun.Owner, fires);
+            }
             for (int i = 0; i < 21; i++)
             {
                 var thing = world.Obj($"thing {i}");
@@ -41,9 +46,8 @@ public class PizzaEventFunTests
         return fun;
     }
 
-    // Inside the fault barrier, as a key frame or a button would call it.
-    private void Call(PEvents fun, string action) =>
-        world.Engine.Faults.Run(fun, action, () => typeof(PEvents).GetMethod(action)!.Invoke(fun, null));
+    // From a key frame of a clip, as the scenes call these.
+    private void Call(PEvents fun, string action) => world.Fire(fun.GetComponent<Animator>()!, action);
 
     /// <summary>What a thing looks like, as one comparable word per kind of change an action makes.</summary>
     private static string State(SceneObject t)
@@ -110,7 +114,7 @@ public class PizzaEventFunTests
     [InlineData("board_fun", "0:shown")]
     public void IngredientAction_ChangesOnlyItsPositionsOfListofthings(string action, params string[] changed)
     {
-        var fun = Load();
+        var fun = Load(fires: action);
         // Positions that the action should activate start hidden, so activation shows as a change.
         foreach (var c in changed.Where(c => c.EndsWith(":shown", StringComparison.Ordinal)))
         {
@@ -312,11 +316,11 @@ public class PizzaEventFunTests
         foreach (var (action, min) in declared)
         {
             int faults = world.Faults.Count();
-            var fun = Load();
+            var fun = Load(fires: action);
             fun.listofthings.RemoveRange(min, fun.listofthings.Count - min);
             Call(fun, action);
             Assert.True(faults == world.Faults.Count(), $"{action} faults on {min} things");
-            var shorter = Load();
+            var shorter = Load(fires: action);
             shorter.listofthings.RemoveRange(min - 1, shorter.listofthings.Count - min + 1);
             Call(shorter, action);
             Assert.True(faults < world.Faults.Count(), $"{action} runs on {min - 1} things");
