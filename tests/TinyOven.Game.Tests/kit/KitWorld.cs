@@ -220,9 +220,10 @@ internal sealed class KitWorld
     }
 
     /// <summary>
-    /// Gives <paramref name="obj"/>, while the fixture is built, an animator with one state per named
-    /// method of its components, each calling that method as an event at its first frame: the way the
-    /// scenes' clips reach their objects' actions. <see cref="Fire"/> plays one.
+    /// Gives <paramref name="obj"/>, while the fixture is built, an animator with one state per event, each
+    /// calling a method of its components at its first frame: the way the scenes' clips reach their
+    /// objects' actions. An event is written as in a clip, a method name and an optional argument
+    /// ("oven_flag, 1"), and names its state. <see cref="Fire"/> plays one.
     /// </summary>
     public Animator Keyframes(SceneObject obj, params string[] methods)
     {
@@ -235,7 +236,7 @@ internal sealed class KitWorld
         var yaml = new StringBuilder().Append('"').Append(id).Append("\":\n  default: idle\n  states:\n    idle:\n      length: 1\n");
         foreach (var m in methods)
         {
-            yaml.Append("    ").Append(m).Append(":\n      length: 1\n      events:\n        - [0, ").Append(m).Append("]\n");
+            yaml.Append("    \"").Append(m).Append("\":\n      length: 1\n      events:\n        - [0, ").Append(m).Append("]\n");
         }
         var faults = new List<string>();
         keyframes.Add(id + ".yaml", yaml.ToString(), faults);
@@ -245,12 +246,12 @@ internal sealed class KitWorld
         return animator;
     }
 
-    /// <summary>Plays the state of <paramref name="animator"/> that calls <paramref name="method"/>, and the frame whose animation step fires it.</summary>
-    public void Fire(Animator animator, string method)
+    /// <summary>Plays the state of <paramref name="animator"/> that fires <paramref name="ev"/>, and the frame (of <paramref name="delta"/> seconds) whose animation step fires it.</summary>
+    public void Fire(Animator animator, string ev, float delta = GameClock.FixedStep)
     {
-        animator.Play(method);
-        Frame();
-        Assert.Equal(method, animator.CurrentState);
+        animator.Play(ev);
+        Engine.Step(delta);
+        Assert.Equal(ev, animator.CurrentState);
         Assert.DoesNotContain(EngineLines, l => l.Contains("found no component with that method", StringComparison.Ordinal));
     }
 
