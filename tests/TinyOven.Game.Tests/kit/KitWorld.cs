@@ -195,7 +195,21 @@ internal sealed class KitWorld
         Frame();
     }
 
-    /// <summary>A tap on the middle of a button on the canvas, routed by the pointer to the UI like a finger's.</summary>
+    /// <summary>
+    /// Has a click of the button on <paramref name="obj"/> (added when it has none) call a public method of
+    /// <paramref name="target"/> by name, as a scene file's onClick does; build it inside the fixture.
+    /// </summary>
+    public Button OnClick(SceneObject obj, Component target, string method, string? argument = null)
+    {
+        var button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
+        button.onClick.Add(new ButtonHandler { target = target.Owner, component = target.GetType().FullName!, method = method, argument = argument });
+        return button;
+    }
+
+    /// <summary>
+    /// A tap on the middle of a button on the canvas, routed by the pointer to the UI like a finger's; its
+    /// handlers run in the frame of the release, and each must have found its method.
+    /// </summary>
     public void Click(Button button)
     {
         var r = button.CanvasRect;
@@ -203,8 +217,9 @@ internal sealed class KitWorld
         Pointer.Position = screen.ReferenceToWindow(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
         Pointer.IsDown = true;
         Frame();
-        Assert.True(Pointer.UiHeld, $"the tap on {button.Owner.Path} went to {Pointer.Pressed?.Path ?? "nothing"}, not the canvas");
+        Assert.True(button.IsHeld, $"the tap on {button.Owner.Path} went to {(Pointer.UiHeld ? "another element of the canvas" : Pointer.Pressed?.Path ?? "nothing")}");
         Release();
+        Assert.DoesNotContain(EngineLines, l => l.StartsWith("ui: ", StringComparison.Ordinal));
     }
 
     /// <summary>
