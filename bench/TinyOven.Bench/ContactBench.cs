@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Physics;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
@@ -14,11 +13,11 @@ namespace TinyOven.Bench;
 /// </summary>
 public static class ContactBench
 {
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IContactReceiver
     {
         public static int Contacts;
 
-        protected internal override void OnContact(BoxCollider other) => Contacts++;
+        public void OnContact(BoxCollider other) => Contacts++;
     }
 
     public static void Run()

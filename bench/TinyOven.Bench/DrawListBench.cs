@@ -1,7 +1,8 @@
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
 namespace TinyOven.Bench;

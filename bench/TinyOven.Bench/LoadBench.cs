@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
 namespace TinyOven.Bench;

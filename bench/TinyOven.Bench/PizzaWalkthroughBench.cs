@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Hosting;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
 namespace TinyOven.Bench;

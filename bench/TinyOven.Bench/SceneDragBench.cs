@@ -1,6 +1,7 @@
 using System.Numerics;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -31,7 +32,7 @@ public static class SceneDragBench
         if (before != null)
         {
             var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
-            if (script is null || TinyOven.Platform.Runtime.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
+            if (script is null || TinyOven.Platform.Hosting.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
             {
                 Console.Error.WriteLine($"the script before the drag did not play: {string.Join("; ", errors)}");
                 return;
@@ -90,7 +91,7 @@ public static class SceneDragBench
         }
     }
 
-    private static SceneObject? FirstDraggable(TinyOven.Platform.Runtime.Engine engine)
+    private static SceneObject? FirstDraggable(TinyOven.Platform.Scenes.Engine engine)
     {
         foreach (var root in engine.Scenes.AllRoots())
         {

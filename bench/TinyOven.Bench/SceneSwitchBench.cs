@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Time;
 

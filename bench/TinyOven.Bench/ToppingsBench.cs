@@ -3,9 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
 namespace TinyOven.Bench;

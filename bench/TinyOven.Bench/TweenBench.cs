@@ -1,6 +1,6 @@
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.Tweens;
 

@@ -1,6 +1,7 @@
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Content;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Hosting;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
 namespace TinyOven;

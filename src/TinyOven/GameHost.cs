@@ -3,17 +3,19 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Settings;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
+using TinyOven.Platform.Web;
 
 namespace TinyOven;
 

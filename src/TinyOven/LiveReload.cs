@@ -3,9 +3,10 @@ using System.Numerics;
 using System.Reflection;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
 namespace TinyOven;

@@ -4,7 +4,7 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
 namespace TinyOven.Desktop.Tests;

@@ -1,5 +1,4 @@
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 

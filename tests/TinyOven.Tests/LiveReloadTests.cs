@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Rendering;
 using TinyOven.Tests.Walkthroughs;

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using YamlDotNet.RepresentationModel;
 

@@ -3,7 +3,6 @@ using System.Reflection;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Desktop.Art;

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Desktop.Audio;
 

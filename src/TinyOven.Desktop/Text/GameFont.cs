@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Rendering;
 using TinyOven.Platform.UI;
 
 namespace TinyOven.Desktop.Text;

@@ -1,8 +1,7 @@
 using System.Collections;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
-using TinyOven.Platform.Sequences;
+using TinyOven.Platform.Scenes;
 
 /// <summary>The fade-in both modes' action components run, one sprite after the other.</summary>
 internal static class FadeIn

@@ -1,6 +1,6 @@
 using System.Globalization;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 /// <summary>
 /// The two counters each mode keeps in its own class-wide fields: the step counter that recipes and

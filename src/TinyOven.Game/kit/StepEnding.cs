@@ -1,6 +1,6 @@
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Effects;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 /// <summary>
 /// The shared flourish of a finished step: the scene's "partsnd" sound, and its "finalpart" effect or,

@@ -6,7 +6,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 
@@ -15,7 +14,7 @@ using TinyOven.Platform.UI;
 /// and switches. Every matching contact runs the whole recipe again; the recipe itself removes the means
 /// of contact when it should happen once.
 /// </summary>
-public class TriggerScript : Component
+public class TriggerScript : Component, IContactReceiver
 {
     private static readonly Wait BeforeNextScene = Wait.Seconds(1f);
 
@@ -60,7 +59,7 @@ public class TriggerScript : Component
     public string? preference_name;
     public ScrollView? scroll;
 
-    protected override void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
+    public void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
 
     // The whole recipe runs at the contact itself; the routine only lingers for one frame.
     private IEnumerator OnTriggerEnter(BoxCollider other)

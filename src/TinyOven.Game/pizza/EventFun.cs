@@ -7,7 +7,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 

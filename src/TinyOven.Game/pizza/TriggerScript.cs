@@ -6,7 +6,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
 
@@ -18,7 +17,7 @@ namespace pizza;
 /// revealed hands bring their objects with them, sprite masks can be switched on, and a finished step
 /// lingers a second longer before the next scene.
 /// </summary>
-public class TriggerScript : Component
+public class TriggerScript : Component, IContactReceiver
 {
     private static readonly Wait BeforeEffects = Wait.Seconds(1f);
     private static readonly Wait BeforeNextScene = Wait.Seconds(1f);
@@ -62,7 +61,7 @@ public class TriggerScript : Component
     public string? scene_name;
     public string? preference_name;
 
-    protected override void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
+    public void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));
 
     // The whole recipe runs at the contact itself; the routine only lingers for one frame.
     private IEnumerator OnTriggerEnter(BoxCollider other)

@@ -1,7 +1,6 @@
 using System.Collections;
 using TinyOven.Platform.Ads;
 using TinyOven.Platform.Scenes;
-using TinyOven.Platform.Sequences;
 
 /// <summary>
 /// The game's one gateway to the ad service, reached by every other component through <see cref="instance"/>.

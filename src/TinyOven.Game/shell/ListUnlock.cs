@@ -1,4 +1,3 @@
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using TinyOven.Platform.Input;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Web;
 
 /// <summary>The main menu: the back key opens the exit panel, play leads to the mode selection two seconds later.</summary>
 public class MainMenu : Component

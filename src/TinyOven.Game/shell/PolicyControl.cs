@@ -1,7 +1,7 @@
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Content;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Web;
 
 /// <summary>
 /// The privacy consent panel: shown until a grown-up accepts it once, then hidden on every later launch

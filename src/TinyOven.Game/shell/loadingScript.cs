@@ -1,7 +1,7 @@
 using TinyOven.Platform.Animation;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
+using TinyOven.Platform.Web;
 
 /// <summary>
 /// The loading screen: the bar fills in five seconds while the medium rectangle shows (hidden at nine

@@ -70,7 +70,7 @@ internal readonly record struct AdEvent(
     AdEventKind Kind, AdFormat Format, string AdUnitId, AdInfo? Info = null, AdError? Error = null, AdReward? Reward = null);
 
 /// <summary>Calls each handler of an event on its own inside the engine's fault barrier.</summary>
-internal sealed class AdDelivery(Diagnostics.FaultBarrier faults)
+internal sealed class AdDelivery(Scenes.FaultBarrier faults)
 {
     public void Each<T>(T? handlers, Action<T> call) where T : Delegate
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
@@ -57,7 +58,7 @@ public sealed partial class AdService : IUiPointerTarget
     public Vector4 MediumRectangleRect(string adUnitId) =>
         ViewRect(MediumRectangleSize, Find(AdFormat.MediumRectangle, adUnitId)?.Position ?? (int)AdViewPosition.Centered);
 
-    public void FrameEnd(Runtime.Engine engine)
+    public void FrameEnd(Scenes.Engine engine)
     {
         var render = engine.GetSystem<RenderSystem>();
         if (!orderChecked)
@@ -72,7 +73,7 @@ public sealed partial class AdService : IUiPointerTarget
         }
     }
 
-    private void CheckOrder(Runtime.Engine engine, RenderSystem? render)
+    private void CheckOrder(Scenes.Engine engine, RenderSystem? render)
     {
         var systems = engine.Systems;
         int mine = -1, theirs = -1;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Ads;
 

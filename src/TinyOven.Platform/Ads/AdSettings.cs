@@ -117,7 +117,7 @@ public sealed partial record AdSettings
     /// <param name="shown">How the file is named in faults.</param>
     public static AdSettings Load(string path, string shown, Func<string, string?>? environment = null)
     {
-        var text = Diagnostics.DataFile.ReadText(path, out var problem)
+        var text = Data.DataFile.ReadText(path, out var problem)
             ?? throw new AdSettingsException([$"{shown}:1: cannot read the file: {problem}"]);
         return Parse(text, shown, environment);
     }

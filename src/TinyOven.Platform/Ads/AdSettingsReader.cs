@@ -51,7 +51,7 @@ internal sealed class AdSettingsReader
     private AdSettings ReadDocument(string yaml)
     {
         // The same reading as the other data files: bad YAML, even an unclosed bracket, is a fault with its line.
-        var root = new Effects.YamlFields(file, faults).Root(yaml);
+        var root = new Data.YamlFields(file, faults).Root(yaml);
         if (root is null)
         {
             if (faults.Count == 0)

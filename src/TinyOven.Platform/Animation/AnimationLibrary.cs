@@ -56,7 +56,7 @@ public sealed class AnimationLibrary
             foreach (var file in files)
             {
                 var shown = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
-                if (Content.YamlText.ReadFile(file, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
+                if (Data.YamlText.ReadFile(file, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
                 {
                     library.Add(shown, text, faults);
                 }
@@ -68,7 +68,7 @@ public sealed class AnimationLibrary
     /// <summary>Adds the controllers of one file's text; <paramref name="file"/> names it in faults.</summary>
     public void Add(string file, string text, List<string> faults)
     {
-        var stream = Content.YamlText.LoadStream(text, "", (line, message) => faults.Add($"{file}:{Math.Max(1, line)}: {message}"));
+        var stream = Data.YamlText.LoadStream(text, "", (line, message) => faults.Add($"{file}:{Math.Max(1, line)}: {message}"));
         if (stream is null)
         {
             return;

@@ -4,7 +4,6 @@ using System.Numerics;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Animation;

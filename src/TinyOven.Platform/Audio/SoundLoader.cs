@@ -1,4 +1,5 @@
 using System.Globalization;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Effects;
 using YamlDotNet.RepresentationModel;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 using YamlDotNet.RepresentationModel;
@@ -254,7 +255,7 @@ public sealed class AssetCatalog
     private (int w, int h) SvgSize(string path, string shown)
     {
         // A FIFO or a device named *.svg would block the reader or never end.
-        if (Diagnostics.DataFile.Problem(path, 16 * Diagnostics.DataFile.MaxBytes) is { } problem)
+        if (Data.DataFile.Problem(path, 16 * Data.DataFile.MaxBytes) is { } problem)
         {
             faults.Add(shown, 1, $"cannot read the SVG: {problem}");
             return (100, 100);

@@ -1,5 +1,5 @@
 using TinyOven.Platform.Animation;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Content;

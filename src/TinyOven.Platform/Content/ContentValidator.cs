@@ -1,7 +1,9 @@
 using System.Reflection;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
+using TinyOven.Platform.Web;
 
 namespace TinyOven.Platform.Content;
 

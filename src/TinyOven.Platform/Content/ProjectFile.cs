@@ -1,5 +1,6 @@
 using System.Globalization;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Data;
+using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Content;

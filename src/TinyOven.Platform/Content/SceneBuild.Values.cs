@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;

@@ -1,5 +1,6 @@
 using System.Reflection;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Data;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Content;
 

@@ -1,3 +1,4 @@
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Mathx;
 using YamlDotNet.RepresentationModel;
 

@@ -2,12 +2,6 @@ using TinyOven.Platform.Mathx;
 
 namespace TinyOven.Platform.Effects;
 
-/// <summary>A value picked uniformly between two bounds for each particle; a single number in data is Min = Max.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float v) => new(v, v);
-}
-
 public enum EmissionShape
 {
     /// <summary>Every particle starts at the emitter.</summary>

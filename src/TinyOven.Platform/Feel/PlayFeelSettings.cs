@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Effects;
 using YamlDotNet.RepresentationModel;
 
@@ -50,7 +51,7 @@ public sealed class PlayFeelSettings
             return settings;
         }
         var y = new YamlFields(shownName, faults);
-        if (Content.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownName}:{line}: {message}")) is not { } text || y.Root(text) is not { } root)
+        if (Data.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownName}:{line}: {message}")) is not { } text || y.Root(text) is not { } root)
         {
             return settings;
         }

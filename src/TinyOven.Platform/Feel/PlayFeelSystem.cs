@@ -2,7 +2,6 @@ using System.Numerics;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Tweens;
 

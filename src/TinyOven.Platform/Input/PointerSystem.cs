@@ -1,7 +1,6 @@
 using System.Numerics;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Input;

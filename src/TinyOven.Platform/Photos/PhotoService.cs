@@ -1,4 +1,3 @@
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Photos;

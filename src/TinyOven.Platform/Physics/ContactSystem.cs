@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Physics;
@@ -139,17 +138,17 @@ public sealed class ContactSystem : IFrameSystem
                 return;
             }
             var c = comps[k];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled)
+            if (c is not IContactReceiver receiver || c.IsDestroyed || !c.IsActiveAndEnabled)
             {
                 continue;
             }
             try
             {
-                c.OnContact(entering);
+                receiver.OnContact(entering);
             }
             catch (Exception e)
             {
-                engine.Faults.Report(e, c, nameof(Component.OnContact));
+                engine.Faults.Report(e, c, nameof(IContactReceiver.OnContact));
             }
         }
     }

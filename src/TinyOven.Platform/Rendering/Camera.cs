@@ -13,7 +13,7 @@ public class Camera : Component
     public Mathx.Colour background = new(1f, 0.914f, 0.839f);
 
     /// <summary>The camera tagged "MainCamera", else the first active camera of the scene.</summary>
-    public static Camera? Main(Runtime.Engine engine)
+    public static Camera? Main(Scenes.Engine engine)
     {
         // Indexed walks, not AllRoots(): the draw list asks for the camera every frame.
         Camera? first = null;
@@ -107,7 +107,7 @@ public class Camera : Component
 }
 
 /// <summary>Holds the window size for cameras, the UI and the pointer.</summary>
-public sealed class ScreenSystem(Screen screen) : Runtime.IFrameSystem
+public sealed class ScreenSystem(Screen screen) : Scenes.IFrameSystem
 {
     public Screen Screen { get; } = screen;
 }

@@ -56,12 +56,12 @@ public struct DrawItem
 
     /// <summary>UI images: fill amount 0..1 and method.</summary>
     public float Fill;
-    public UI.FillMethod FillMethod;
+    public FillMethod FillMethod;
 
     /// <summary>UI texts.</summary>
     public string? Text;
     public float FontSize;
-    public UI.TextAlignment Alignment;
+    public TextAlignment Alignment;
 
     /// <summary>Buttons: pressed and non-interactable looks.</summary>
     public bool Pressed;

@@ -30,7 +30,7 @@ public class SpriteRenderer : Component
 internal struct SortKeyCache
 {
     public string? LayerName;
-    public Runtime.ProjectSettings? Project;
+    public Scenes.ProjectSettings? Project;
     public int Layer;
     public int Order;
     public int Version;

@@ -1,6 +1,4 @@
 using System.Collections;
-using TinyOven.Platform.Runtime;
-using TinyOven.Platform.Sequences;
 
 namespace TinyOven.Platform.Scenes;
 
@@ -75,8 +73,6 @@ public abstract class Component
     protected internal virtual void OnPointerDrag() { }
 
     protected internal virtual void OnPointerUp() { }
-
-    protected internal virtual void OnContact(Physics.BoxCollider other) { }
 
     /// <summary>Runs the routine's first step now; later steps resume between frames after each wait.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine, null);

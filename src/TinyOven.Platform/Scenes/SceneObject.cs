@@ -1,4 +1,3 @@
-using TinyOven.Platform.Runtime;
 
 namespace TinyOven.Platform.Scenes;
 

@@ -24,7 +24,7 @@ public sealed class ScriptChain
     public static ScriptChain? Load(string chainPath, out List<string> errors)
     {
         errors = [];
-        var list = Diagnostics.DataFile.ReadText(chainPath, out var problem);
+        var list = Data.DataFile.ReadText(chainPath, out var problem);
         if (list is null)
         {
             errors.Add($"{chainPath}: cannot read the chain: {problem}");
@@ -42,7 +42,7 @@ public sealed class ScriptChain
                 continue;
             }
             string path = Path.Combine(folder, name);
-            var script = Diagnostics.DataFile.ReadText(path, out problem);
+            var script = Data.DataFile.ReadText(path, out problem);
             if (script is null)
             {
                 errors.Add($"{chainPath}: cannot read '{name}': {problem}");

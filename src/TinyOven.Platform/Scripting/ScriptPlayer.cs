@@ -2,7 +2,6 @@ using System.Numerics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
@@ -72,7 +71,7 @@ public sealed class ScriptPlayer : IFrameSystem
     public static ScriptPlayer? Load(string path, out List<string> errors)
     {
         // A FIFO or a device given as the script would block or never end: only a regular file is read.
-        var text = Diagnostics.DataFile.ReadText(path, out var problem);
+        var text = Data.DataFile.ReadText(path, out var problem);
         if (text is null)
         {
             errors = [$"{Diagnostics.Printable.Escape(path)}: cannot read the script: {problem}"];

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 
 namespace TinyOven.Platform.Settings;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Tweens;

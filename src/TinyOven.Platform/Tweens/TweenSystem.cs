@@ -1,5 +1,4 @@
 using System.Numerics;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Tweens;

@@ -3,12 +3,6 @@ using TinyOven.Platform.Rendering;
 
 namespace TinyOven.Platform.UI;
 
-public enum FillMethod
-{
-    Horizontal,
-    Radial,
-}
-
 /// <summary>A sprite on the canvas, optionally partly filled (a loading bar, a radial timer).</summary>
 public class Image : UIElement
 {

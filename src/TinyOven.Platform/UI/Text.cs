@@ -1,13 +1,7 @@
 using TinyOven.Platform.Mathx;
+using TinyOven.Platform.Rendering;
 
 namespace TinyOven.Platform.UI;
-
-public enum TextAlignment
-{
-    Left,
-    Center,
-    Right,
-}
 
 /// <summary>A string drawn on the canvas; the game reads and writes it.</summary>
 public class Text : UIElement

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using TinyOven.Platform.Input;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.UI;

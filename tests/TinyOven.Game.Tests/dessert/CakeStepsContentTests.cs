@@ -1,6 +1,7 @@
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Game.Tests.Dessert;
 

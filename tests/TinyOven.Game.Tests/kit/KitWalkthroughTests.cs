@@ -1,9 +1,10 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 using TinyOven.Platform.UI;
 

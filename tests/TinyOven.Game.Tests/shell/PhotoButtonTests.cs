@@ -2,7 +2,6 @@ using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.UI;

@@ -4,12 +4,12 @@ using TinyOven.Platform.Ads;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Input;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Settings;
 using TinyOven.Platform.Time;
 using TinyOven.Platform.Tweens;
 using TinyOven.Platform.UI;
+using TinyOven.Platform.Web;
 
 namespace TinyOven.Game.Tests.Shell;
 

@@ -23,7 +23,7 @@ internal sealed class AdWorld
     };
 
     /// <param name="before">A system stepped before the ad service (the render system, in the app).</param>
-    public AdWorld(AdSettings? settings = null, bool initialise = true, TinyOven.Platform.Runtime.IFrameSystem? before = null)
+    public AdWorld(AdSettings? settings = null, bool initialise = true, TinyOven.Platform.Scenes.IFrameSystem? before = null)
     {
         if (before != null)
         {

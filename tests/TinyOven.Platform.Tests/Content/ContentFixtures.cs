@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 

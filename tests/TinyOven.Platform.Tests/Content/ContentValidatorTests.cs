@@ -1,7 +1,8 @@
 using System.Numerics;
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Tests.Content;
 

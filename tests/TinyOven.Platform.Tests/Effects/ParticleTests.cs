@@ -1,5 +1,7 @@
 using System.Numerics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 
 namespace TinyOven.Platform.Tests.Effects;

@@ -7,7 +7,7 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Platform.Tests.Input;
 
 /// <summary>Writes each pointer and contact call it gets into a shared journal, as "name.Call".</summary>
-public sealed class Recorder : Component
+public sealed class Recorder : Component, IContactReceiver
 {
     public List<string> journal = [];
 
@@ -17,7 +17,7 @@ public sealed class Recorder : Component
 
     protected internal override void OnPointerUp() => journal.Add(Name + ".Up");
 
-    protected internal override void OnContact(BoxCollider other) => journal.Add(Name + ".Contact(" + other.Name + ")");
+    public void OnContact(BoxCollider other) => journal.Add(Name + ".Contact(" + other.Name + ")");
 }
 
 /// <summary>A bare drag: the object follows the pointer's world point while held.</summary>
@@ -45,7 +45,7 @@ public sealed class PointerFixture
 
     public TestWorld World { get; } = new();
 
-    public Platform.Runtime.Engine Engine => World.Engine;
+    public Platform.Scenes.Engine Engine => World.Engine;
 
     public Camera Camera { get; }
 

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Photos;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 

@@ -110,9 +110,9 @@ public class ContactTests
         Assert.Equal(["t2.Contact(e1)", "t3.Contact(e2)", "t1.Contact(e1)", "t1.Contact(e2)"], f.Journal);
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, IContactReceiver
     {
-        protected internal override void OnContact(BoxCollider other) => throw new InvalidOperationException("recipe slip");
+        public void OnContact(BoxCollider other) => throw new InvalidOperationException("recipe slip");
     }
 
     [Fact]
@@ -158,13 +158,13 @@ public class ContactTests
 
 public class ContactSteadyStateTests
 {
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IContactReceiver
     {
         public int calls;
 
         protected internal override void OnPointerDrag() => calls++;
 
-        protected internal override void OnContact(BoxCollider other) => calls++;
+        public void OnContact(BoxCollider other) => calls++;
     }
 
     [Fact]

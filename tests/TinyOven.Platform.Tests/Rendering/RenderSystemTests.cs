@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;

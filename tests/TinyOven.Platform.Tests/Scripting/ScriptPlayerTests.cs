@@ -1,8 +1,8 @@
 using System.Numerics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 using TinyOven.Platform.Tests.Input;
@@ -29,11 +29,11 @@ public class ScriptPlayerTests
     }
 
     /// <summary>The spoon in the bowl: counts, stops the carry, hides the spoon and moves on to the oven.</summary>
-    private sealed class Recipe : Component
+    private sealed class Recipe : Component, IContactReceiver
     {
         protected internal override void Awake() => Engine.GameLog.Write("kitchen ready");
 
-        protected internal override void OnContact(BoxCollider other)
+        public void OnContact(BoxCollider other)
         {
             if (other.Name != "Spoon")
             {

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Scenes;
 using TinyOven.Tests.Walkthroughs;

@@ -1,5 +1,6 @@
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Hosting;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
 namespace TinyOven.Tests.Walkthroughs;

@@ -1,8 +1,8 @@
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 using PGameManager = pizza.GameManager;

@@ -1,6 +1,7 @@
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
 namespace TinyOven.Tests.Walkthroughs;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Feel;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Rendering;
-using TinyOven.Platform.Runtime;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TinyOven.Platform.Diagnostics;
-using TinyOven.Platform.Runtime;
+using TinyOven.Platform.Hosting;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
 
 namespace TinyOven.Tests.Walkthroughs;
