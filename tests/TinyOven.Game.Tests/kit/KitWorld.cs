@@ -212,13 +212,27 @@ internal sealed class KitWorld
     public void Click(Button button)
     {
         var r = button.CanvasRect;
-        var screen = Engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
-        Pointer.Position = screen.ReferenceToWindow(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
-        Pointer.IsDown = true;
-        Frame();
+        PressCanvas(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
         Assert.True(button.IsHeld, $"the tap on {button.Owner.Path} went to {(Pointer.UiHeld ? "another element of the canvas" : Pointer.Pressed?.Path ?? "nothing")}");
         Release();
         Assert.DoesNotContain(EngineLines, l => l.StartsWith("ui: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A tap at a point of the canvas (reference pixels) through the pointer; tells whether the canvas took the press.</summary>
+    public bool TapCanvas(Vector2 at)
+    {
+        PressCanvas(at);
+        bool taken = Pointer.UiHeld;
+        Release();
+        return taken;
+    }
+
+    private void PressCanvas(Vector2 at)
+    {
+        var screen = Engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
+        Pointer.Position = screen.ReferenceToWindow(at);
+        Pointer.IsDown = true;
+        Frame();
     }
 
     /// <summary>
