@@ -28,6 +28,7 @@ internal sealed class KitWorld
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
     private AnimationLibrary? keyframes;
+    private readonly Dictionary<(Component, string), Button> handlerButtons = [];
 
     public KitWorld()
     {
@@ -74,6 +75,7 @@ internal sealed class KitWorld
         scenes.Add("Fixture", (_, roots) =>
         {
             building = roots.Roots;
+            handlerButtons.Clear();
             var cam = Obj("Main Camera");
             cam.Tag = "MainCamera";
             cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -204,6 +206,29 @@ internal sealed class KitWorld
         button.onClick.Add(new ButtonHandler { target = target.Owner, component = target.GetType().FullName!, method = method, argument = argument });
         return button;
     }
+
+    /// <summary>
+    /// Lays a row of buttons along the top of the canvas, clear of the world taps, one per handler of
+    /// <paramref name="target"/>, written as in a scene file: a method and an optional argument
+    /// ("btn_fun, 1"). Build them inside the fixture; <see cref="Click(Component, string)"/> taps one.
+    /// </summary>
+    public void Buttons(Component target, params string[] handlers)
+    {
+        foreach (var h in handlers)
+        {
+            int k = handlerButtons.Count;
+            int comma = h.IndexOf(',', StringComparison.Ordinal);
+            var button = comma < 0
+                ? OnClick(Obj("button " + h), target, h)
+                : OnClick(Obj("button " + h), target, h[..comma].Trim(), h[(comma + 1)..].Trim());
+            button.anchor = Vector2.Zero;
+            button.position = new Vector2(100f + 150f * (k % 12), 80f + 150f * (k / 12));
+            handlerButtons[(target, h)] = button;
+        }
+    }
+
+    /// <summary>Taps the button that <see cref="Buttons"/> laid for this handler of <paramref name="target"/>.</summary>
+    public void Click(Component target, string handler) => Click(handlerButtons[(target, handler)]);
 
     /// <summary>
     /// A tap on the middle of a button on the canvas, routed by the pointer to the UI like a finger's; its
