@@ -28,7 +28,6 @@ internal sealed class KitWorld
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
     private AnimationLibrary? keyframes;
-    private readonly Dictionary<(Component, string), Button> handlerButtons = [];
 
     public KitWorld()
     {
@@ -47,6 +46,7 @@ internal sealed class KitWorld
         Pointer = Engine.AddSystem(new PointerSystem());
         Contacts = Engine.AddSystem(new ContactSystem());
         Engine.AddSystem(new UISystem(Engine));
+        Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
     }
@@ -75,7 +75,7 @@ internal sealed class KitWorld
         scenes.Add("Fixture", (_, roots) =>
         {
             building = roots.Roots;
-            handlerButtons.Clear();
+            Canvas.Forget();
             var cam = Obj("Main Camera");
             cam.Tag = "MainCamera";
             cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -196,69 +196,21 @@ internal sealed class KitWorld
         Frame();
     }
 
-    /// <summary>
-    /// Has a click of the button on <paramref name="obj"/> (added when it has none) call a public method of
-    /// <paramref name="target"/> by name, as a scene file's onClick does; build it inside the fixture.
-    /// </summary>
-    public Button OnClick(SceneObject obj, Component target, string method, string? argument = null)
-    {
-        var button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
-        button.onClick.Add(new ButtonHandler { target = target.Owner, component = target.GetType().FullName!, method = method, argument = argument });
-        return button;
-    }
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
 
-    /// <summary>
-    /// Lays a row of buttons along the top of the canvas, clear of the world taps, one per handler of
-    /// <paramref name="target"/>, written as in a scene file: a method and an optional argument
-    /// ("btn_fun, 1"). Build them inside the fixture; <see cref="Click(Component, string)"/> taps one.
-    /// </summary>
-    public void Buttons(Component target, params string[] handlers)
-    {
-        foreach (var h in handlers)
-        {
-            int k = handlerButtons.Count;
-            int comma = h.IndexOf(',', StringComparison.Ordinal);
-            var button = comma < 0
-                ? OnClick(Obj("button " + h), target, h)
-                : OnClick(Obj("button " + h), target, h[..comma].Trim(), h[(comma + 1)..].Trim());
-            button.anchor = Vector2.Zero;
-            button.position = new Vector2(100f + 150f * (k % 12), 80f + 150f * (k / 12));
-            handlerButtons[(target, h)] = button;
-        }
-    }
+    /// <inheritdoc cref="CanvasTaps.Buttons"/>
+    public void Buttons(Component target, params string[] handlers) => Canvas.Buttons(target, handlers);
 
-    /// <summary>Taps the button that <see cref="Buttons"/> laid for this handler of <paramref name="target"/>.</summary>
-    public void Click(Component target, string handler) => Click(handlerButtons[(target, handler)]);
+    /// <inheritdoc cref="CanvasTaps.Click(Component, string)"/>
+    public void Click(Component target, string handler) => Canvas.Click(target, handler);
 
-    /// <summary>
-    /// A tap on the middle of a button on the canvas, routed by the pointer to the UI like a finger's; its
-    /// handlers run in the frame of the release, and each must have found its method.
-    /// </summary>
-    public void Click(Button button)
-    {
-        var r = button.CanvasRect;
-        PressCanvas(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
-        Assert.True(button.IsHeld, $"the tap on {button.Owner.Path} went to {(Pointer.UiHeld ? "another element of the canvas" : Pointer.Pressed?.Path ?? "nothing")}");
-        Release();
-        Assert.DoesNotContain(EngineLines, l => l.StartsWith("ui: ", StringComparison.Ordinal));
-    }
+    /// <inheritdoc cref="CanvasTaps.Click(Button)"/>
+    public void Click(Button button) => Canvas.Click(button);
 
-    /// <summary>A tap at a point of the canvas (reference pixels) through the pointer; tells whether the canvas took the press.</summary>
-    public bool TapCanvas(Vector2 at)
-    {
-        PressCanvas(at);
-        bool taken = Pointer.UiHeld;
-        Release();
-        return taken;
-    }
-
-    private void PressCanvas(Vector2 at)
-    {
-        var screen = Engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
-        Pointer.Position = screen.ReferenceToWindow(at);
-        Pointer.IsDown = true;
-        Frame();
-    }
+    /// <inheritdoc cref="CanvasTaps.OnClick"/>
+    public Button OnClick(SceneObject obj, Component target, string method, string? argument = null) =>
+        CanvasTaps.OnClick(obj, target, method, argument);
 
     /// <summary>
     /// Puts <paramref name="entering"/> on <paramref name="trigger"/> for one frame, so the contact system

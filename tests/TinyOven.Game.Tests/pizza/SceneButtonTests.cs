@@ -94,7 +94,7 @@ public class SceneButtonTests
         World.Click(button);
         Assert.Equal(1, oven.listofthings[0].GetComponent<Animator>()!.RebindCount);
 
-        Assert.False(World.TapCanvas(new Vector2(960f, 540f)));
+        Assert.False(World.Canvas.Tap(new Vector2(960f, 540f)));
         Assert.Equal(1, oven.listofthings[0].GetComponent<Animator>()!.RebindCount);
         Assert.Empty(World.Faults);
     }
