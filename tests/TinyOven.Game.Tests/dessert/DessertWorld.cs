@@ -33,11 +33,15 @@ internal sealed class DessertWorld
         engine.AddSystem(new TinyOven.Platform.UI.UISystem(engine));
         Ads = engine.AddSystem(new AdService(engine, AdManagerWorld.Base));
         engine.AddSystem(new ContactSystem());
+        Canvas = new CanvasTaps(engine, name => Obj(name));
     }
 
     public Engine Engine => engine;
 
     public PointerSystem Pointer { get; }
+
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
 
     public AdService Ads { get; }
 
@@ -53,6 +57,7 @@ internal sealed class DessertWorld
         void Build(Engine e, SceneBuildResult r)
         {
             building = r;
+            Canvas.Forget();
             var cam = Obj("Main Camera", at: new Vector3(0f, 0f, -10f));
             cam.Tag = "MainCamera";
             Camera = cam.AddComponent<Camera>();
