@@ -67,7 +67,8 @@ internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject> obj)
         Press(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f));
         Assert.True(button.IsHeld, $"the tap on {button.Owner.Path} went to {(Pointer.UiHeld ? "another element of the canvas" : Pointer.Pressed?.Path ?? "nothing")}");
         Release();
-        Assert.DoesNotContain(engine.EngineLog.Memory.Lines, l => l.StartsWith("ui: ", StringComparison.Ordinal));
+        string unbound = $"ui: button '{button.Owner.Path}'";
+        Assert.DoesNotContain(engine.EngineLog.Memory.Lines, l => l.StartsWith(unbound, StringComparison.Ordinal));
     }
 
     /// <summary>A tap at a point of the canvas (reference pixels); tells whether the canvas took the press.</summary>

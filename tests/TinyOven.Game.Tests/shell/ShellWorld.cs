@@ -58,6 +58,7 @@ internal sealed class ShellWorld
         Service = Engine.AddSystem(new AdService(Engine, ads ?? Ads));
         Audio = Engine.AddSystem(new AudioSystem());
         Engine.AddSystem(new OutsideLinks(Links));
+        Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Start", (e, r) =>
         {
             if (!withManager)
@@ -109,6 +110,9 @@ internal sealed class ShellWorld
 
     public UISystem Ui { get; }
 
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
+
     public AdService Service { get; }
 
     public SettingsStore Settings => Engine.Settings;
@@ -125,6 +129,7 @@ internal sealed class ShellWorld
         scenes.Add(name, (_, roots) =>
         {
             building = roots.Roots;
+            Canvas.Forget();
             build();
             building = null;
         });
