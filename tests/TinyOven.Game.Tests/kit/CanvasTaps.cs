@@ -13,8 +13,8 @@ namespace TinyOven.Game.Tests.Kit;
 /// button, the click binds the method and its argument, and a fault ends the call as in the game.
 /// </summary>
 /// <param name="engine">An engine with the pointer and UI systems, stepped on the fixed clock by each tap.</param>
-/// <param name="obj">Makes a scene object of the fixture being built.</param>
-internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject> obj)
+/// <param name="obj">Makes a scene object of the fixture being built; needed only by <see cref="Buttons"/>.</param>
+internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject>? obj = null)
 {
     private readonly Dictionary<(Component, string), Button> row = [];
 
@@ -41,6 +41,7 @@ internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject> obj)
     /// </summary>
     public void Buttons(Component target, params string[] handlers)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         foreach (var h in handlers)
         {
             int k = row.Count;
