@@ -20,8 +20,10 @@ public sealed class KitState
 }
 
 /// <summary>
-/// An engine on the fixed 60 Hz clock with logs in memory, a main camera, the tween and pointer systems,
-/// and a fixture scene built in the test. "Next" and "Other" are empty scenes to load into.
+/// An engine on the fixed 60 Hz clock with logs in memory, a main camera, the tween, pointer, contact and
+/// UI systems, and a fixture scene built in the test. "Next" and "Other" are empty scenes to load into.
+/// Tests reach components the way the game does: presses, drags and releases through the pointer, drops
+/// through the contact system, clicks through the canvas, and actions from a clip's key frames.
 /// </summary>
 internal sealed class KitWorld
 {
@@ -58,6 +60,9 @@ internal sealed class KitWorld
     public PointerSystem Pointer { get; }
 
     public ContactSystem Contacts { get; }
+
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
 
     public Camera Camera { get; private set; } = null!;
 
@@ -196,9 +201,6 @@ internal sealed class KitWorld
         Frame();
     }
 
-    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
-    public CanvasTaps Canvas { get; }
-
     /// <inheritdoc cref="CanvasTaps.Buttons"/>
     public void Buttons(Component target, params string[] handlers) => Canvas.Buttons(target, handlers);
 
@@ -230,8 +232,10 @@ internal sealed class KitWorld
     /// objects' actions. An event is written as in a clip, a method name and an optional argument
     /// ("oven_flag, 1"), and names its state. <see cref="Fire"/> plays one.
     /// </summary>
-    public Animator Keyframes(SceneObject obj, params string[] methods)
+    public Animator Keyframes(SceneObject obj, params string[] events)
     {
+        // A live object would wake its animator before it knows its controller.
+        Assert.True(building != null, "key frames are given while the fixture is built");
         if (keyframes is null)
         {
             keyframes = new AnimationLibrary();
@@ -239,9 +243,9 @@ internal sealed class KitWorld
         }
         string id = $"keyframes {keyframes.Controllers.Count}";
         var yaml = new StringBuilder().Append('"').Append(id).Append("\":\n  default: idle\n  states:\n    idle:\n      length: 1\n");
-        foreach (var m in methods)
+        foreach (var ev in events)
         {
-            yaml.Append("    \"").Append(m).Append("\":\n      length: 1\n      events:\n        - [0, ").Append(m).Append("]\n");
+            yaml.Append("    \"").Append(ev).Append("\":\n      length: 1\n      events:\n        - [0, ").Append(ev).Append("]\n");
         }
         var faults = new List<string>();
         keyframes.Add(id + ".yaml", yaml.ToString(), faults);
