@@ -6,6 +6,7 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
@@ -91,6 +92,9 @@ public sealed class GameHost
     public static GameHost Create(string contentRoot, HostOptions? options = null)
     {
         options ??= new HostOptions();
+        // A new game starts from the start values of everything shared class-wide, even in a process that
+        // has run a game before (the walkthrough tests, a benchmark's repeated runs).
+        ClassWideState.Reset();
         var engineLog = options.EngineLog ?? Log.StandardError();
         var data = ContentData.Load(contentRoot);
         Report(engineLog, data.Faults);
@@ -108,46 +112,27 @@ public sealed class GameHost
             Project = project,
         });
 
-        // BeforeUpdate runs in list order: the pointer routes presses, the ads deliver their events.
-        engine.AddSystem(new ScreenSystem(new Screen(project.ReferenceWidth, project.ReferenceHeight)));
-        var pointer = engine.AddSystem(new PointerSystem());
-        var ui = engine.AddSystem(new UISystem(engine));
-        var feel = engine.AddSystem(new PlayFeelSystem(data.Feel));
-
-        // AfterUpdate: motion first, then what reacts to where things are.
-        engine.AddSystem(new TweenSystem());
         GameHost? host = null;
         Sprite? Sprites(string id) => host!.Sprite(id);
-        engine.AddSystem(new AnimationSystem(data.Animations, Sprites));
-        engine.AddSystem(new ParticleSystem(data.Particles) { SpriteResolver = Sprites });
-        engine.AddSystem(new AudioSystem(data.Sounds));
-        engine.AddSystem(new ContactSystem());
-
-        // FrameEnd: the draw list, then the ad cards on top of it.
-        engine.AddSystem(new RenderSystem());
-        if (data.Ads is { } adSettings)
+        EngineSetup.Build(engine, new EngineParts
         {
-            var ads = engine.AddSystem(new AdService(engine, adSettings));
-            ads.SpriteLookup = Sprites;
-            pointer.Ui = ads.InFrontOf(ui);
-        }
-        else if (data.AdsNote is { } note)
+            Animations = data.Animations,
+            Particles = data.Particles,
+            Sounds = data.Sounds,
+            Feel = data.Feel,
+            Sprites = Sprites,
+            Ads = data.Ads,
+            Links = data.Links,
+            // The window gives it the frames to photograph; a headless run answers every request with no photo.
+            Photos = new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()),
+            // Only a windowed run may start a browser; headless runs and tests log the link instead.
+            Browser = options.Headless ? null : new SystemBrowser(),
+        });
+        if (data.Ads is null && data.AdsNote is { } note)
         {
             engineLog.Write(note);
         }
 
-        engine.AddSystem(data.Links);
-
-        // The window gives it the frames to photograph; a headless run answers every request with no photo.
-        engine.AddSystem(new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()));
-
-        if (!options.Headless)
-        {
-            // Only a windowed run may start a browser; headless runs and tests log the link instead.
-            engine.AddSystem(new LinkService(new SystemBrowser()));
-        }
-
-        feel.SpriteLookup = Sprites;
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
         host = new GameHost(engine, contentRoot, data, scenes);

@@ -4,7 +4,10 @@ using TinyOven.Platform.Time;
 
 namespace TinyOven.Platform.Tests;
 
-/// <summary>An engine on a hand-stepped 60 Hz clock with logs kept in memory.</summary>
+/// <summary>
+/// An engine on a hand-stepped 60 Hz clock with logs kept in memory and no systems, for a test of one
+/// system on its own; a world that plays the game's frame takes its systems from EngineSetup.
+/// </summary>
 public sealed class TestWorld
 {
     public TestWorld()

@@ -248,7 +248,7 @@ public sealed class AssetCatalog
     private static bool Number(YamlNode node, out float value)
     {
         value = 0;
-        return YamlText.Scalar(node) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        return Scalars.TryFloat(YamlText.Scalar(node), out value);
     }
 
     /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>

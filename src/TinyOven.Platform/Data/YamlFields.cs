@@ -1,4 +1,3 @@
-using System.Globalization;
 using TinyOven.Platform.Mathx;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -40,7 +39,7 @@ internal sealed class YamlFields(string file, List<string> faults)
     public bool Float(YamlNode node, string field, out float value)
     {
         value = 0;
-        if (node is YamlScalarNode { Value: { } s } && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value))
+        if (node is YamlScalarNode { Value: { } s } && Scalars.TryFloat(s, out value))
         {
             return true;
         }
@@ -75,7 +74,7 @@ internal sealed class YamlFields(string file, List<string> faults)
     public bool Int(YamlNode node, string field, out int value)
     {
         value = 0;
-        if (node is YamlScalarNode { Value: { } s } && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        if (node is YamlScalarNode { Value: { } s } && Scalars.TryInt(s, out value))
         {
             if (value >= 0)
             {
@@ -91,7 +90,7 @@ internal sealed class YamlFields(string file, List<string> faults)
     public bool Bool(YamlNode node, string field, out bool value)
     {
         value = false;
-        if (node is YamlScalarNode { Value: { } s } && bool.TryParse(s, out value))
+        if (node is YamlScalarNode { Value: { } s } && Scalars.TryBool(s, out value))
         {
             return true;
         }
@@ -145,7 +144,7 @@ internal sealed class YamlFields(string file, List<string> faults)
     public bool Colour(YamlNode node, string field, out Colour value)
     {
         value = Mathx.Colour.White;
-        if (node is YamlScalarNode { Value: { } s } && Mathx.Colour.TryParseHex(s, out value))
+        if (node is YamlScalarNode { Value: { } s } && Scalars.TryColour(s, out value))
         {
             return true;
         }

@@ -19,16 +19,6 @@ public sealed class CakeStepsTests
 {
     private readonly KitWorld world = new();
 
-    public CakeStepsTests()
-    {
-        SelectionScene.value = 0;
-        Scene4.cakesprite = null;
-        Scene4.colorsprite = null;
-        Scene4.instance = null;
-        Scene5.creamsprite = null;
-        Scene5.instance = null;
-    }
-
     private static Sprite S(string id) => new(id, 10, 10, new Vector2(0.5f, 0.5f));
 
     private static List<Sprite> Per(string prefix, int n) => [.. Enumerable.Range(0, n).Select(i => S(prefix + i))];

@@ -22,8 +22,6 @@ public class DecoratedCakeTests
 
     public DecoratedCakeTests()
     {
-        Scene6.listofdecosp.Clear();
-        Scene6.instance = null;
         Scene4.cakesprite = Cake;
         Scene4.colorsprite = Colour;
         Scene5.creamsprite = Cream;

@@ -2,6 +2,7 @@ using System.Numerics;
 using TinyOven.Game.Tests.Kit;
 using TinyOven.Game.Tests.Shell;
 using TinyOven.Platform.Ads;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -24,15 +25,12 @@ internal sealed class DessertWorld
 
     public DessertWorld()
     {
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
-        EattingScene.count = 0;
+        ClassWideState.Reset();
         engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = new(), EngineLog = new() });
         engine.Scenes.AddSource(scenes);
-        Pointer = engine.AddSystem(new PointerSystem());
-        engine.AddSystem(new TinyOven.Platform.UI.UISystem(engine));
-        Ads = engine.AddSystem(new AdService(engine, AdManagerWorld.Base));
-        engine.AddSystem(new ContactSystem());
+        var systems = EngineSetup.Build(engine, new EngineParts { Ads = AdManagerWorld.Base });
+        Pointer = systems.Pointer;
+        Ads = systems.Ads!;
         Canvas = new CanvasTaps(engine, name => Obj(name));
     }
 

@@ -35,7 +35,8 @@ internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject>? obj =
     }
 
     /// <summary>
-    /// Lays a row of buttons along the top of the canvas, clear of the world taps, one per handler of
+    /// Lays buttons in columns down the left edge of the canvas, clear of the ads (a banner at the top or
+    /// bottom centre, a medium rectangle in the middle) and of the world taps, one per handler of
     /// <paramref name="target"/>, written as in a scene file: a method and an optional argument
     /// ("btn_fun, 1"). Build them inside the fixture; <see cref="Click(Component, string)"/> taps one.
     /// </summary>
@@ -45,12 +46,13 @@ internal sealed class CanvasTaps(Engine engine, Func<string, SceneObject>? obj =
         foreach (var h in handlers)
         {
             int k = row.Count;
+            Assert.True(k < 27, "the left edge holds 27 buttons");
             int comma = h.IndexOf(',', StringComparison.Ordinal);
             var button = comma < 0
                 ? OnClick(obj("button " + h), target, h)
                 : OnClick(obj("button " + h), target, h[..comma].Trim(), h[(comma + 1)..].Trim());
             button.anchor = Vector2.Zero;
-            button.position = new Vector2(100f + 150f * (k % 12), 80f + 150f * (k / 12));
+            button.position = new Vector2(100f + 120f * (k / 9), 200f + 100f * (k % 9));
             row[(target, h)] = button;
         }
     }

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Text;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Effects;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
+using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -27,16 +30,19 @@ public sealed class KitState
 /// </summary>
 internal sealed class KitWorld
 {
+    /// <summary>A fixture's emitter names no preset; in the game every one does, and it emits until stopped.</summary>
+    private static readonly Dictionary<string, ParticlePreset> FixtureParticles = new()
+    {
+        [""] = new ParticlePreset { Id = "fixture stream", Rate = 30, Loop = true, Lifetime = new FloatRange(0.5f, 0.5f) },
+    };
+
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
-    private AnimationLibrary? keyframes;
+    private readonly AnimationLibrary keyframes = new();
 
     public KitWorld()
     {
-        TriggerScript.val = 0;
-        EventFun.count = 0;
-        GameManager.instance = null;
-        AdManager.instance = null;
+        ClassWideState.Reset();
         Engine = new Engine(new EngineOptions
         {
             Clock = new GameClock(),
@@ -44,10 +50,10 @@ internal sealed class KitWorld
             EngineLog = Log.Silent(),
         });
         Engine.Scenes.AddSource(scenes);
-        Tweens = Engine.AddSystem(new TweenSystem());
-        Pointer = Engine.AddSystem(new PointerSystem());
-        Contacts = Engine.AddSystem(new ContactSystem());
-        Engine.AddSystem(new UISystem(Engine));
+        var systems = EngineSetup.Build(Engine, new EngineParts { Particles = FixtureParticles, Animations = keyframes });
+        Tweens = systems.Tweens;
+        Pointer = systems.Pointer;
+        Contacts = systems.Contacts;
         Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
@@ -236,11 +242,6 @@ internal sealed class KitWorld
     {
         // A live object would wake its animator before it knows its controller.
         Assert.True(building != null, "key frames are given while the fixture is built");
-        if (keyframes is null)
-        {
-            keyframes = new AnimationLibrary();
-            Engine.AddSystem(new AnimationSystem(keyframes, null));
-        }
         string id = $"keyframes {keyframes.Controllers.Count}";
         var yaml = new StringBuilder().Append('"').Append(id).Append("\":\n  default: idle\n  states:\n    idle:\n      length: 1\n");
         foreach (var ev in events)

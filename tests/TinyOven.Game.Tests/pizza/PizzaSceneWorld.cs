@@ -4,21 +4,13 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Game.Tests.Pizza;
 
 /// <summary>
-/// The kit's test world with the pizza scenes' class-wide state back at its start values and the
+/// The kit's test world (every class-wide value back at its start) with the
 /// scenes that the pizza scene components load by name, each empty.
 /// </summary>
 internal sealed class PizzaSceneWorld
 {
     public PizzaSceneWorld()
     {
-        pizza.Scene6.sp_inc = 11;
-        pizza.Scene6.value = 0;
-        pizza.Scene6.instance = null;
-        Scene8.value = 0;
-        Scene8.instance = null;
-        Scene9.sp_inc = 11;
-        Scene9.value = 0;
-        Scene9.instance = null;
         Kit = new KitWorld();
         var named = new CodeSceneSource();
         foreach (var name in new[] { "Scene06", "Scene07", "Scene08", "Scene09", "MainSelection" })

@@ -2,15 +2,11 @@ using TinyOven.Game.Tests.Kit;
 
 namespace TinyOven.Game.Tests.Pizza;
 
-/// <summary>A kit world with the pizza mode's class-wide state back at its start as well as the dessert mode's.</summary>
+/// <summary>A kit world for the pizza kit's tests (every class-wide value of both modes is back at its start).</summary>
 internal static class PizzaWorld
 {
     public static KitWorld Create()
     {
-        var world = new KitWorld();
-        pizza.TriggerScript.val = 0;
-        pizza.EventFun.count = 0;
-        pizza.GameManager.instance = null;
-        return world;
+        return new KitWorld();
     }
 }

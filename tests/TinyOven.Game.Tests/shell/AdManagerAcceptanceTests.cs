@@ -1,6 +1,5 @@
 using TinyOven.Game.Tests.Kit;
 using TinyOven.Platform.Ads;
-using TinyOven.Platform.Input;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 using Xunit.Abstractions;
@@ -61,8 +60,6 @@ public class AdManagerAcceptanceTests(ITestOutputHelper output)
             cake = CanvasTaps.OnClick(obj, item, nameof(LockedItem.watch_fun));
             r.Roots.Add(obj);
         });
-        w.Engine.AddSystem(new PointerSystem());
-        w.Engine.AddSystem(new UISystem(w.Engine));
         var canvas = new CanvasTaps(w.Engine);
         w.Boot();
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using TinyOven.Platform.Ads;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
@@ -38,8 +39,7 @@ internal sealed class AdManagerWorld
 
     public AdManagerWorld(AdSettings? settings = null, Action<Engine, SceneBuildResult>? extraInStart = null)
     {
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
+        ClassWideState.Reset();
         Clock = new GameClock();
         Engine = new Engine(new EngineOptions
         {
@@ -48,7 +48,7 @@ internal sealed class AdManagerWorld
             EngineLog = new Log(new ListSink(Both, "engine")),
         });
         Engine.Scenes.AddSource(scenes);
-        Ads = Engine.AddSystem(new AdService(Engine, settings ?? Base));
+        Ads = EngineSetup.Build(Engine, new EngineParts { Ads = settings ?? Base }).Ads!;
         scenes.Add("Start", (e, r) =>
         {
             var obj = e.CreateStaged("AdManager");

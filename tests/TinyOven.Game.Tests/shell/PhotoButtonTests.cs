@@ -128,8 +128,6 @@ public sealed class PhotoButtonBannerTests
             r.Roots.Add(photo);
         });
         var photos = w.Engine.AddSystem(new PhotoService(folder) { Grabber = new BlankGrabber() });
-        w.Engine.AddSystem(new PointerSystem());
-        w.Engine.AddSystem(new UISystem(w.Engine));
         w.Boot();
         w.Until(() => w.Ads.IsBannerOnScreen("b"));
 

@@ -247,7 +247,8 @@ public class SelectionTests
         Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(i => c.Cakes[i].GetComponent<Button>()!.Enabled));
 
         c.Tap("UnlockCake, 1");
-        c.Tap("UnlockCake, 3");
+        // The ad it opened is in front of the canvas, so a second request cannot come from a tap.
+        c.Scene.UnlockCake(3);
         w.WatchAd();
 
         // The later request replaced the row, so the one reward opens row 3 (the fifth cake) only.

@@ -3,6 +3,7 @@ using TinyOven.Game.Tests.Kit;
 using TinyOven.Platform.Ads;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Settings;
@@ -38,12 +39,7 @@ internal sealed class ShellWorld
 
     public ShellWorld(AdSettings? ads = null, SettingsStore? settings = null, bool withManager = true)
     {
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
-        SelectionScene.selcount = 0;
-        SelectionScene.value = 0;
-        SOUNDBTN.val = 2;
-        loadingScript.count = 0;
+        ClassWideState.Reset();
         Engine = new Engine(new EngineOptions
         {
             Clock = new GameClock(),
@@ -52,12 +48,11 @@ internal sealed class ShellWorld
             Settings = settings ?? SettingsStore.InMemory(),
         });
         Engine.Scenes.AddSource(scenes);
-        Tweens = Engine.AddSystem(new TweenSystem());
-        Engine.AddSystem(new PointerSystem());
-        Ui = Engine.AddSystem(new UISystem(Engine));
-        Service = Engine.AddSystem(new AdService(Engine, ads ?? Ads));
-        Audio = Engine.AddSystem(new AudioSystem());
-        Engine.AddSystem(new OutsideLinks(Links));
+        var systems = EngineSetup.Build(Engine, new EngineParts { Ads = ads ?? Ads, Links = new OutsideLinks(Links) });
+        Tweens = systems.Tweens;
+        Ui = systems.Ui;
+        Service = systems.Ads!;
+        Audio = systems.Audio;
         Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Start", (e, r) =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -39,8 +40,9 @@ public sealed class PointerFixture
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);
         Camera = cam.AddComponent<Camera>();
-        Pointer = Engine.AddSystem(new PointerSystem());
-        Contacts = Engine.AddSystem(new ContactSystem());
+        var systems = EngineSetup.Build(Engine);
+        Pointer = systems.Pointer;
+        Contacts = systems.Contacts;
     }
 
     public TestWorld World { get; } = new();

@@ -3,6 +3,7 @@ using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
@@ -44,19 +45,20 @@ public sealed class EngineRig
     public EngineRig(Screen? screen = null)
     {
         Screen = screen ?? new Screen();
-        Engine.AddSystem(new ScreenSystem(Screen));
-        Pointer = Engine.AddSystem(new PointerSystem());
-        Ui = Engine.AddSystem(new UISystem(Engine));
-        Tweens = Engine.AddSystem(new TweenSystem());
         var library = new AnimationLibrary();
         var faults = new List<string>();
         library.Add("beat.yaml", Animations, faults);
         Assert.Empty(faults);
-        Engine.AddSystem(new AnimationSystem(library, null));
-        Engine.AddSystem(new ParticleSystem(new Dictionary<string, ParticlePreset> { ["stream"] = Stream }));
-        Engine.AddSystem(new AudioSystem());
-        Engine.AddSystem(new ContactSystem());
-        Render = Engine.AddSystem(new RenderSystem());
+        var systems = EngineSetup.Build(Engine, new EngineParts
+        {
+            Screen = Screen,
+            Animations = library,
+            Particles = new Dictionary<string, ParticlePreset> { ["stream"] = Stream },
+        });
+        Pointer = systems.Pointer;
+        Ui = systems.Ui;
+        Tweens = systems.Tweens;
+        Render = systems.Render;
     }
 
     public TestWorld World { get; } = new();

@@ -256,7 +256,7 @@ public class UiThroughPointerTests
     public void PressOverAButton_GoesToTheUi_NotToTheColliderBehindIt()
     {
         var f = new Platform.Tests.Input.PointerFixture();
-        var ui = f.Engine.AddSystem(new UISystem(f.Engine));
+        var ui = f.Engine.System<UISystem>();
         Assert.Same(ui, f.Pointer.Ui);
         f.Box("table", Vector2.Zero, new Vector2(4, 4));
         var button = f.Engine.CreateObject("btn").AddComponent<Button>();

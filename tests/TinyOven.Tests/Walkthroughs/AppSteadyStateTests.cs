@@ -19,14 +19,6 @@ public sealed class AppSteadyStateTests : IDisposable
     private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-steady-" + Guid.NewGuid().ToString("N") + ".json");
     private readonly Log engineLog = new();
 
-    public AppSteadyStateTests()
-    {
-        TriggerScript.val = 0;
-        PTrigger.val = 0;
-        GameManager.instance = null;
-        pizza.GameManager.instance = null;
-    }
-
     public void Dispose() => File.Delete(settings);
 
     [Theory]

@@ -17,10 +17,6 @@ public sealed class DecoratingAndEatingWalkthroughTests : IDisposable
     public DecoratingAndEatingWalkthroughTests()
     {
         Directory.CreateDirectory(temp);
-        Scene6.listofdecosp.Clear();
-        EattingScene.count = 0;
-        TriggerScript.val = 0;
-        AdManager.instance = null;
     }
 
     public void Dispose() => Directory.Delete(temp, recursive: true);

@@ -16,18 +16,6 @@ public sealed class DessertWalkthroughTests : IDisposable
     private readonly Log game = new();
     private readonly Log engineLog = new();
 
-    public DessertWalkthroughTests()
-    {
-        TriggerScript.val = 0;
-        SelectionScene.value = 0;
-        Scene4.cakesprite = null;
-        Scene4.colorsprite = null;
-        Scene5.creamsprite = null;
-        // An ad manager of an earlier run in this process would take the requests and never pay.
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
-    }
-
     public void Dispose() => File.Delete(settings);
 
     private static string Script(string name) => Path.Combine(RepoPaths.Content, "scripts", name);

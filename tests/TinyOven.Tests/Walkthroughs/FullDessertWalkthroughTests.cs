@@ -18,16 +18,6 @@ public sealed class FullDessertWalkthroughTests : IDisposable
     public FullDessertWalkthroughTests()
     {
         Directory.CreateDirectory(temp);
-        // A fresh process: the carried choices and counters as they are at start-up.
-        Scene6.listofdecosp.Clear();
-        Scene4.cakesprite = null;
-        Scene4.colorsprite = null;
-        Scene5.creamsprite = null;
-        EattingScene.count = 0;
-        TriggerScript.val = 0;
-        EventFun.count = 0;
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
     }
 
     public void Dispose() => Directory.Delete(temp, recursive: true);

@@ -23,11 +23,6 @@ public sealed class PizzaDoughWalkthroughTests : IDisposable
 
     public PizzaDoughWalkthroughTests()
     {
-        // A fresh process starts both modes' state at its start; earlier tests in this one may have left it anywhere.
-        PTrigger.val = 0;
-        TriggerScript.val = 0;
-        PGameManager.instance = null;
-        GameManager.instance = null;
         // The pizza mode unlocked, as a rewarded ad leaves it.
         File.WriteAllText(settings, "{\"UnlockMode2\": 5}");
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });

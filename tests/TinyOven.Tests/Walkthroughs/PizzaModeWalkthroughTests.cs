@@ -17,17 +17,6 @@ public sealed class PizzaModeWalkthroughTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("tinyoven-pizza-mode-").FullName;
 
-    public PizzaModeWalkthroughTests()
-    {
-        pizza.TriggerScript.val = 0;
-        pizza.EventFun.count = 0;
-        pizza.Scene6.sp_inc = 11;
-        pizza.Scene6.value = 0;
-        Scene8.value = 0;
-        Scene9.sp_inc = 11;
-        Scene9.value = 0;
-    }
-
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private string SettingsPath => Path.Combine(folder, "settings.json");

@@ -31,11 +31,6 @@ public sealed class Scene1WalkthroughTests : IDisposable
     private readonly Log game = new();
     private readonly Log engineLog = new();
 
-    public Scene1WalkthroughTests()
-    {
-        // A fresh process starts the counter at 0; earlier tests in this one may have left it anywhere.
-        TriggerScript.val = 0;
-    }
 
     public void Dispose() => File.Delete(settings);
 

@@ -12,30 +12,10 @@ public sealed class ShellWalkthroughTests : IDisposable
 {
     private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-shell-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public ShellWalkthroughTests() => ResetRun();
-
-    public void Dispose()
-    {
-        // The manager of a finished run must not be found by the next test's components.
-        ResetRun();
-        File.Delete(settings);
-    }
-
-    /// <summary>What a fresh process starts with.</summary>
-    private static void ResetRun()
-    {
-        AdManager.instance = null;
-        AdManager.NotifyReward = null;
-        SelectionScene.selcount = 0;
-        SelectionScene.value = 0;
-        SOUNDBTN.val = 2;
-        loadingScript.count = 0;
-        TriggerScript.val = 0;
-    }
+    public void Dispose() => File.Delete(settings);
 
     private (int code, Log game, Log engine, string stderr) Run(string script, int seconds)
     {
-        ResetRun();
         var game = new Log();
         var engine = new Log();
         var stderr = new StringWriter();
@@ -94,7 +74,6 @@ public sealed class ShellWalkthroughTests : IDisposable
             tap ExitPanel/Yes
             """, "exit.txt", out var errors);
         Assert.True(script != null, string.Join("\n", errors));
-        ResetRun();
         var engineLog = new Log();
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
         Assert.True(host.Start(null), string.Join("\n", engineLog.Memory.Lines));
@@ -121,7 +100,6 @@ public sealed class ShellWalkthroughTests : IDisposable
             wait 0.5
             """, "overlay.txt", out var errors);
         Assert.True(script != null, string.Join("\n", errors));
-        ResetRun();
         var engineLog = new Log();
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
         Assert.True(host.Start(null));
@@ -146,7 +124,6 @@ public sealed class ShellWalkthroughTests : IDisposable
     [InlineData("CakeSelection")]
     public void EachSceneOfTheWayIn_StartsWithNothingOnTheEngineLog_AndSomethingAlreadyMoving(string scene)
     {
-        ResetRun();
         var engineLog = new Log();
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
         Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
@@ -179,7 +156,6 @@ public sealed class ShellWalkthroughTests : IDisposable
             wait 0.5
             """, "bonus.txt", out var errors);
         Assert.True(script != null, string.Join("\n", errors));
-        ResetRun();
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = new Log() });
         Assert.True(host.Start(null));
         var err = new StringWriter();
