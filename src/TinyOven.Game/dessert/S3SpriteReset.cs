@@ -10,6 +10,8 @@ using TinyOven.Platform.Scenes;
 public class S3SpriteReset : Component, IContentCheck
 {
     public List<SceneObject> liistofsp = [];
+    // With posflag set, entry i is where entry i of liistofsp goes back to.
+    [OnePer(nameof(liistofsp), When = nameof(posflag))]
     public List<Vector2> liistofpos = [];
     public bool posflag;
     public SceneObject? lockedObject;
@@ -19,13 +21,8 @@ public class S3SpriteReset : Component, IContentCheck
 
     private string Key => UnlockFlag.Key(ID, btnNum);
 
-    /// <summary>With posflag set, entry i of liistofpos is where entry i of liistofsp goes back to.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (posflag && liistofpos.Count < liistofsp.Count)
-        {
-            check.Fault(nameof(liistofpos), $"liistofpos needs a starting place for each of the {liistofsp.Count} objects of liistofsp, has {liistofpos.Count}");
-        }
         if (reward && lockedObject is null)
         {
             check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");
@@ -71,10 +68,7 @@ public class S3SpriteReset : Component, IContentCheck
 
     private void ResetSprites()
     {
-        foreach (var obj in liistofsp)
-        {
-            Need.Component<SpriteRenderer>(obj, "sprite to reset").Enabled = false;
-        }
+        KitLists.Switch<SpriteRenderer>(liistofsp, false, "sprite to reset");
         if (!posflag)
         {
             return;

@@ -12,6 +12,8 @@ using TinyOven.Platform.Scenes;
 public class S6Scroller : Component, IContentCheck
 {
     public List<Sprite?> listofdeco = [];
+    // Entry i of the set goes to place i, so every sprite of the set needs a place.
+    [OnePer(nameof(listofdeco), OrEmpty = true)]
     public List<SceneObject> listofthings = [];
     public SceneObject? closebtn;
     public ParticleEffect? particle;
@@ -23,13 +25,8 @@ public class S6Scroller : Component, IContentCheck
 
     private string Key => UnlockFlag.Key(ID, btnNum);
 
-    /// <summary>Entry i of the set goes to place i, so every sprite of the set needs a place.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (listofthings.Count > 0 && listofthings.Count < listofdeco.Count)
-        {
-            check.Fault(nameof(listofthings), $"listofthings needs a place for each of the {listofdeco.Count} sprites of listofdeco, has {listofthings.Count}");
-        }
         if (reward && lockedObject is null)
         {
             check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");

@@ -7,7 +7,7 @@ using TinyOven.Platform.Scenes;
 /// Dresses the tin-and-oven step with the chosen cake's bowl, top base and baked cake, and opens the oven
 /// door: the tap hides the closed door and its hint and plays the camera's "maincam2" move.
 /// </summary>
-public class Scene3 : Component, IContentCheck
+public class Scene3 : Component
 {
     private const int Cakes = 5;
 
@@ -22,20 +22,10 @@ public class Scene3 : Component, IContentCheck
 
     // Elements 0, 1, 3, 4, 5 and 7 are read by position, without a test of the length.
     [MinCount(8)]
+    [HoldsAt(typeof(SpriteRenderer), 0, 1, 5, 7)]
+    [SetAt(3, When = nameof(door_fun))]
+    [HoldsAt(typeof(Animator), 4, When = nameof(door_fun))]
     public List<SceneObject> listofthings = [];
-
-    public void CheckContent(ContentCheck check)
-    {
-        foreach (int n in new[] { 0, 1, 5, 7 })
-        {
-            DessertChecks.Element<SpriteRenderer>(check, listofthings, n);
-        }
-        if (check.IsBound(nameof(door_fun)))
-        {
-            DessertChecks.Set(check, listofthings, 3);
-            DessertChecks.Element<Animator>(check, listofthings, 4);
-        }
-    }
 
     protected override void Start()
     {
@@ -49,12 +39,8 @@ public class Scene3 : Component, IContentCheck
     {
         listofthings[3].SetActive(false);
         Thing<SpriteRenderer>(5).Enabled = false;
-        var animator = Thing<Animator>(4);
-        animator.Rebind();
-        animator.Play("maincam2");
-        animator.Enabled = true;
+        KitLists.Replay(Thing<Animator>(4), "maincam2");
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

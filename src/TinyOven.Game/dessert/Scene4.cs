@@ -11,7 +11,7 @@ using TinyOven.Platform.Tweens;
 /// The cream-colour step: shows the chosen cake, paints its cream in the colour the bar's button passes,
 /// and records the cake and the colour for the later steps, which rebuild the finished cake from them.
 /// </summary>
-public class Scene4 : Component, IContentCheck
+public class Scene4 : Component
 {
     /// <summary>The chosen cake's sprite, for the steps after this one; kept for the whole run.</summary>
     public static Sprite? cakesprite;
@@ -22,48 +22,34 @@ public class Scene4 : Component, IContentCheck
     public static Scene4? instance;
 
     public List<Vector2> listofpos = [];
+
+    // Either none, or one sprite per cake.
+    [MinCount(5, OrEmpty = true)]
     public List<Sprite> listofbowlcake = [];
     [MinCount(5)]
     public List<Sprite> listofcake = [];
 
+    // Indexed by the colour the bar's button passes: one entry per colour, as listofpos has.
+    [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream0 = [];
+    [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream1 = [];
+    [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream2 = [];
+    [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream3 = [];
+    [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream4 = [];
+    [SameCountAs(nameof(listofpos))]
     public List<ParticleEffect> listofparticle = [];
 
     // Elements 0 to 8 are read by position, without a test of the length.
     [MinCount(9)]
+    [HoldsAt(typeof(SpriteRenderer), 2, 4, 5, 8)]
+    [HoldsAt(typeof(SpriteRenderer), 3, When = nameof(listofbowlcake))]
+    [SetAt(0, 6, 7)]
+    [HoldsAt(typeof(Animator), 1)]
     public List<SceneObject> listofthings = [];
-
-    public void CheckContent(ContentCheck check)
-    {
-        if (listofbowlcake.Count is > 0 and < 5)
-        {
-            check.Fault(nameof(listofbowlcake), $"listofbowlcake is either empty or has one sprite per cake (5), has {listofbowlcake.Count}");
-        }
-        foreach (int n in new[] { 2, 4, 5, 8 })
-        {
-            DessertChecks.Element<SpriteRenderer>(check, listofthings, n);
-        }
-        if (listofbowlcake.Count > 0)
-        {
-            DessertChecks.Element<SpriteRenderer>(check, listofthings, 3);
-        }
-        DessertChecks.Set(check, listofthings, 0);
-        DessertChecks.Element<Animator>(check, listofthings, 1);
-        DessertChecks.Set(check, listofthings, 6);
-        DessertChecks.Set(check, listofthings, 7);
-        DessertChecks.PerChoice(check,
-            (nameof(listofpos), listofpos.Count),
-            (nameof(listofparticle), listofparticle.Count),
-            (nameof(listofcream0), listofcream0.Count),
-            (nameof(listofcream1), listofcream1.Count),
-            (nameof(listofcream2), listofcream2.Count),
-            (nameof(listofcream3), listofcream3.Count),
-            (nameof(listofcream4), listofcream4.Count));
-    }
 
     protected override void Start()
     {
@@ -85,10 +71,7 @@ public class Scene4 : Component, IContentCheck
         Engine.Tweens().Move(listofthings[0], AxisTarget.XY(listofpos[val].X, listofpos[val].Y),
             new TweenOptions(0.4f, Ease: EaseType.linear, Local: true));
         Thing<SpriteRenderer>(2).color = new Colour(1f, 1f, 1f, 0f);
-        foreach (var p in listofparticle)
-        {
-            p.Stop();
-        }
+        KitLists.Stop(listofparticle);
         listofparticle[val].Play();
 
         var creams = SelectionScene.value switch
@@ -117,14 +100,7 @@ public class Scene4 : Component, IContentCheck
         PlayCamera("maincam1");
     }
 
-    private void PlayCamera(string state)
-    {
-        var animator = Thing<Animator>(1);
-        animator.Rebind();
-        animator.Play(state);
-        animator.Enabled = true;
-    }
+    private void PlayCamera(string state) => KitLists.Replay(Thing<Animator>(1), state);
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

@@ -7,42 +7,34 @@ using TinyOven.Platform.Scenes;
 /// The ice-cream step: rebuilds the cake with the cream chosen before, puts the ice cream the button
 /// passes in the bowl and on the cake, and records the cream-on-cake sprite for the later steps.
 /// </summary>
-public class Scene5 : Component, IContentCheck
+public class Scene5 : Component
 {
     /// <summary>The cream-on-cake sprite last shown on element 2; kept for the whole run.</summary>
     public static Sprite? creamsprite;
 
     public static Scene5? instance;
 
+    // Indexed by the ice cream the button passes: one entry per ice cream, as listofball has.
     public List<Sprite> listofball = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcream = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream0 = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream1 = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream2 = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream3 = [];
+    [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream4 = [];
 
     // Elements 0 to 6 are read by position, without a test of the length.
     [MinCount(7)]
+    [HoldsAt(typeof(SpriteRenderer), 0, 1, 2, 3, 5, 6)]
+    [HoldsAt(typeof(BoxCollider), 4)]
+    [HoldsAt(typeof(Scale_script), 4)]
     public List<SceneObject> listofthings = [];
-
-    public void CheckContent(ContentCheck check)
-    {
-        foreach (int n in new[] { 0, 1, 2, 3, 5, 6 })
-        {
-            DessertChecks.Element<SpriteRenderer>(check, listofthings, n);
-        }
-        DessertChecks.Element<BoxCollider>(check, listofthings, 4);
-        DessertChecks.Element<Scale_script>(check, listofthings, 4);
-        DessertChecks.PerChoice(check,
-            (nameof(listofball), listofball.Count),
-            (nameof(listofcream), listofcream.Count),
-            (nameof(listofcakecream0), listofcakecream0.Count),
-            (nameof(listofcakecream1), listofcakecream1.Count),
-            (nameof(listofcakecream2), listofcakecream2.Count),
-            (nameof(listofcakecream3), listofcakecream3.Count),
-            (nameof(listofcakecream4), listofcakecream4.Count));
-    }
 
     protected override void Awake()
     {
@@ -85,6 +77,5 @@ public class Scene5 : Component, IContentCheck
         Thing<Scale_script>(4).Enabled = true;
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

@@ -33,10 +33,7 @@ public class Scene6 : Component
 
     public void btn_fun(int val)
     {
-        foreach (var panel in listofscrol)
-        {
-            panel.SetActive(false);
-        }
+        KitLists.SetActive(listofscrol, false);
         listofscrol[val].SetActive(true);
     }
 

@@ -45,7 +45,10 @@ public class Drag : Component, IContentCheck
     public List<Animator> listofanime_mdown = [];
     public List<Animator> listofanime_mup = [];
     public List<Animator> listofanime = [];
+    // The press and release read these side by side with their animators, index by index.
+    [OnePer(nameof(listofanime_mdown))]
     public List<string> listofstmdown = [];
+    [OnePer(nameof(listofanime_mup))]
     public List<string> listofstmup = [];
     public List<SpriteRenderer> listofsp_change = [];
     public List<SceneObject> listofobj_false = [];
@@ -81,25 +84,14 @@ public class Drag : Component, IContentCheck
 
     private TweenSystem Tweens => Engine.Tweens();
 
-    /// <summary>The press and release read these lists side by side, index by index, and a held box needs a collider.</summary>
+    /// <summary>The changed renderers need the sprite to take, and a held box needs a collider.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (listofstmdown.Count < listofanime_mdown.Count)
-        {
-            check.Fault(nameof(listofstmdown), $"listofstmdown needs a state name for each of the {listofanime_mdown.Count} animators of listofanime_mdown, has {listofstmdown.Count}");
-        }
-        if (listofstmup.Count < listofanime_mup.Count)
-        {
-            check.Fault(nameof(listofstmup), $"listofstmup needs a state name for each of the {listofanime_mup.Count} animators of listofanime_mup, has {listofstmup.Count}");
-        }
         if (listofsp_change.Count > 0 && spObj_change is null)
         {
             check.Fault(nameof(listofsp_change), "spObj_change must be set to give these renderers its sprite");
         }
-        if (HeldBoxSet && GetComponent<BoxCollider>() is null)
-        {
-            check.Fault(box_size2 != Vector2.Zero ? nameof(box_size2) : nameof(box_center2), $"'{Owner.Path}' has no BoxCollider for the held box");
-        }
+        HeldObject.CheckHeldBox(check, this, box_center2, box_size2);
     }
 
     protected override void OnPointerDown()
@@ -129,30 +121,18 @@ public class Drag : Component, IContentCheck
         {
             t.LocalEulerAngles = Vector3.Zero;
         }
-        for (int i = 0; i < listofanime_mdown.Count; i++)
-        {
-            var animator = listofanime_mdown[i];
-            animator.Rebind();
-            animator.Play(listofstmdown[i]);
-            animator.Enabled = true;
-        }
+        KitLists.Replay(listofanime_mdown, listofstmdown);
         if (rect != null)
         {
             rect.Enabled = false;
         }
         KitLists.Switch(listofanime, true);
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Pause(Owner);
-        }
+        KitLists.PauseIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.PauseTweens(Tweens, listofScale_Stop);
         KitLists.SetLayer(listofSortingOrder, string.IsNullOrEmpty(layername) ? "layer1" : layername);
         KitLists.Switch(listofbc_true, true);
         KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, false);
-        for (int i = 0; i < listofsp_change.Count; i++)
-        {
-            listofsp_change[i].sprite = Need.Set(spObj_change, "spObj_change").sprite;
-        }
+        KitLists.CopySprite(listofsp_change, spObj_change, "spObj_change");
         KitLists.Switch(listofhand_true, true);
         KitLists.Switch(listofhand_false, false);
         KitLists.Play(listofparticle);
@@ -189,10 +169,7 @@ public class Drag : Component, IContentCheck
         {
             HeldObject.SetBox(this, box_center, box_size);
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Resume(Owner);
-        }
+        KitLists.ResumeIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.Switch(listofhand_true, false);
         if (rect != null)
         {
@@ -205,13 +182,7 @@ public class Drag : Component, IContentCheck
         KitLists.ResumeTweens(Tweens, listofScale_Stop);
         KitLists.Switch(listofanime, false);
         KitLists.SetLayer(listofSortingOrder, "Default");
-        for (int i = 0; i < listofanime_mup.Count; i++)
-        {
-            var animator = listofanime_mup[i];
-            animator.Rebind();
-            animator.Play(listofstmup[i]);
-            animator.Enabled = true;
-        }
+        KitLists.Replay(listofanime_mup, listofstmup);
         KitLists.SwitchBystanders<Scale_script>(Tweens, listofbc_false, true);
         KitLists.Stop(listofparticle_Stop);
         KitLists.Switch(listofhand_false, true);

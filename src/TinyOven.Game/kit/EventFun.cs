@@ -104,13 +104,7 @@ public class EventFun : Component
 
     public void obj_false() => KitLists.SetActive(listofobj_false, false);
 
-    public void obj_Destroy()
-    {
-        foreach (var obj in listofobj_Destroy)
-        {
-            Engine.Destroy(obj);
-        }
-    }
+    public void obj_Destroy() => KitLists.Destroy(listofobj_Destroy);
 
     public void s4_handfun() => Thing<SpriteRenderer>(0).Enabled = true;
 
@@ -216,13 +210,7 @@ public class EventFun : Component
         sugar.Transform.LocalPosition = new Vector3(move_distance.X, move_distance.Y, 0f);
     }
 
-    public void cam_fun()
-    {
-        var animator = Need.Component<Animator>(obj_anime, "obj_anime");
-        animator.Rebind();
-        animator.Play("maincam2");
-        animator.Enabled = true;
-    }
+    public void cam_fun() => KitLists.Replay(Need.Component<Animator>(obj_anime, "obj_anime"), "maincam2");
 
     public void nxtSceneFun()
     {
@@ -234,10 +222,7 @@ public class EventFun : Component
 
     public void oven_flag(int i)
     {
-        foreach (var sr in listofovenhand_false)
-        {
-            sr.Owner.SetActive(false);
-        }
+        KitLists.SetOwnersActive(listofovenhand_false, false);
         if (i == 1)
         {
             Invoke(nameof(oven_nxt), 2f);
@@ -248,10 +233,7 @@ public class EventFun : Component
 
     public void nxt_fun()
     {
-        foreach (var sr in listofsp_nxtfalse)
-        {
-            sr.Enabled = false;
-        }
+        KitLists.Switch(listofsp_nxtfalse, false);
         TriggerScript.val = 0;
         StartSequence(nameof(wait_fun));
     }
@@ -268,8 +250,7 @@ public class EventFun : Component
         Engine.Scenes.Load(scene_name ?? "");
     }
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 
     private void Activate(int first, int second)
     {

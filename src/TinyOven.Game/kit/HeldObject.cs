@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -18,6 +19,15 @@ internal static class HeldObject
     public static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
 
     public static bool AnySet(Vector2 a, Vector2 b) => a.X != 0f || a.Y != 0f || b.X != 0f || b.Y != 0f;
+
+    /// <summary>A held box given by box_center2 and box_size2 reshapes the dragged object's own collider, which it must have.</summary>
+    public static void CheckHeldBox(ContentCheck check, Component drag, Vector2 center2, Vector2 size2)
+    {
+        if (AnySet(center2, size2) && drag.GetComponent<BoxCollider>() is null)
+        {
+            check.Fault(size2 != Vector2.Zero ? "box_size2" : "box_center2", $"'{drag.Owner.Path}' has no BoxCollider for the held box");
+        }
+    }
 
     public static void SetBox(Component drag, Vector2 center, Vector2 size)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Effects;
@@ -26,6 +27,50 @@ internal static class KitLists
         foreach (var obj in objects)
         {
             obj.SetActive(on);
+        }
+    }
+
+    /// <summary>The object each component sits on, shown or hidden whole.</summary>
+    public static void SetOwnersActive<T>(List<T> items, bool on) where T : Component
+    {
+        foreach (var item in items)
+        {
+            item.Owner.SetActive(on);
+        }
+    }
+
+    /// <summary>Each renderer switched on with its object shown, for a renderer the scene starts hidden.</summary>
+    public static void Reveal(List<SpriteRenderer> renderers)
+    {
+        foreach (var sr in renderers)
+        {
+            sr.Enabled = true;
+            sr.Owner.SetActive(true);
+        }
+    }
+
+    /// <summary>Each object's <typeparamref name="T"/>, which it must have, switched on or off.</summary>
+    public static void Switch<T>(List<SceneObject> objects, bool on, string role) where T : Component
+    {
+        foreach (var obj in objects)
+        {
+            Need.Component<T>(obj, role).Enabled = on;
+        }
+    }
+
+    public static void Destroy(List<SceneObject> objects)
+    {
+        foreach (var obj in objects)
+        {
+            obj.Engine.Destroy(obj);
+        }
+    }
+
+    public static void Destroy<T>(List<T> items) where T : Component
+    {
+        foreach (var item in items)
+        {
+            item.Engine.Destroy(item);
         }
     }
 
@@ -102,7 +147,7 @@ internal static class KitLists
     /// Held-object bystanders: their colliders off (or back on) and, for those that pulse with the mode's
     /// own pulse component <typeparamref name="TPulse"/>, the pulse paused (or resumed).
     /// </summary>
-    public static void SwitchBystanders<TPulse>(TweenSystem tweens, List<SceneObject> objects, bool on) where TPulse : class
+    public static void SwitchBystanders<TPulse>(TweenSystem tweens, List<SceneObject> objects, bool on) where TPulse : Component
     {
         foreach (var obj in objects)
         {
@@ -111,16 +156,13 @@ internal static class KitLists
             {
                 box.Enabled = on;
             }
-            if (obj.GetComponent<TPulse>() != null)
+            if (on)
             {
-                if (on)
-                {
-                    tweens.Resume(obj);
-                }
-                else
-                {
-                    tweens.Pause(obj);
-                }
+                ResumeIfPulsing<TPulse>(tweens, obj);
+            }
+            else
+            {
+                PauseIfPulsing<TPulse>(tweens, obj);
             }
         }
     }
@@ -147,14 +189,47 @@ internal static class KitLists
         }
     }
 
+    /// <summary>Each animator reset and playing the state at its own index of <paramref name="states"/>.</summary>
+    public static void Replay(List<Animator> animators, List<string> states)
+    {
+        for (int i = 0; i < animators.Count; i++)
+        {
+            Replay(animators[i], states[i]);
+        }
+    }
+
     /// <summary>Each animator reset and playing one state by name.</summary>
     public static void Replay(List<Animator> animators, string state)
     {
         foreach (var animator in animators)
         {
-            animator.Rebind();
-            animator.Play(state);
-            animator.Enabled = true;
+            Replay(animator, state);
+        }
+    }
+
+    /// <summary>The animator back to its default state and playing one state by name.</summary>
+    public static void Replay(Animator animator, string state)
+    {
+        animator.Rebind();
+        animator.Play(state);
+        animator.Enabled = true;
+    }
+
+    /// <summary>Each renderer given the sprite <paramref name="from"/> shows; <paramref name="from"/> must be set when there is one.</summary>
+    public static void CopySprite(List<SpriteRenderer> renderers, SpriteRenderer? from, string role)
+    {
+        foreach (var sr in renderers)
+        {
+            sr.sprite = Need.Set(from, role).sprite;
+        }
+    }
+
+    /// <summary>Each object back to its natural size.</summary>
+    public static void ResetScale(List<SceneObject> objects)
+    {
+        foreach (var obj in objects)
+        {
+            obj.Transform.LocalScale = Vector3.One;
         }
     }
 
@@ -203,12 +278,41 @@ internal static class KitLists
         }
     }
 
+    /// <summary>Each object's pulse <typeparamref name="TPulse"/>, which it must have, switched on and its tweens resumed.</summary>
+    public static void StartPulses<TPulse>(TweenSystem tweens, List<SceneObject> objects, string role) where TPulse : Component
+    {
+        foreach (var obj in objects)
+        {
+            Need.Component<TPulse>(obj, role).Enabled = true;
+            tweens.Resume(obj);
+        }
+    }
+
+    /// <summary>Each object's pulse <typeparamref name="TPulse"/>, which it must have, switched off and its tweens ended.</summary>
+    public static void StopPulses<TPulse>(TweenSystem tweens, List<SceneObject> objects, string role) where TPulse : Component
+    {
+        foreach (var obj in objects)
+        {
+            Need.Component<TPulse>(obj, role).Enabled = false;
+            tweens.Stop(obj);
+        }
+    }
+
     private static void ResumePulse<TPulse>(TweenSystem tweens, SceneObject obj) where TPulse : Component
     {
         var pulse = obj.GetComponent<TPulse>();
         if (pulse != null)
         {
             pulse.Enabled = true;
+            tweens.Resume(obj);
+        }
+    }
+
+    /// <summary>The object's tweens resumed when it pulses with <typeparamref name="TPulse"/>; left alone otherwise.</summary>
+    public static void ResumeIfPulsing<TPulse>(TweenSystem tweens, SceneObject obj) where TPulse : Component
+    {
+        if (obj.GetComponent<TPulse>() != null)
+        {
             tweens.Resume(obj);
         }
     }

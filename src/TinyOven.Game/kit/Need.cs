@@ -16,6 +16,14 @@ internal static class Need
             ?? throw new InvalidOperationException($"{role} '{obj.Path}' has no {typeof(T).Name}");
     }
 
+    /// <summary>The <typeparamref name="T"/> of the object at <paramref name="position"/> of a component's listofthings.</summary>
+    public static T Element<T>(List<SceneObject> things, int position) where T : class =>
+        Component<T>(things[position], $"listofthings element {position}");
+
+    /// <summary>The object at <paramref name="position"/> of a component's listofthings, which must be set.</summary>
+    public static SceneObject Element(List<SceneObject> things, int position) =>
+        Set(things[position], $"listofthings element {position}");
+
     public static T Set<T>(T? value, string role) where T : class =>
         value ?? throw new InvalidOperationException($"{role} is not set");
 

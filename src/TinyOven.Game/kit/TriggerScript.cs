@@ -75,21 +75,10 @@ public class TriggerScript : Component, IContactReceiver
     {
         KitLists.Play(listofpart);
         KitLists.SwitchColliders(listofbc_false, false);
-        foreach (var drag in listofdrag_false)
-        {
-            Engine.Destroy(drag);
-        }
+        KitLists.Destroy(listofdrag_false);
         KitLists.SetLayer(listofsort_nor, "Default", "listofsort_nor object");
-        foreach (var obj in listofScale_Resume)
-        {
-            Need.Component<Scale_script>(obj, "listofScale_Resume object").Enabled = true;
-            Engine.Tweens().Resume(obj);
-        }
-        foreach (var obj in listofScale_Stop)
-        {
-            Need.Component<Scale_script>(obj, "listofScale_Stop object").Enabled = false;
-            Engine.Tweens().Stop(obj);
-        }
+        KitLists.StartPulses<Scale_script>(Engine.Tweens(), listofScale_Resume, "listofScale_Resume object");
+        KitLists.StopPulses<Scale_script>(Engine.Tweens(), listofScale_Stop, "listofScale_Stop object");
         if (scroll != null)
         {
             scroll.Enabled = true;
@@ -102,10 +91,7 @@ public class TriggerScript : Component, IContactReceiver
             KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), p);
             KitLists.PauseIfPulsing<Scale_script>(Engine.Tweens(), c);
         }
-        foreach (var obj in listofScale_One)
-        {
-            obj.Transform.LocalScale = Vector3.One;
-        }
+        KitLists.ResetScale(listofScale_One);
         KitLists.Switch(listofbtn_false, false);
         KitLists.Switch(listofbtn_true, true);
         KitLists.Play(listofaudio);

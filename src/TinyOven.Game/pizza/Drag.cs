@@ -93,10 +93,7 @@ public class Drag : Component, IContentCheck
     /// <summary>A held box needs a collider to reshape, and the held animation an animator to play it.</summary>
     public void CheckContent(ContentCheck check)
     {
-        if (HeldBoxSet && GetComponent<BoxCollider>() is null)
-        {
-            check.Fault(box_size2 != Vector2.Zero ? nameof(box_size2) : nameof(box_center2), $"'{Owner.Path}' has no BoxCollider for the held box");
-        }
+        HeldObject.CheckHeldBox(check, this, box_center2, box_size2);
         if (animeObj != null && animeObj.GetComponent<Animator>() is null)
         {
             check.Fault(nameof(animeObj), $"'{animeObj.Path}' has no Animator to play '{animename}'");
@@ -147,10 +144,7 @@ public class Drag : Component, IContentCheck
             animator.Play(animename ?? "");
             animator.Enabled = true;
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Pause(Owner);
-        }
+        KitLists.PauseIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.PauseTweens(Tweens, listofScale_Stop);
         KitLists.SetLayer(listofSortingOrder, string.IsNullOrEmpty(layername) ? "layer1" : layername);
         KitLists.Switch(listofbc_true, true);
@@ -207,10 +201,7 @@ public class Drag : Component, IContentCheck
         {
             HeldObject.SetBox(this, box_center, box_size);
         }
-        if (GetComponent<Scale_script>() != null)
-        {
-            Tweens.Resume(Owner);
-        }
+        KitLists.ResumeIfPulsing<Scale_script>(Tweens, Owner);
         KitLists.Switch(listofanimefun, false);
         if (animeObj != null)
         {

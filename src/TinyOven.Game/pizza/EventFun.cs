@@ -104,13 +104,7 @@ public class EventFun : Component
 
     public void obj_false() => KitLists.SetActive(listofobj_false, false);
 
-    public void obj_Destroy()
-    {
-        foreach (var obj in listofobj_Destroy)
-        {
-            Engine.Destroy(obj);
-        }
-    }
+    public void obj_Destroy() => KitLists.Destroy(listofobj_Destroy);
 
     public void mask_fun() => KitLists.Switch(listofmask, true);
 
@@ -276,6 +270,5 @@ public class EventFun : Component
     // Switched on, not resumed: a pulse that was paused stays paused.
     private void Pulse(int position) => Thing<Scale_script>(position).Enabled = true;
 
-    private T Thing<T>(int position) where T : class =>
-        Need.Component<T>(listofthings[position], $"listofthings element {position}");
+    private T Thing<T>(int position) where T : class => Need.Element<T>(listofthings, position);
 }

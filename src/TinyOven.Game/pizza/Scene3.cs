@@ -25,33 +25,21 @@ public class Scene3 : Component
 
     public void Reset_fun()
     {
-        foreach (var box in listofbc_true)
-        {
-            box.Enabled = true;
-        }
-        foreach (var box in listofbc_false)
-        {
-            box.Enabled = false;
-        }
+        KitLists.Switch(listofbc_true, true);
+        KitLists.Switch(listofbc_false, false);
         for (int i = 0; i < MaskCount; i++)
         {
-            Need.Component<SpriteMask>(listofthings[i], $"listofthings element {i}").Enabled = false;
+            Need.Element<SpriteMask>(listofthings, i).Enabled = false;
         }
     }
 
     public void btn_fun(int val)
     {
         Reset_fun();
-        Need.Component<BoxCollider>(listofthings[10], "listofthings element 10").Enabled = true;
-        Need.Component<SpriteRenderer>(listofthings[11], "listofthings element 11").Enabled = true;
-        foreach (var fruit in listoffruite)
-        {
-            fruit.SetActive(false);
-        }
-        foreach (var cut in listofcutfruite)
-        {
-            cut.SetActive(false);
-        }
+        Need.Element<BoxCollider>(listofthings, 10).Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 11).Enabled = true;
+        KitLists.SetActive(listoffruite, false);
+        KitLists.SetActive(listofcutfruite, false);
         listoffruite[val].SetActive(true);
         listofcutfruite[val].SetActive(true);
     }

@@ -1,3 +1,4 @@
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -13,7 +14,7 @@ public class Scene4 : Component
 
     public void btn_fun()
     {
-        Need.Component<SpriteRenderer>(listofthings[1], "listofthings element 1").Enabled = false;
-        SceneAnimation.Replay(listofthings[0], "listofthings element 0", "maincam4");
+        Need.Element<SpriteRenderer>(listofthings, 1).Enabled = false;
+        KitLists.Replay(Need.Element<Animator>(listofthings, 0), "maincam4");
     }
 }

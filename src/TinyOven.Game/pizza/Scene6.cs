@@ -16,7 +16,7 @@ namespace pizza;
 /// one more where the finger is, above all the earlier ones. The toppings live in "fruiteObj", which the
 /// next button carries on to the cutting scenes and the back button throws away.
 /// </summary>
-public class Scene6 : Component, IContentCheck
+public class Scene6 : Component
 {
     public const string Container = "fruiteObj";
 
@@ -25,6 +25,7 @@ public class Scene6 : Component, IContentCheck
     private Action? actionUpEvent;
 
     public List<Image> listofsprite = [];
+    [OnePer(nameof(listofsprite))]
     public List<Vector2> listofscale = [];
 
     // 0 the topping template, 1 the pizza's collider, 2 the "tap here" hint, 3 the drop sound,
@@ -63,35 +64,27 @@ public class Scene6 : Component, IContentCheck
     /// <summary>The topping placed last.</summary>
     public SceneObject? LastPlaced => obj2;
 
-    public void CheckContent(ContentCheck check)
-    {
-        if (listofscale.Count < listofsprite.Count)
-        {
-            check.Fault(nameof(listofscale), $"listofscale needs a scale for each of the {listofsprite.Count} toppings of listofsprite, has {listofscale.Count}");
-        }
-    }
-
     protected override void Start() => instance = this;
 
     public void btn_fun(int val)
     {
         value = val;
-        Need.Component<SpriteRenderer>(listofthings[2], "listofthings element 2").Enabled = true;
-        Need.Component<SpriteRenderer>(listofthings[0], "listofthings element 0").sprite = listofsprite[val].sprite;
-        Need.Component<BoxCollider>(listofthings[1], "listofthings element 1").Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 2).Enabled = true;
+        Need.Element<SpriteRenderer>(listofthings, 0).sprite = listofsprite[val].sprite;
+        Need.Element<BoxCollider>(listofthings, 1).Enabled = true;
     }
 
     protected override void OnPointerDown()
     {
         Engine.System<PointerSystem>().CursorVisible = true;
         actionDownEvent?.Invoke();
-        Need.Component<SpriteRenderer>(listofthings[2], "listofthings element 2").Enabled = false;
-        Need.Component<AudioSource>(listofthings[3], "listofthings element 3").Play();
-        Need.Component<ParticleEffect>(listofthings[4], "listofthings element 4").Play();
-        Need.Set(listofthings[5], "listofthings element 5").SetActive(true);
+        Need.Element<SpriteRenderer>(listofthings, 2).Enabled = false;
+        Need.Element<AudioSource>(listofthings, 3).Play();
+        Need.Element<ParticleEffect>(listofthings, 4).Play();
+        Need.Element(listofthings, 5).SetActive(true);
         Engine.Settings.SetInt("Scene06", 1);
 
-        var template = Need.Set(listofthings[0], "listofthings element 0");
+        var template = Need.Element(listofthings, 0);
         var clone = Engine.Clone(template, TapPoint.World(this), Transform.EulerAngles);
         obj2 = clone;
         var scale = listofscale[value];

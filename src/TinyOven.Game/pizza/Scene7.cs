@@ -1,3 +1,4 @@
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -14,8 +15,8 @@ public class Scene7 : Component
 
     public void oven_fun()
     {
-        Need.Component<Button>(listofthings[1], "listofthings element 1").Enabled = false;
-        Need.Component<SpriteRenderer>(listofthings[2], "listofthings element 2").Enabled = false;
-        SceneAnimation.Replay(listofthings[0], "listofthings element 0", "maincam1");
+        Need.Element<Button>(listofthings, 1).Enabled = false;
+        Need.Element<SpriteRenderer>(listofthings, 2).Enabled = false;
+        KitLists.Replay(Need.Element<Animator>(listofthings, 0), "maincam1");
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Scenes;
 
@@ -27,7 +28,7 @@ public class Scene8 : Component
     public void btn_fun(int val)
     {
         value = val;
-        SceneAnimation.Replay(listofthings[0], "listofthings element 0", "maincam" + val.ToString(CultureInfo.InvariantCulture));
+        KitLists.Replay(Need.Element<Animator>(listofthings, 0), "maincam" + val.ToString(CultureInfo.InvariantCulture));
     }
 
     public void nxt_fun() => Invoke(nameof(wait_fun), 1f);

@@ -68,10 +68,7 @@ public class Scene9 : Component
         var log = Engine.GameLog;
         log.Write("Scene9");
         instance = this;
-        foreach (var cut in listofcutting)
-        {
-            cut.SetActive(false);
-        }
+        KitLists.SetActive(listofcutting, false);
         if (listofcutting.Count == 0)
         {
             return;
@@ -104,12 +101,12 @@ public class Scene9 : Component
         actionDownEvent?.Invoke();
         value++;
         Engine.GameLog.Write("value=" + value.ToString(CultureInfo.InvariantCulture));
-        Need.Component<AudioSource>(listofthings[2], "listofthings element 2").Play();
-        Need.Component<AudioSource>(listofthings[3], "listofthings element 3").Play();
-        Need.Component<SpriteRenderer>(listofthings[5], "listofthings element 5").Enabled = false;
+        Need.Element<AudioSource>(listofthings, 2).Play();
+        Need.Element<AudioSource>(listofthings, 3).Play();
+        Need.Element<SpriteRenderer>(listofthings, 5).Enabled = false;
 
         var tap = TapPoint.World(this);
-        var template = Need.Set(listofthings[0], "listofthings element 0");
+        var template = Need.Element(listofthings, 0);
         var mark = Engine.Clone(template, tap, Transform.EulerAngles);
         obj2 = mark;
         mark.Transform.Position = tap;
@@ -117,12 +114,12 @@ public class Scene9 : Component
         sp_inc++;
         mark.Transform.SetParent(Need.Found(Engine.Find("maskObj"), "maskObj").Transform, keepWorld: true);
 
-        var crumbs = Need.Set(listofthings[4], "listofthings element 4");
+        var crumbs = Need.Element(listofthings, 4);
         crumbs.Transform.Position = tap;
-        Need.Component<ParticleEffect>(crumbs, "listofthings element 4").Play();
+        Need.Element<ParticleEffect>(listofthings, 4).Play();
         if (value >= TapsToFinish)
         {
-            Need.Set(listofthings[1], "listofthings element 1").SetActive(true);
+            Need.Element(listofthings, 1).SetActive(true);
         }
     }
 

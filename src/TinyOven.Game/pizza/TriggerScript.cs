@@ -78,10 +78,7 @@ public class TriggerScript : Component, IContactReceiver
         var tweens = Engine.Tweens();
         KitLists.Play(listofpart);
         KitLists.SwitchColliders(listofbc_false, false);
-        foreach (var drag in listofdrag_false)
-        {
-            Engine.Destroy(drag);
-        }
+        KitLists.Destroy(listofdrag_false);
         KitLists.SetLayer(listofsort_nor, "Default", "listofsort_nor object");
         // Paused, and the pulse component left as it is, so a later resume picks the pulse up again.
         KitLists.PauseTweens(tweens, listofScale_Stop);
@@ -102,12 +99,8 @@ public class TriggerScript : Component, IContactReceiver
         KitLists.Switch(listofbc_true, true);
         KitLists.DestroyColliders(listofbc_destroy);
         KitLists.Switch(listofhand_false, false);
-        foreach (var sr in listofhand_true)
-        {
-            // The hand may sit on an object the scene starts hidden; showing it brings the object too.
-            sr.Enabled = true;
-            sr.Owner.SetActive(true);
-        }
+        // The hand may sit on an object the scene starts hidden; showing it brings the object too.
+        KitLists.Reveal(listofhand_true);
         if (preference_bool)
         {
             Engine.Settings.SetInt(Need.Set(preference_name, "preference_name"), 1);

@@ -38,10 +38,7 @@ public class PhotoButton : Component
     {
         if (whileShown is { Enabled: false } && !Busy)
         {
-            foreach (var obj in listofhide)
-            {
-                obj.SetActive(false);
-            }
+            KitLists.SetActive(listofhide, false);
             Enabled = false;
         }
     }
@@ -65,20 +62,14 @@ public class PhotoButton : Component
             return;
         }
         Busy = true;
-        foreach (var obj in listofhide)
-        {
-            obj.SetActive(false);
-        }
+        KitLists.SetActive(listofhide, false);
         // The banner is not part of the dish: it leaves the picture with the button and comes back after.
         AdManager.Live?.HideBanner_AD();
     }
 
     private void Developed(string? path)
     {
-        foreach (var obj in listofhide)
-        {
-            obj.SetActive(true);
-        }
+        KitLists.SetActive(listofhide, true);
         AdManager.Live?.ShowBanner_AD();
         shutter?.Play();
         StartSequence(Flash());

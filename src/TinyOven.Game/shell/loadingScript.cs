@@ -59,18 +59,12 @@ public class loadingScript : Component
 
     public void Taptoplay_fun()
     {
-        foreach (var obj in listofobj_true)
-        {
-            obj.SetActive(true);
-        }
+        KitLists.SetActive(listofobj_true, true);
         if (anime != null)
         {
             anime.Enabled = true;
         }
-        foreach (var obj in listofobj_false)
-        {
-            obj.SetActive(false);
-        }
+        KitLists.SetActive(listofobj_false, false);
     }
 
     public void CrossPrologo_fun()

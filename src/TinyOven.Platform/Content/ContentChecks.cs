@@ -1,20 +1,6 @@
 namespace TinyOven.Platform.Content;
 
 /// <summary>
-/// A list (or array) field must hold at least <see cref="Count"/> elements. With <see cref="When"/> set,
-/// only when that method of the component is bound in the scene (a button handler or an animation event
-/// calls it), or, when <see cref="When"/> names a bool field, only while that field is true:
-/// <c>[MinCount(17, When = "jug_fun")] public List&lt;SceneObject&gt; listofthings = [];</c>
-/// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
-public sealed class MinCountAttribute(int count) : Attribute
-{
-    public int Count { get; } = count;
-
-    public string? When { get; init; }
-}
-
-/// <summary>
 /// A component that checks its own bound data beyond what attributes say; the loader calls it after
 /// binding, before the scene goes live, and a fault refuses the scene like any other.
 /// </summary>
@@ -23,20 +9,12 @@ public interface IContentCheck
     void CheckContent(ContentCheck check);
 }
 
-/// <summary>What a component's own check may ask and report; faults land on the field's line in the scene file.</summary>
+/// <summary>What a component's own check reports; faults land on the field's line in the scene file.</summary>
 public sealed class ContentCheck
 {
-    private readonly Func<string, bool> isBound;
     private readonly Action<string?, string> report;
 
-    internal ContentCheck(Func<string, bool> isBound, Action<string?, string> report)
-    {
-        this.isBound = isBound;
-        this.report = report;
-    }
-
-    /// <summary>True when a button handler or an animation event of the scene calls this method of the component.</summary>
-    public bool IsBound(string method) => isBound(method);
+    internal ContentCheck(Action<string?, string> report) => this.report = report;
 
     /// <summary>Reports a fault at the line where <paramref name="field"/> is set (or at the component when it is not set, or null).</summary>
     public void Fault(string? field, string message) => report(field, message);

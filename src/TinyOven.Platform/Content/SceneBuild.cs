@@ -587,27 +587,11 @@ internal sealed partial class SceneBuild
         {
             var binding = loader.Registry.Binding(c.GetType());
             string typeName = ComponentRegistry.SceneName(c.GetType());
-            foreach (var slot in binding.Members.Values)
-            {
-                foreach (var rule in slot.MinCounts)
-                {
-                    if (rule.When != null && !bound.Contains((c, rule.When)) && !(binding.Members.TryGetValue(rule.When, out var flag) && flag.Get(c) is true))
-                    {
-                        continue;
-                    }
-                    int count = slot.Get(c) is ICollection list ? list.Count : 0;
-                    if (count < rule.Count)
-                    {
-                        string why = rule.When is null ? "" : $" when {rule.When} is {(binding.Members.ContainsKey(rule.When) ? "set" : "bound")}";
-                        faults.Add(FieldFile(c, slot.Name, file), FieldNode(c, slot.Name, node),
-                            $"'{slot.Name}' on {typeName} needs at least {rule.Count} elements{why}, has {count}");
-                    }
-                }
-            }
+            ListRuleCheck.Run(c, binding, method => bound.Contains((c, method)),
+                (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
             if (c is IContentCheck self)
             {
                 var check = new ContentCheck(
-                    method => bound.Contains((c, method)),
                     (field, message) => faults.Add(field is null ? file : FieldFile(c, field, file), field is null ? node : FieldNode(c, field, node), $"{typeName}: {message}"));
                 try
                 {

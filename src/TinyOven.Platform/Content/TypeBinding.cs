@@ -50,7 +50,7 @@ internal sealed class MemberSlot
         Get = get;
         Set = set;
         Asset = info.GetCustomAttribute<AssetIdAttribute>()?.Kind ?? KnownAsset(info);
-        MinCounts = [.. info.GetCustomAttributes<MinCountAttribute>()];
+        ListRules = [.. info.GetCustomAttributes<ListRuleAttribute>()];
         SceneName = SceneNames.IsSceneNameMember(info, name);
         SortingLayer = info.IsDefined(typeof(SortingLayerAttribute))
             || (name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType));
@@ -72,7 +72,7 @@ internal sealed class MemberSlot
     /// <summary>Holds a scene's name (checked across files by the validator).</summary>
     public bool SceneName { get; }
 
-    public MinCountAttribute[] MinCounts { get; }
+    public ListRuleAttribute[] ListRules { get; }
 
     public bool SortingLayer { get; }
 

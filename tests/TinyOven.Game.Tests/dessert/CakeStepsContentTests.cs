@@ -98,12 +98,12 @@ public sealed class CakeStepsContentTests : IDisposable
     {
         { Scene4(), [] },
         { Scene4(bowlcake: Sprites(5)), [] },
-        { Scene4(cream3: Sprites(1)), ["Scene4: listofcream3 needs one entry per choice, as listofpos has (2), has 1"] },
-        { Scene4(bowlcake: Sprites(2)), ["Scene4: listofbowlcake is either empty or has one sprite per cake (5), has 2"] },
-        { Scene4(things: "[sr, sr, sr, sr, sr, sr, sr, sr, sr]"), ["Scene4: listofthings element 1 'sr' has no Animator"] },
-        { Scene4(things: "[sr, anim, sr, sr, ~, sr, sr, sr, sr]"), ["Scene4: listofthings element 4 is not set"] },
+        { Scene4(cream3: Sprites(1)), ["'listofcream3' on Scene4 needs as many elements as listofpos (2), has 1"] },
+        { Scene4(bowlcake: Sprites(2)), ["'listofbowlcake' on Scene4 needs at least 5 elements or none, has 2"] },
+        { Scene4(things: "[sr, sr, sr, sr, sr, sr, sr, sr, sr]"), ["'listofthings' on Scene4: element 1 'sr' has no Animator"] },
+        { Scene4(things: "[sr, anim, sr, sr, ~, sr, sr, sr, sr]"), ["'listofthings' on Scene4: element 4 is not set"] },
         { Scene5("[sr, sr, sr, sr, spoon, sr, sr]"), [] },
-        { Scene5("[sr, sr, sr, sr, sr, sr, sr]"), ["Scene5: listofthings element 4 'sr' has no BoxCollider", "Scene5: listofthings element 4 'sr' has no Scale_script"] },
+        { Scene5("[sr, sr, sr, sr, sr, sr, sr]"), ["'listofthings' on Scene5: element 4 'sr' has no BoxCollider", "'listofthings' on Scene5: element 4 'sr' has no Scale_script"] },
         {
             $"""
                   - type: Scene3
@@ -120,7 +120,7 @@ public sealed class CakeStepsContentTests : IDisposable
                     obj: sr
                     listofpos: [[0, 0], [1, 1], [2, 2]]
         """,
-            ["SetPosition: listofpos needs a position per cake (5), has 3"]
+            ["'listofpos' on SetPosition needs at least 5 elements when obj is set, has 3"]
         },
         {
             """

@@ -154,7 +154,7 @@ public sealed class KitContentTests : IDisposable
         }
         else
         {
-            Assert.Contains(result.Faults, f => f.Contains("Drag: ", StringComparison.Ordinal) && f.Contains(fault, StringComparison.Ordinal));
+            Assert.Contains(result.Faults, f => f.Contains("Drag", StringComparison.Ordinal) && f.Contains(fault, StringComparison.Ordinal));
         }
     }
 }

@@ -172,6 +172,39 @@ public sealed class Bowl : Component, IContentCheck
     }
 }
 
+/// <summary>States what it reads side by side and by position, the other kinds of list rule.</summary>
+public sealed class Tray : Component
+{
+    public List<SceneObject> cups = [];
+
+    [OnePer(nameof(cups))]
+    public List<string> labels = [];
+
+    public List<int> choices = [];
+
+    [SameCountAs(nameof(choices))]
+    public List<int> prices = [];
+
+    [MinCount(2, OrEmpty = true)]
+    public List<int> pair = [];
+
+    [SetAt(0)]
+    [HoldsAt(typeof(SpriteRenderer), 1, 2)]
+    public List<SceneObject?> slots = [];
+
+    public SceneObject? lid;
+
+    [MinCount(1, When = nameof(lid))]
+    public List<int> lidMarks = [];
+}
+
+/// <summary>A rule that names a list the component does not have.</summary>
+public sealed class Misnamed : Component
+{
+    [OnePer("cup")]
+    public List<int> labels = [];
+}
+
 /// <summary>Records what its references held when the engine first reached it.</summary>
 public sealed class Witness : Component
 {

@@ -143,6 +143,39 @@ public class SceneFaultTests
         Assert.True(result.Ok, string.Join("\n", result.Faults));
     }
 
+    public static TheoryData<string, string, string[]> ListRuleCases => new()
+    {
+        { "Tray", "cups: [A, A]\n        labels: [x]", [$"{F}:9: 'labels' on Tray needs an entry for each of the 2 elements of cups, has 1"] },
+        { "Tray", "cups: [A]\n        labels: [x, y]", [] },
+        { "Tray", "choices: [1, 2]\n        prices: [1, 2, 3]", [$"{F}:9: 'prices' on Tray needs as many elements as choices (2), has 3"] },
+        { "Tray", "pair: [1]", [$"{F}:8: 'pair' on Tray needs at least 2 elements or none, has 1"] },
+        { "Tray", "pair: []", [] },
+        { "Tray", "slots: [~, A, S]", [$"{F}:8: 'slots' on Tray: element 0 is not set", $"{F}:8: 'slots' on Tray: element 1 'A' has no SpriteRenderer"] },
+        // Positions past the end are the length rules' to report.
+        { "Tray", "slots: [S]", [] },
+        // A rule that depends on a field not written in the file lands on the component's line.
+        { "Tray", "lid: S", [$"{F}:7: 'lidMarks' on Tray needs at least 1 elements when lid is set, has 0"] },
+        { "Misnamed", "labels: [1]", [$"{F}:8: 'labels' on Misnamed: its list rule names 'cup', which is no field of the component"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListRuleCases))]
+    public void ListRules_DeclaredOnTheFields_AreCheckedAtTheFieldsLine(string type, string fields, string[] expected)
+    {
+        using var content = Content();
+        var result = content.Build($"""
+            objects:
+              - name: S
+                components:
+                  - type: SpriteRenderer
+              - name: A
+                components:
+                  - type: {type}
+                    {fields}
+            """);
+        Assert.Equal(expected, result.Faults);
+    }
+
     [Fact]
     public void AnimationEvents_CountAsBound_AndMustNameAMethodOfTheObject()
     {
