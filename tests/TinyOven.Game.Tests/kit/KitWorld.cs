@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using TinyOven.Platform.Animation;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Hosting;
@@ -248,7 +249,7 @@ internal sealed class KitWorld
         {
             yaml.Append("    \"").Append(ev).Append("\":\n      length: 1\n      events:\n        - [0, ").Append(ev).Append("]\n");
         }
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         keyframes.Add(id + ".yaml", yaml.ToString(), faults);
         Assert.Empty(faults);
         var animator = obj.AddComponent<Animator>();
