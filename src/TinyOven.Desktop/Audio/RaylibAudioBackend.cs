@@ -170,7 +170,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var sounds = system.Sounds;
         if (sounds is null)
         {
-            var faults = new List<string>();
+            var faults = new Platform.Data.ContentFaults();
             sounds = SoundLoader.LoadFolder(Path.Combine(contentRoot, "sounds"), faults);
             foreach (var f in faults)
             {

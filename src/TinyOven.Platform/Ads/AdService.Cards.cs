@@ -106,7 +106,7 @@ public sealed partial class AdService : IUiPointerTarget
         for (int i = 0; i < units.Count; i++)
         {
             var u = units[i];
-            if (u.IsView && u.Visible && u.Ready)
+            if (u.IsOnScreen)
             {
                 var r = u.Format == AdFormat.Banner ? ViewRect(BannerSize, u.Position) : ViewRect(MediumRectangleSize, u.Position);
                 Card(list, r, u.Format == AdFormat.Banner ? "Sweet treats every day!" : "Bake with us!", r.W * 0.3f);
@@ -168,7 +168,7 @@ public sealed partial class AdService : IUiPointerTarget
             for (int i = 0; i < units.Count; i++)
             {
                 var u = units[i];
-                if (u.Format != format || !u.Visible || !u.Ready)
+                if (u.Format != format || !u.IsOnScreen)
                 {
                     continue;
                 }

@@ -130,7 +130,7 @@ public sealed partial class AdService : IFrameSystem
 
     public bool IsAppOpenReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
 
-    public bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId) is { Ready: true };
+    public bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId) is { IsReady: true };
 
     /// <summary>
     /// Asks for one ad of the unit. The outcome comes later as a loaded or load-failed event. A unit holds one
@@ -141,25 +141,22 @@ public sealed partial class AdService : IFrameSystem
         var u = GetOrAdd(format, adUnitId);
         string since = double.IsNaN(u.FailedAt) ? "" : $" ({T(Now - u.FailedAt)} s after its failure)";
         Log($"ads: load {Name(format)} '{adUnitId}' at {T(Now)} s{since}");
-        if (u.Loading || u.Ready)
+        if (u.IsLoading || u.IsReady)
         {
-            Log($"ads: {Name(format)} '{adUnitId}' is already {(u.Loading ? "loading" : "loaded")}; request ignored");
+            Log($"ads: {Name(format)} '{adUnitId}' is already {(u.IsLoading ? "loading" : "loaded")}; request ignored");
             return;
         }
-        u.RetryAt = double.NaN;
         if (init is InitState.NotStarted or InitState.Failed)
         {
             FailLoad(u, AdErrorCode.NotInitialised, "the ad service is not initialised");
             return;
         }
-        u.Loading = true;
-        u.LoadDueAt = Math.Max(Now, initReadyAt) + Settings.LoadLatencySeconds;
+        u.StartLoading(Math.Max(Now, initReadyAt) + Settings.LoadLatencySeconds);
         version++;
     }
 
     private void ResolveLoad(AdUnit u)
     {
-        u.Loading = false;
         var owner = Settings.FormatOf(u.Id);
         if (owner != u.Format)
         {
@@ -195,10 +192,7 @@ public sealed partial class AdService : IFrameSystem
             FailLoad(u, AdErrorCode.NoFill, "no fill");
             return;
         }
-        u.Ready = true;
-        u.Failed = false;
-        u.FailedAt = double.NaN;
-        u.Info = new AdInfo(u.Id, u.Format, NetworkName, null, 0.0);
+        u.Loaded(new AdInfo(u.Id, u.Format, NetworkName, null, 0.0));
         version++;
         Log($"ads: {Name(u.Format)} '{u.Id}' loaded at {T(Now)} s");
         Post(new AdEvent(AdEventKind.Loaded, u.Format, u.Id, Info: u.Info));
@@ -206,13 +200,7 @@ public sealed partial class AdService : IFrameSystem
 
     private void FailLoad(AdUnit u, AdErrorCode code, string message)
     {
-        u.FailedAt = Now;
-        u.Failed = true;
-        if (u.IsView)
-        {
-            // Banners and medium rectangles refresh by themselves, as a network's views do.
-            u.RetryAt = Now + Settings.BannerRetrySeconds;
-        }
+        u.LoadFailed(Now, Settings.BannerRetrySeconds);
         version++;
         Log($"ads: {Name(u.Format)} '{u.Id}' failed to load at {T(Now)} s: {message}");
         Post(new AdEvent(AdEventKind.LoadFailed, u.Format, u.Id, Error: new AdError(code, message)));
@@ -242,7 +230,7 @@ public sealed partial class AdService : IFrameSystem
         }
         var u = Find(format, adUnitId);
         var info = u?.Info is { } i ? i with { Placement = placement } : new AdInfo(adUnitId, format, NetworkName, placement, 0.0);
-        if (u is null || !u.Ready)
+        if (u is null || !u.IsReady)
         {
             DisplayFailed(format, adUnitId, info, AdErrorCode.NotReady, "no ad is loaded");
             return;
@@ -252,7 +240,7 @@ public sealed partial class AdService : IFrameSystem
             DisplayFailed(format, adUnitId, info, AdErrorCode.AlreadyShowing, $"a {Name(showing.Unit.Format)} ad is on screen");
             return;
         }
-        u.Ready = false;
+        u.UseUp();
         version++;
         if (failShowsLeft.TryGetValue(format, out int left) && left > 0)
         {
@@ -260,7 +248,7 @@ public sealed partial class AdService : IFrameSystem
             DisplayFailed(format, adUnitId, info, AdErrorCode.Injected, "display failure injected by the build's settings");
             return;
         }
-        u.Showing = true;
+        u.BeginShowing();
         bool rewarded = format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
         showing = new FullScreenAd(u, info, Now,
             closeAt: rewarded ? Now : Now + Settings.EffectiveCloseButtonDelay,
@@ -293,7 +281,7 @@ public sealed partial class AdService : IFrameSystem
             return false;
         }
         showing = null;
-        s.Unit.Showing = false;
+        s.Unit.EndShowing();
         version++;
         if (!double.IsNaN(s.RewardAt) && !s.RewardSent)
         {
@@ -324,21 +312,19 @@ public sealed partial class AdService : IFrameSystem
     public void HideMediumRectangle(string adUnitId) => SetViewVisible(AdFormat.MediumRectangle, adUnitId, false);
 
     /// <summary>Shown and loaded, so on screen.</summary>
-    public bool IsBannerOnScreen(string adUnitId) => Find(AdFormat.Banner, adUnitId) is { Visible: true, Ready: true };
+    public bool IsBannerOnScreen(string adUnitId) => Find(AdFormat.Banner, adUnitId) is { IsOnScreen: true };
 
     public bool IsMediumRectangleOnScreen(string adUnitId) =>
-        Find(AdFormat.MediumRectangle, adUnitId) is { Visible: true, Ready: true };
+        Find(AdFormat.MediumRectangle, adUnitId) is { IsOnScreen: true };
 
     private void CreateView(AdFormat format, string adUnitId, int position)
     {
         var u = GetOrAdd(format, adUnitId);
-        if (u.Created)
+        if (!u.Create(position))
         {
             Log($"ads: {Name(format)} '{adUnitId}' already created");
             return;
         }
-        u.Created = true;
-        u.Position = position;
         Log($"ads: create {Name(format)} '{adUnitId}' at position {position}");
         Load(format, adUnitId);
     }
@@ -370,11 +356,11 @@ public sealed partial class AdService : IFrameSystem
         for (int i = 0; i < units.Count; i++)
         {
             var u = units[i];
-            if (u.Loading && now >= u.LoadDueAt)
+            if (u.LoadIsDue(now))
             {
                 ResolveLoad(u);
             }
-            else if (u.IsView && !u.Loading && !u.Ready && now >= u.RetryAt)
+            else if (u.RetryIsDue(now))
             {
                 Load(u.Format, u.Id);
             }
@@ -499,32 +485,6 @@ public sealed partial class AdService : IFrameSystem
         Initialising,
         Ready,
         Failed,
-    }
-
-    private sealed class AdUnit(string id, AdFormat format)
-    {
-        public readonly string Id = id;
-        public readonly AdFormat Format = format;
-        public bool Loading;
-        public double LoadDueAt;
-        public bool Ready;
-        public bool Failed;
-        public bool Showing;
-        public double FailedAt = double.NaN;
-        public double RetryAt = double.NaN;
-        public AdInfo? Info;
-        public bool Created;
-        public bool Visible;
-        public int Position;
-
-        public bool IsView => Format is AdFormat.Banner or AdFormat.MediumRectangle;
-
-        public AdUnitState State =>
-            Showing || (IsView && Visible && Ready) ? AdUnitState.Showing
-            : Loading ? AdUnitState.Loading
-            : Ready ? AdUnitState.Loaded
-            : Failed ? AdUnitState.Failed
-            : AdUnitState.NotLoaded;
     }
 
     private sealed class FullScreenAd(AdUnit unit, AdInfo info, double startedAt, double closeAt, double rewardAt)

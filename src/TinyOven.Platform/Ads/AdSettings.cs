@@ -117,8 +117,8 @@ public sealed partial record AdSettings
     /// <param name="shown">How the file is named in faults.</param>
     public static AdSettings Load(string path, string shown, Func<string, string?>? environment = null)
     {
-        var text = Data.DataFile.ReadText(path, out var problem)
-            ?? throw new AdSettingsException([$"{shown}:1: cannot read the file: {problem}"]);
+        var faults = new Data.ContentFaults();
+        var text = Data.YamlText.ReadFile(path, shown, faults) ?? throw new AdSettingsException(faults);
         return Parse(text, shown, environment);
     }
 
@@ -149,7 +149,13 @@ public sealed partial record AdSettings
     private static string Redact(string line, string? key)
     {
         key = key?.Trim();
-        return string.IsNullOrEmpty(key) || key.Length < 4 ? line : line.Replace(key, Mask(key), StringComparison.Ordinal);
+        if (string.IsNullOrEmpty(key) || key.Length < 4)
+        {
+            return line;
+        }
+        // A fault's words are made printable before they get here, so the key may show in that form too.
+        return line.Replace(key, Mask(key), StringComparison.Ordinal)
+            .Replace(Diagnostics.Printable.Escape(key), Mask(key), StringComparison.Ordinal);
     }
 
     /// <summary>The key as the file writes it, found by line, so a file too broken to read still has it masked.</summary>

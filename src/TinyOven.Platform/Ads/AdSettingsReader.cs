@@ -1,5 +1,4 @@
-using System.Globalization;
-using YamlDotNet.Core;
+using TinyOven.Platform.Data;
 using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Ads;
@@ -29,21 +28,20 @@ internal sealed class AdSettingsReader
     /// <summary>Reward events per view and injected failures per format.</summary>
     public const int MaxCount = 1000;
 
-    private readonly string file;
-    private readonly List<string> faults = [];
+    private readonly YamlFields y;
 
     private AdSettingsReader(string file)
     {
-        this.file = file;
+        y = new YamlFields(file, new ContentFaults());
     }
 
     public static AdSettings Read(string yaml, string file)
     {
         var reader = new AdSettingsReader(file);
         var settings = reader.ReadDocument(yaml);
-        if (reader.faults.Count > 0)
+        if (reader.y.Faults.Count > 0)
         {
-            throw new AdSettingsException(reader.faults);
+            throw new AdSettingsException(reader.y.Faults);
         }
         return settings;
     }
@@ -51,12 +49,12 @@ internal sealed class AdSettingsReader
     private AdSettings ReadDocument(string yaml)
     {
         // The same reading as the other data files: bad YAML, even an unclosed bracket, is a fault with its line.
-        var root = new Data.YamlFields(file, faults).Root(yaml);
+        var root = y.Root(yaml, "a mapping of ad settings");
         if (root is null)
         {
-            if (faults.Count == 0)
+            if (y.Faults.Count == 0)
             {
-                faults.Add($"{file}:1: expected a mapping of ad settings");
+                y.Fault(1, "expected a mapping of ad settings");
             }
             return new AdSettings();
         }
@@ -225,8 +223,7 @@ internal sealed class AdSettingsReader
 
     private double Number(YamlNode node, string key)
     {
-        if (node is YamlScalarNode { Value: { } text }
-            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+        if (Scalars.TryDouble(node, out double v))
         {
             return v;
         }
@@ -236,8 +233,7 @@ internal sealed class AdSettingsReader
 
     private int Integer(YamlNode node, string key, int min, int max)
     {
-        if (node is YamlScalarNode { Value: { } text }
-            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
+        if (Scalars.TryInt(node, out int v) && v >= min && v <= max)
         {
             return v;
         }
@@ -282,5 +278,5 @@ internal sealed class AdSettingsReader
         return row[b.Length];
     }
 
-    private void Fault(YamlNode node, string message) => faults.Add($"{file}:{node.Start.Line}: {message}");
+    private void Fault(YamlNode node, string message) => y.Fault(node, message);
 }

@@ -140,6 +140,18 @@ public enum EventArgKind
     String,
 }
 
+public static class EventArgKinds
+{
+    /// <summary>The argument's type as a method's parameter list names it in a message ("" for none).</summary>
+    public static string TypeName(this EventArgKind kind) => kind switch
+    {
+        EventArgKind.Int => "int",
+        EventArgKind.Float => "float",
+        EventArgKind.String => "string",
+        _ => "",
+    };
+}
+
 /// <summary>A call, by method name, on the components of the animator's object at a time of the clip.</summary>
 public sealed class AnimationEvent
 {

@@ -362,7 +362,7 @@ public sealed class AnimationSystem : IFrameSystem
             {
                 string near = EventMethods.NearMiss(comps.Where(c => !c.IsDestroyed).Select(c => c.GetType()), ev.Method);
                 Log(a).Write(string.Create(CultureInfo.InvariantCulture,
-                    $"animator on {a.Owner}: event {ev.Method}({AnimationLibrary.ArgName(ev.Kind)}) at {ev.Time} s of state '{clip.Name}' found no component with that method ({ev.Source}){near}"));
+                    $"animator on {a.Owner}: event {ev.Method}({ev.Kind.TypeName()}) at {ev.Time} s of state '{clip.Name}' found no component with that method ({ev.Source}){near}"));
             }
             return;
         }

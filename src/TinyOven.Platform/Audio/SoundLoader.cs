@@ -15,11 +15,11 @@ public static class SoundLoader
     /// <summary>The longest clip or tune, in seconds.</summary>
     public const float MaxSeconds = 120f;
 
-    public static Dictionary<string, SoundDefinition> LoadFolder(string folder, List<string> faults) =>
-        YamlFields.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
+    public static Dictionary<string, SoundDefinition> LoadFolder(string folder, ContentFaults faults) =>
+        DefinitionFiles.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
 
-    public static void LoadText(string file, string text, Dictionary<string, SoundDefinition> into, List<string> faults) =>
-        YamlFields.ReadDefinitions<SoundDefinition>(file, text, "sound", into, faults, Read);
+    public static void LoadText(string file, string text, Dictionary<string, SoundDefinition> into, ContentFaults faults) =>
+        DefinitionFiles.Read<SoundDefinition>(file, text, "sound", into, faults, Read);
 
     private static SoundDefinition Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
     {
@@ -174,7 +174,7 @@ public static class SoundLoader
         if (colon >= 0)
         {
             pitch = token[..colon];
-            if (!float.TryParse(token.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out beats) || beats <= 0)
+            if (!Scalars.TryFloat(token[(colon + 1)..], out beats) || beats <= 0)
             {
                 return false;
             }

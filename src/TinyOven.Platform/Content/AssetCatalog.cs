@@ -220,7 +220,7 @@ public sealed class AssetCatalog
                 switch (YamlText.KeyText(k))
                 {
                     case "pivot":
-                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Number(seq[0], out float px) && Number(seq[1], out float py))
+                        if (v is YamlSequenceNode { Children.Count: 2 } seq && Scalars.TryFloat(seq[0], out float px) && Scalars.TryFloat(seq[1], out float py))
                         {
                             pivot = new Vector2(px, py);
                         }
@@ -230,7 +230,7 @@ public sealed class AssetCatalog
                         }
                         break;
                     case "ppu":
-                        if (!Number(v, out ppu) || ppu <= 0)
+                        if (!Scalars.TryFloat(v, out ppu) || ppu <= 0)
                         {
                             faults.Add(file, v, $"sprite '{id}': ppu needs a number above 0");
                             ppu = 100f;
@@ -243,12 +243,6 @@ public sealed class AssetCatalog
             }
             into[id] = (pivot, ppu);
         }
-    }
-
-    private static bool Number(YamlNode node, out float value)
-    {
-        value = 0;
-        return Scalars.TryFloat(YamlText.Scalar(node), out value);
     }
 
     /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>

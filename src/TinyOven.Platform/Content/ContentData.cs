@@ -17,7 +17,7 @@ namespace TinyOven.Platform.Content;
 /// </summary>
 public sealed class ContentData
 {
-    private readonly List<string> faults = [];
+    private readonly ContentFaults faults = new();
 
     private ContentData(string contentRoot)
     {
@@ -72,7 +72,7 @@ public sealed class ContentData
         var projectFaults = new ContentFaults();
         Project = ProjectFile.Load(Paths.ContentRoot, projectFaults);
         ProjectOk = projectFaults.Count == 0;
-        faults.AddRange(projectFaults.Lines);
+        faults.AddRange(projectFaults);
 
         Catalog = AssetCatalog.Load(Paths.ContentRoot);
         faults.AddRange(Catalog.Faults);
@@ -127,11 +127,11 @@ public sealed class ContentData
         }
         if (!Catalog.Has(AssetKind.Sound, Feel.NopeSound))
         {
-            faults.Add($"{shown}:1: unknown sound clip '{Feel.NopeSound}' for nope_sound");
+            faults.Add(shown, 1, $"unknown sound clip '{Feel.NopeSound}' for nope_sound");
         }
         if (Catalog.Sprite(Feel.HintSprite) is null)
         {
-            faults.Add($"{shown}:1: unknown sprite '{Feel.HintSprite}' for hint_sprite");
+            faults.Add(shown, 1, $"unknown sprite '{Feel.HintSprite}' for hint_sprite");
         }
     }
 
@@ -144,22 +144,6 @@ public sealed class ContentData
     }
 
     /// <summary>The text of each *.yaml file of a content folder, in name order; an unreadable one is a fault.</summary>
-    private IEnumerable<(string file, string text)> Files(string folder)
-    {
-        string dir = Path.Combine(Paths.ContentRoot, folder);
-        if (!Directory.Exists(dir))
-        {
-            yield break;
-        }
-        var files = Directory.GetFiles(dir, "*.yaml");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            string shown = Paths.Display(path);
-            if (YamlText.ReadFile(path, (line, message) => faults.Add($"{shown}:{line}: {message}")) is { } text)
-            {
-                yield return (shown, text);
-            }
-        }
-    }
+    private IEnumerable<(string file, string text)> Files(string folder) =>
+        DefinitionFiles.Folder(Path.Combine(Paths.ContentRoot, folder), Paths.Display, faults);
 }

@@ -136,7 +136,7 @@ public sealed class ContentValidator
     private void CheckScript(string path, ContentFaults faults)
     {
         string shown = paths.Display(path);
-        var text = YamlText.ReadFile(path, (line, message) => faults.Add(shown, line, message));
+        var text = YamlText.ReadFile(path, shown, faults);
         if (text != null)
         {
             ScriptParser.Parse(text, shown, out var errors);

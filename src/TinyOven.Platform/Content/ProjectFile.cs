@@ -1,4 +1,3 @@
-using System.Globalization;
 using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
@@ -69,8 +68,8 @@ public static class ProjectFile
                     break;
                 case "referenceSize":
                     if (value is YamlSequenceNode { Children.Count: 2 } seq
-                        && int.TryParse(YamlText.Scalar(seq[0]), NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
-                        && int.TryParse(YamlText.Scalar(seq[1]), NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
+                        && Scalars.TryInt(seq[0], out width)
+                        && Scalars.TryInt(seq[1], out height)
                         && width > 0 && height > 0 && width <= 16384 && height <= 16384)
                     {
                         break;

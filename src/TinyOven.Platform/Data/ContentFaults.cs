@@ -1,12 +1,14 @@
+using System.Collections;
 using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Data;
 
 /// <summary>
-/// Faults found while reading content, each as "file:line: message" with the file relative to the
-/// repository root. Kept in the order found; a fault reached twice (a template used by two scenes) is listed once.
+/// The fault list every data file is read into: each fault is "file:line: message" with the file as the
+/// designer knows it (relative to the repository root). Kept in the order found; a fault reached twice (a
+/// template used by two scenes) is listed once.
 /// </summary>
-public sealed class ContentFaults
+public sealed class ContentFaults : IReadOnlyList<string>
 {
     private readonly List<string> lines = [];
     private readonly HashSet<string> seen = [];
@@ -14,6 +16,8 @@ public sealed class ContentFaults
     public IReadOnlyList<string> Lines => lines;
 
     public int Count => lines.Count;
+
+    public string this[int index] => lines[index];
 
     public void Add(string file, long line, string message)
     {
@@ -27,6 +31,7 @@ public sealed class ContentFaults
 
     public void Add(string file, YamlNode? node, string message) => Add(file, node?.Start.Line ?? 1, message);
 
+    /// <summary>Faults already in the "file:line: message" form (another list's, a scene build's).</summary>
     public void AddRange(IEnumerable<string> faults)
     {
         foreach (var f in faults)
@@ -37,4 +42,8 @@ public sealed class ContentFaults
             }
         }
     }
+
+    public IEnumerator<string> GetEnumerator() => lines.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TinyOven.Platform.Mathx;
+using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Data;
 
@@ -45,4 +46,18 @@ public static class Scalars
         value = Colour.White;
         return text is not null && Colour.TryParseHex(text, out value);
     }
+
+    // The same rules on a node of a data file: only a scalar can hold a value.
+
+    public static bool TryBool(YamlNode node, out bool value) => TryBool(Text(node), out value);
+
+    public static bool TryInt(YamlNode node, out int value) => TryInt(Text(node), out value);
+
+    public static bool TryFloat(YamlNode node, out float value) => TryFloat(Text(node), out value);
+
+    public static bool TryDouble(YamlNode node, out double value) => TryDouble(Text(node), out value);
+
+    public static bool TryColour(YamlNode node, out Colour value) => TryColour(Text(node), out value);
+
+    private static string? Text(YamlNode node) => (node as YamlScalarNode)?.Value;
 }

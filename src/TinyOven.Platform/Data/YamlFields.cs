@@ -1,45 +1,76 @@
 using TinyOven.Platform.Mathx;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace TinyOven.Platform.Data;
 
 /// <summary>
-/// Reads the small data files of effects and sounds: a mapping of ids to mappings of fields. Every
-/// fault carries the file and the line of the node at fault, so designers can jump to it.
+/// Reads the fields of one data file (sounds, particles, animations, the play feel, the links, the ads
+/// file) into the shared fault list: every fault carries the file and the line of the node at fault, so
+/// designers can jump to it, and a value that breaks a rule of <see cref="Scalars"/> gets the same
+/// words in every file.
 /// </summary>
-internal sealed class YamlFields(string file, List<string> faults)
+internal sealed class YamlFields(string file, ContentFaults faults)
 {
     public string File { get; } = file;
 
-    public void Fault(YamlNode node, string message) => faults.Add($"{File}:{node.Start.Line}: {Diagnostics.Printable.Escape(message)}");
+    public ContentFaults Faults { get; } = faults;
 
-    public void Fault(Mark mark, string message) => faults.Add($"{File}:{mark.Line}: {Diagnostics.Printable.Escape(message)}");
+    public void Fault(YamlNode node, string message) => Faults.Add(File, node, message);
 
-    /// <summary>The top-level mapping of the text, or null (with a fault) when the text is not one.</summary>
-    public YamlMappingNode? Root(string text)
+    public void Fault(long line, string message) => Faults.Add(File, line, message);
+
+    /// <summary>"file:line" of a node, for the things read from it that name their source.</summary>
+    public string Where(YamlNode node) => $"{File}:{node.Start.Line}";
+
+    /// <summary>
+    /// The top-level mapping of the text, or null when the text holds nothing (no document, or an empty
+    /// one) or is not a mapping (a fault naming what was <paramref name="expected"/>).
+    /// </summary>
+    public YamlMappingNode? Root(string text, string expected = "a mapping of ids to definitions")
     {
-        var stream = Data.YamlText.LoadStream(text, "not valid YAML: ", (line, message) => faults.Add($"{File}:{Math.Max(1, line)}: {message}"));
-        if (stream is null)
+        var root = YamlText.Parse(text, File, Faults, emptyIsFault: false);
+        if (root is null || YamlText.IsNull(root))
         {
             return null;
         }
-        if (stream.Documents.Count == 0)
-        {
-            return null;
-        }
-        if (stream.Documents[0].RootNode is YamlMappingNode map)
+        if (root is YamlMappingNode map)
         {
             return map;
         }
-        Fault(stream.Documents[0].RootNode, "expected a mapping of ids to definitions");
+        Fault(root, $"expected {expected}");
         return null;
+    }
+
+    /// <summary>A mapping key as a name; a list or mapping used as a key is a fault, not a crash.</summary>
+    public string? Name(YamlNode key, string what)
+    {
+        if (key is YamlScalarNode s)
+        {
+            return s.Value ?? "";
+        }
+        Fault(key, $"expected {what}, got a {(key is YamlSequenceNode ? "list" : "mapping")}");
+        return null;
+    }
+
+    public static YamlNode? Child(YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+
+    /// <summary>Every key of the mapping that is not one of <paramref name="allowed"/> is a fault on its line.</summary>
+    public void OnlyKeys(YamlMappingNode map, string[] allowed, string what)
+    {
+        foreach (var key in map.Children.Keys)
+        {
+            var name = (key as YamlScalarNode)?.Value;
+            if (name is null || Array.IndexOf(allowed, name) < 0)
+            {
+                Fault(key, $"unknown key '{name}' in {what} ({string.Join(", ", allowed)})");
+            }
+        }
     }
 
     public bool Float(YamlNode node, string field, out float value)
     {
-        value = 0;
-        if (node is YamlScalarNode { Value: { } s } && Scalars.TryFloat(s, out value))
+        if (Scalars.TryFloat(node, out value))
         {
             return true;
         }
@@ -73,8 +104,7 @@ internal sealed class YamlFields(string file, List<string> faults)
 
     public bool Int(YamlNode node, string field, out int value)
     {
-        value = 0;
-        if (node is YamlScalarNode { Value: { } s } && Scalars.TryInt(s, out value))
+        if (Scalars.TryInt(node, out value))
         {
             if (value >= 0)
             {
@@ -89,8 +119,7 @@ internal sealed class YamlFields(string file, List<string> faults)
 
     public bool Bool(YamlNode node, string field, out bool value)
     {
-        value = false;
-        if (node is YamlScalarNode { Value: { } s } && Scalars.TryBool(s, out value))
+        if (Scalars.TryBool(node, out value))
         {
             return true;
         }
@@ -143,81 +172,11 @@ internal sealed class YamlFields(string file, List<string> faults)
 
     public bool Colour(YamlNode node, string field, out Colour value)
     {
-        value = Mathx.Colour.White;
-        if (node is YamlScalarNode { Value: { } s } && Scalars.TryColour(s, out value))
+        if (Scalars.TryColour(node, out value))
         {
             return true;
         }
         Fault(node, $"'{field}' must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         return false;
-    }
-
-    /// <summary>
-    /// Reads a file whose top-level keys are ids, each mapped to a definition's fields. Duplicate ids and
-    /// values that are not mappings are faults; a definition whose reader reports a fault is left out.
-    /// </summary>
-    public delegate T DefinitionReader<T>(YamlFields y, string id, YamlMappingNode fields, out bool ok);
-
-    public static void ReadDefinitions<T>(string file, string text, string kind, Dictionary<string, T> into, List<string> faults, DefinitionReader<T> read)
-    {
-        var y = new YamlFields(file, faults);
-        var root = y.Root(text);
-        if (root is null)
-        {
-            return;
-        }
-        foreach (var (keyNode, valueNode) in root.Children)
-        {
-            string id = (keyNode as YamlScalarNode)?.Value ?? "";
-            if (id.Length == 0)
-            {
-                y.Fault(keyNode, $"a {kind} id must be a plain name");
-                continue;
-            }
-            if (into.ContainsKey(id))
-            {
-                y.Fault(keyNode, $"{kind} '{id}' is defined twice");
-                continue;
-            }
-            if (valueNode is not YamlMappingNode fields)
-            {
-                y.Fault(valueNode, $"{kind} '{id}' must be a mapping of fields");
-                continue;
-            }
-            var def = read(y, id, fields, out bool ok);
-            if (ok)
-            {
-                into[id] = def;
-            }
-        }
-    }
-
-    /// <summary>Every definition file of a folder, read with <see cref="ReadDefinitions"/>.</summary>
-    public static Dictionary<string, T> ReadFolder<T>(string folder, string kind, List<string> faults, DefinitionReader<T> read)
-    {
-        var all = new Dictionary<string, T>();
-        foreach (var (path, text) in Folder(folder, faults))
-        {
-            ReadDefinitions(path, text, kind, all, faults, read);
-        }
-        return all;
-    }
-
-    /// <summary>The text of every *.yaml file of a folder, in name order; a file that cannot be read is a fault.</summary>
-    public static IEnumerable<(string path, string text)> Folder(string folder, List<string> faults)
-    {
-        if (!Directory.Exists(folder))
-        {
-            yield break;
-        }
-        var files = Directory.GetFiles(folder, "*.yaml");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var f in files)
-        {
-            if (Data.YamlText.ReadFile(f, (line, message) => faults.Add($"{f}:{line}: {message}")) is { } text)
-            {
-                yield return (f, text);
-            }
-        }
     }
 }

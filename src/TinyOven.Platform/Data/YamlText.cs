@@ -7,34 +7,45 @@ namespace TinyOven.Platform.Data;
 /// <summary>Reads one YAML document through the representation model, so every node keeps its line.</summary>
 internal static class YamlText
 {
+    /// <summary>The words before the parser's own in a fault on text that is not YAML.</summary>
+    public const string SyntaxError = "YAML syntax error: ";
+
     /// <summary>The document's root, or null after a fault (unreadable file, syntax error, empty file).</summary>
     public static YamlNode? Load(string path, string file, ContentFaults faults)
     {
-        var text = ReadFile(path, (line, message) => faults.Add(file, line, message));
+        var text = ReadFile(path, file, faults);
         return text is null ? null : Parse(text, file, faults);
     }
 
     /// <summary>A data file's text, or null after a fault (missing, not a regular file, too large, unreadable).</summary>
-    public static string? ReadFile(string path, Action<long, string> fault)
+    public static string? ReadFile(string path, string file, ContentFaults faults)
     {
         var text = DataFile.ReadText(path, out var problem);
         if (text is null)
         {
-            fault(1, $"cannot read the file: {problem}");
+            faults.Add(file, 1, $"cannot read the file: {problem}");
         }
         return text;
     }
 
-    public static YamlNode? Parse(string text, string file, ContentFaults faults)
+    /// <summary>
+    /// The first document's root, or null after a fault. A file with nothing in it is a fault when
+    /// <paramref name="emptyIsFault"/> (a scene must hold something); a second document always is, since
+    /// nothing would read it.
+    /// </summary>
+    public static YamlNode? Parse(string text, string file, ContentFaults faults, bool emptyIsFault = true)
     {
-        var stream = LoadStream(text, "YAML syntax error: ", (line, message) => faults.Add(file, line, message));
+        var stream = LoadStream(text, file, faults);
         if (stream is null)
         {
             return null;
         }
         if (stream.Documents.Count == 0)
         {
-            faults.Add(file, 1, "the file is empty");
+            if (emptyIsFault)
+            {
+                faults.Add(file, 1, "the file is empty");
+            }
             return null;
         }
         if (stream.Documents.Count > 1)
@@ -45,14 +56,14 @@ internal static class YamlText
     }
 
     /// <summary>
-    /// Every reader's way into YAML: the limits first, then the representation model; a fault (with
-    /// <paramref name="syntaxPrefix"/> before the parser's words) instead of an exception.
+    /// Every reader's way into YAML: the limits first, then the representation model; a fault with its
+    /// line instead of an exception.
     /// </summary>
-    public static YamlStream? LoadStream(string text, string syntaxPrefix, Action<long, string> fault)
+    private static YamlStream? LoadStream(string text, string file, ContentFaults faults)
     {
         if (YamlLimits.Check(text) is { } breach)
         {
-            fault(breach.line, breach.message);
+            faults.Add(file, breach.line, breach.message);
             return null;
         }
         var stream = new YamlStream();
@@ -62,14 +73,14 @@ internal static class YamlText
         }
         catch (YamlException e)
         {
-            fault(e.Start.Line, syntaxPrefix + Describe(e));
+            faults.Add(file, e.Start.Line, SyntaxError + Describe(e));
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             // The representation model can fail past the parser's checks; find the line by reading the events again.
             var (line, message) = LocateFault(text);
-            fault(line, syntaxPrefix + (message ?? "the file cannot be read as YAML"));
+            faults.Add(file, line, SyntaxError + (message ?? "the file cannot be read as YAML"));
             return null;
         }
         // Merge keys (<<: *preset) are expanded once here, so every reader sees whole mappings.

@@ -11,11 +11,11 @@ namespace TinyOven.Platform.Effects;
 /// </summary>
 public static class ParticleLoader
 {
-    public static Dictionary<string, ParticlePreset> LoadFolder(string folder, List<string> faults) =>
-        YamlFields.ReadFolder<ParticlePreset>(folder, "preset", faults, Read);
+    public static Dictionary<string, ParticlePreset> LoadFolder(string folder, ContentFaults faults) =>
+        DefinitionFiles.ReadFolder<ParticlePreset>(folder, "preset", faults, Read);
 
-    public static void LoadText(string file, string text, Dictionary<string, ParticlePreset> into, List<string> faults) =>
-        YamlFields.ReadDefinitions<ParticlePreset>(file, text, "preset", into, faults, Read);
+    public static void LoadText(string file, string text, Dictionary<string, ParticlePreset> into, ContentFaults faults) =>
+        DefinitionFiles.Read<ParticlePreset>(file, text, "preset", into, faults, Read);
 
     private static ParticlePreset Read(YamlFields y, string id, YamlMappingNode fields, out bool ok)
     {

@@ -43,7 +43,7 @@ public sealed class PlayFeelSettings
     public float GlideSeconds { get; set; } = 0.28f;
 
     /// <summary>Reads <paramref name="path"/>; a missing file gives the defaults. Faults are "file:line: message".</summary>
-    public static PlayFeelSettings Load(string path, string shownName, List<string> faults)
+    public static PlayFeelSettings Load(string path, string shownName, ContentFaults faults)
     {
         var settings = new PlayFeelSettings();
         if (!File.Exists(path))
@@ -51,7 +51,7 @@ public sealed class PlayFeelSettings
             return settings;
         }
         var y = new YamlFields(shownName, faults);
-        if (Data.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownName}:{line}: {message}")) is not { } text || y.Root(text) is not { } root)
+        if (YamlText.ReadFile(path, shownName, faults) is not { } text || y.Root(text, "a mapping of play feel settings") is not { } root)
         {
             return settings;
         }

@@ -1,3 +1,4 @@
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
 
@@ -25,16 +26,16 @@ public sealed class OutsideLinks : IFrameSystem
     public string? Get(string name) => links.TryGetValue(name, out var url) ? url : null;
 
     /// <summary>Reads the file; a missing file is no links, every bad entry is a fault "file:line: message".</summary>
-    public static OutsideLinks Load(string path, string shownAs, List<string> faults)
+    public static OutsideLinks Load(string path, string shownAs, ContentFaults faults)
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(path))
         {
             return new OutsideLinks(found);
         }
-        var fields = new Data.YamlFields(shownAs, faults);
-        var text = Data.YamlText.ReadFile(path, (line, message) => faults.Add($"{shownAs}:{line}: {message}"));
-        var root = text is null ? null : fields.Root(text);
+        var fields = new YamlFields(shownAs, faults);
+        var text = YamlText.ReadFile(path, shownAs, faults);
+        var root = text is null ? null : fields.Root(text, "a mapping of link names to addresses");
         if (root is null)
         {
             return new OutsideLinks(found);

@@ -93,7 +93,7 @@ public class AdSettingsTests
     }
 
     [Theory]
-    [InlineData("sdkKey: k\nadUnits: {rewarded: r1\n", "ads.yaml:3: not valid YAML")]
+    [InlineData("sdkKey: k\nadUnits: {rewarded: r1\n", "ads.yaml:3: YAML syntax error")]
     [InlineData("sdkKey: k\n[a, b]: 3\n", "ads.yaml:2: a setting's name must be a plain word")]
     [InlineData("adUnits:\n  {x: 1}: r1\n", "ads.yaml:2: adUnits: a format's name must be a plain word")]
     [InlineData("- just\n- a list\n", "ads.yaml:1: expected a mapping")]

@@ -1,4 +1,5 @@
 using TinyOven.Platform.Animation;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -7,10 +8,10 @@ namespace TinyOven.Platform.Tests.Animation;
 
 public class AnimationLibraryTests
 {
-    private static (AnimationLibrary Library, List<string> Faults) Parse(string yaml)
+    private static (AnimationLibrary Library, ContentFaults Faults) Parse(string yaml)
     {
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("animations/t.yaml", yaml, faults);
         return (library, faults);
     }

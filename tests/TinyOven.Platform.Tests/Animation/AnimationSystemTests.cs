@@ -1,5 +1,6 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -68,7 +69,7 @@ public class AnimationSystemTests
     public AnimationSystemTests()
     {
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("door.yaml", Door, faults);
         Assert.Empty(faults);
         var sprites = new Dictionary<string, Sprite>
@@ -203,7 +204,7 @@ public class AnimationSystemTests
     public void EventThatSwitchesState_EndsTheOldStatesEvents()
     {
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("switch.yaml", """
             switcher:
               default: a
@@ -230,7 +231,7 @@ public class AnimationSystemTests
     public void FromCurrentTrack_StartsWhereTheObjectStandsAtEachEntry_ThenFollowsItsKeys()
     {
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("pour.yaml", """
             pour:
               default: go
@@ -265,7 +266,7 @@ public class AnimationSystemTests
     [InlineData("position: { from: start, keys: [[0, [0, 0]]] }")]
     public void FromOnAnUnsuitableTrack_IsAFault(string track)
     {
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         new AnimationLibrary().Add("bad.yaml", $$"""
             bad:
               default: s

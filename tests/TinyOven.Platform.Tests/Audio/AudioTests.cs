@@ -1,4 +1,5 @@
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Data;
 
 namespace TinyOven.Platform.Tests.Audio;
 
@@ -104,7 +105,7 @@ public class AudioTests
     [Fact]
     public void GameSounds_LoadWithoutFaults_WithLengths()
     {
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         var sounds = SoundLoader.LoadFolder(Path.Combine(RepoPaths.Content, "sounds"), faults);
         Assert.Empty(faults);
         string[] needed = ["pop", "click", "whoosh", "pour", "crack", "sizzle", "ding", "crunch", "sparkle", "cheer", "splash", "partsnd", "tune_dessert", "tune_pizza"];
@@ -119,7 +120,7 @@ public class AudioTests
     public void Notes_ParseNamesSharpsFlatsRestsAndBeats()
     {
         var sounds = new Dictionary<string, SoundDefinition>();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         SoundLoader.LoadText("t.yaml", "t:\n  kind: tune\n  tempo: 60\n  notes: \"A4 C#5:2 Bb3:0.5 R\"\n", sounds, faults);
         Assert.Empty(faults);
         var t = sounds["t"];
@@ -136,11 +137,11 @@ public class AudioTests
     [InlineData("a:\n  kind: tune\n  notes: \"C5 H5\"\n", "s.yaml:3: 'notes': cannot read 'H5' (a note like C5, F#4 or Bb3, or R, then :beats)")]
     [InlineData("a:\n  kind: tune\n", "s.yaml:2: tune 'a' has no notes")]
     [InlineData("a:\n  frequency: high\n", "s.yaml:2: 'frequency' must be a number")]
-    [InlineData("a:\n  frequency: [440\n  volume: 1\n", "s.yaml:2: not valid YAML: the parser stopped after this line (an unclosed bracket or quote?)")]
+    [InlineData("a:\n  frequency: [440\n  volume: 1\n", "s.yaml:2: YAML syntax error: the parser stopped after this line (an unclosed bracket or quote?)")]
     public void Loader_ReportsFaultsWithFileAndLine(string yaml, string expected)
     {
         var sounds = new Dictionary<string, SoundDefinition>();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         SoundLoader.LoadText("s.yaml", yaml, sounds, faults);
         Assert.Equal([expected], faults);
         Assert.Empty(sounds);

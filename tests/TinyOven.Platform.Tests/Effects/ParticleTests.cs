@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Mathx;
@@ -131,7 +132,7 @@ public class ParticleTests
     [Fact]
     public void GamePresets_LoadWithoutFaults()
     {
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         var presets = ParticleLoader.LoadFolder(Path.Combine(RepoPaths.Content, "particles"), faults);
         Assert.Empty(faults);
         Assert.Superset(new HashSet<string> { "sparkle", "flour_puff", "splash", "butter_pop", "finalpart", "steam" }, presets.Keys.ToHashSet());
@@ -147,10 +148,10 @@ public class ParticleTests
     [InlineData("a:\n  rate: 0\n", "fx.yaml:2: preset 'a' emits nothing: give it a burst or a rate")]
     [InlineData("a: 5\n", "fx.yaml:1: preset 'a' must be a mapping of fields")]
     [InlineData("- a\n", "fx.yaml:1: expected a mapping of ids to definitions")]
-    [InlineData("a:\n  burst: [3\n  rate: 2\n", "fx.yaml:2: not valid YAML: the parser stopped after this line (an unclosed bracket or quote?)")]
+    [InlineData("a:\n  burst: [3\n  rate: 2\n", "fx.yaml:2: YAML syntax error: the parser stopped after this line (an unclosed bracket or quote?)")]
     public void Loader_ReportsFaultsWithFileAndLine(string yaml, string expected)
     {
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         var presets = new Dictionary<string, ParticlePreset>();
         ParticleLoader.LoadText("fx.yaml", yaml, presets, faults);
         Assert.Equal([expected], faults);

@@ -1,10 +1,11 @@
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Feel;
 
 namespace TinyOven.Platform.Tests.Feel;
 
 public class PlayFeelSettingsTests
 {
-    private static (PlayFeelSettings Settings, List<string> Faults) Read(string? text)
+    private static (PlayFeelSettings Settings, ContentFaults Faults) Read(string? text)
     {
         string path = Path.Combine(Path.GetTempPath(), "feel-" + Guid.NewGuid().ToString("N") + ".yaml");
         if (text != null)
@@ -13,7 +14,7 @@ public class PlayFeelSettingsTests
         }
         try
         {
-            var faults = new List<string>();
+            var faults = new ContentFaults();
             return (PlayFeelSettings.Load(path, "feel.yaml", faults), faults);
         }
         finally

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Hosting;
@@ -46,7 +47,7 @@ public sealed class EngineRig
     {
         Screen = screen ?? new Screen();
         var library = new AnimationLibrary();
-        var faults = new List<string>();
+        var faults = new ContentFaults();
         library.Add("beat.yaml", Animations, faults);
         Assert.Empty(faults);
         var systems = EngineSetup.Build(Engine, new EngineParts

@@ -1,3 +1,4 @@
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Web;
@@ -6,13 +7,13 @@ namespace TinyOven.Platform.Tests.Web;
 
 public class OutsideLinksTests
 {
-    private static (OutsideLinks links, List<string> faults) Read(string yaml)
+    private static (OutsideLinks links, ContentFaults faults) Read(string yaml)
     {
         string path = Path.Combine(Path.GetTempPath(), $"links-{Guid.NewGuid():N}.yaml");
         File.WriteAllText(path, yaml);
         try
         {
-            var faults = new List<string>();
+            var faults = new ContentFaults();
             return (OutsideLinks.Load(path, "links.yaml", faults), faults);
         }
         finally
@@ -46,7 +47,7 @@ public class OutsideLinksTests
     }
 
     [Theory]
-    [InlineData("rateUs: [unclosed", "not valid YAML")]
+    [InlineData("rateUs: [unclosed", "YAML syntax error")]
     [InlineData("- a list", "expected a mapping")]
     public void ABrokenFile_IsOneFault_AndNoLinks(string yaml, string fault)
     {
