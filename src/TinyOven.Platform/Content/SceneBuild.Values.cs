@@ -47,13 +47,13 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(int))
         {
-            bool ok = int.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            bool ok = Scalars.TryInt(YamlText.Scalar(n), out int i);
             value = i;
             return ok || Wrong(place, n, what, "a whole number (int)");
         }
         if (t == typeof(long))
         {
-            bool ok = long.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out long l);
+            bool ok = Scalars.TryLong(YamlText.Scalar(n), out long l);
             value = l;
             return ok || Wrong(place, n, what, "a whole number");
         }
@@ -65,7 +65,7 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(double))
         {
-            bool ok = double.TryParse(YamlText.Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d);
+            bool ok = Scalars.TryDouble(YamlText.Scalar(n), out double d);
             value = d;
             return ok || Wrong(place, n, what, "a number");
         }
@@ -184,7 +184,7 @@ internal sealed partial class SceneBuild
             faults.Add(place.File, n, $"{what}: expected {expected}, got nothing (an unquoted # starts a comment)");
             return false;
         }
-        if (n is YamlScalarNode && Colour.TryParseHex(YamlText.Scalar(n)!, out var hex))
+        if (n is YamlScalarNode && Scalars.TryColour(YamlText.Scalar(n), out var hex))
         {
             value = hex;
             return true;
@@ -441,23 +441,12 @@ internal sealed partial class SceneBuild
         return ok;
     }
 
-    private static bool Bool(YamlNode n, out bool value)
-    {
-        value = false;
-        string? s = YamlText.Scalar(n);
-        if (s is "true" or "True" or "TRUE")
-        {
-            value = true;
-            return true;
-        }
-        return s is "false" or "False" or "FALSE";
-    }
+    private static bool Bool(YamlNode n, out bool value) => Scalars.TryBool(YamlText.Scalar(n), out value);
 
     private static bool Float(YamlNode n, out float value)
     {
         value = 0;
-        return n is YamlScalarNode && YamlText.Scalar(n) is { } s
-            && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        return n is YamlScalarNode && Scalars.TryFloat(YamlText.Scalar(n), out value);
     }
 
     private static bool Floats(YamlNode n, int min, int max, out float[] values)
