@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Animation;
 
@@ -160,8 +162,13 @@ public sealed class AnimationEvent
         Kind = kind;
         Argument = argument;
         Source = source;
-        // Boxed once here so that firing an event allocates nothing.
-        Arguments = kind == EventArgKind.None ? [] : [argument];
+        ArgumentText = argument switch
+        {
+            int i => i.ToString(CultureInfo.InvariantCulture),
+            // A number written with a point stays one that no int parameter takes.
+            float f => f.ToString("R", CultureInfo.InvariantCulture) is var t && int.TryParse(t, out _) ? t + ".0" : t,
+            _ => argument as string,
+        };
     }
 
     public float Time { get; }
@@ -174,8 +181,9 @@ public sealed class AnimationEvent
 
     public string Source { get; }
 
-    internal object?[] Arguments { get; }
+    /// <summary>The argument as text, which the method binder converts to the parameter's type as it does a button's.</summary>
+    public string? ArgumentText { get; }
 
-    /// <summary>The float form of a numeric argument, for a method that takes a float where an int was written.</summary>
-    internal object?[]? FloatArguments { get; set; }
+    /// <summary>The call last bound for this event (it knows the component type it was bound on); one reference, so animators on other threads read it whole.</summary>
+    internal BoundCall? LastCall { get; set; }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TinyOven.Platform.Diagnostics;
@@ -340,7 +339,7 @@ public sealed class AnimationSystem : IFrameSystem
     private void Fire(Animator a, AnimationClip clip, AnimationEvent ev)
     {
         Component? target = null;
-        System.Reflection.MethodInfo? method = null;
+        BoundCall? call = null;
         var comps = a.Owner.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -349,14 +348,14 @@ public sealed class AnimationSystem : IFrameSystem
             {
                 continue;
             }
-            method = EventMethods.Find(c.GetType(), ev.Method, ev.Kind);
-            if (method != null)
+            call = EventMethods.Find(c.GetType(), ev);
+            if (call != null)
             {
                 target = c;
                 break;
             }
         }
-        if (target is null || method is null)
+        if (target is null || call is null)
         {
             // Once per animator and event: a looping state would otherwise repeat the line every loop.
             if ((a.Playback.Reported ??= []).Add(ev))
@@ -367,16 +366,9 @@ public sealed class AnimationSystem : IFrameSystem
             }
             return;
         }
-        object?[]? args = null;
-        if (EventMethods.ParameterType(method) is { } parameter)
-        {
-            args = parameter == typeof(float) && ev.Kind == EventArgKind.Int
-                ? ev.FloatArguments ??= [(float)(int)ev.Argument!]
-                : ev.Arguments;
-        }
         try
         {
-            if (method.Invoke(target, args) is IEnumerator routine)
+            if (call.Invoke(target) is { } routine)
             {
                 target.StartSequence(routine);
             }

@@ -20,7 +20,7 @@ public static class AnimationTargets
                 bool found = false;
                 foreach (var type in own)
                 {
-                    if (EventMethods.Find(type, ev.Method, ev.Kind) != null)
+                    if (EventMethods.Find(type, ev) != null)
                     {
                         found = true;
                         break;

@@ -177,7 +177,7 @@ public sealed class AssetCatalog
                         foreach (var (from, to) in cm.Children)
                         {
                             string? f = YamlText.Scalar(from), t = YamlText.Scalar(to);
-                            if (f is null || t is null || !Colour.TryParseHex(f, out _) || !Colour.TryParseHex(t, out _))
+                            if (f is null || t is null || !Scalars.TryColour(f, out _) || !Scalars.TryColour(t, out _))
                             {
                                 faults.Add(file, from, $"variant '{id}': colours must map \"#RRGGBB\" to \"#RRGGBB\" (quote them: # starts a comment)");
                                 ok = false;

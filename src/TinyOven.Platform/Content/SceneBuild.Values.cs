@@ -24,8 +24,6 @@ internal readonly record struct Where(string Field, string On)
 /// <summary>Typed converters from YAML nodes to field values; each fault names the field and what it expected.</summary>
 internal sealed partial class SceneBuild
 {
-    private static readonly Type[] ArgumentTypes = [typeof(int), typeof(float), typeof(string), typeof(bool)];
-
     private bool Read(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
         value = null;
@@ -49,13 +47,13 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(int))
         {
-            bool ok = int.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            bool ok = Scalars.TryInt(YamlText.Scalar(n), out int i);
             value = i;
             return ok || Wrong(place, n, what, "a whole number (int)");
         }
         if (t == typeof(long))
         {
-            bool ok = long.TryParse(YamlText.Scalar(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out long l);
+            bool ok = Scalars.TryLong(YamlText.Scalar(n), out long l);
             value = l;
             return ok || Wrong(place, n, what, "a whole number");
         }
@@ -67,7 +65,7 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(double))
         {
-            bool ok = double.TryParse(YamlText.Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d);
+            bool ok = Scalars.TryDouble(YamlText.Scalar(n), out double d);
             value = d;
             return ok || Wrong(place, n, what, "a number");
         }
@@ -186,7 +184,7 @@ internal sealed partial class SceneBuild
             faults.Add(place.File, n, $"{what}: expected {expected}, got nothing (an unquoted # starts a comment)");
             return false;
         }
-        if (n is YamlScalarNode && Colour.TryParseHex(YamlText.Scalar(n)!, out var hex))
+        if (n is YamlScalarNode && Scalars.TryColour(YamlText.Scalar(n), out var hex))
         {
             value = hex;
             return true;
@@ -308,148 +306,6 @@ internal sealed partial class SceneBuild
         }
         return true;
     }
-
-    private bool ReadHandler(YamlNode n, Place place, Where what, out object? value)
-    {
-        value = null;
-        if (n is not YamlMappingNode map)
-        {
-            return Wrong(place, n, what, "a button handler {target: path, component: Type, method: Name, argument: value}");
-        }
-        var h = new ButtonHandler();
-        YamlNode? targetNode = null, componentNode = null, methodNode = null, argumentNode = null;
-        bool ok = true;
-        foreach (var (k, v) in map.Children)
-        {
-            switch (YamlText.KeyText(k))
-            {
-                case "target": targetNode = v; break;
-                case "component": componentNode = v; break;
-                case "method": methodNode = v; break;
-                case "argument": argumentNode = v; break;
-                default:
-                    faults.Add(place.File, k, $"{what}: unknown key {YamlText.Describe(k)} in a button handler (target, component, method, argument)");
-                    ok = false;
-                    break;
-            }
-        }
-        if (targetNode is null || YamlText.Scalar(targetNode) is not { Length: > 0 } targetPath)
-        {
-            faults.Add(place.File, targetNode ?? map, $"{what}: a button handler needs a target (an object path)");
-            return false;
-        }
-        if (!Resolve(targetPath, place, targetNode, what, out var target))
-        {
-            ok = false;
-        }
-        h.target = target;
-        string method = methodNode is null ? "" : YamlText.Scalar(methodNode) ?? "";
-        if (method.Length == 0)
-        {
-            faults.Add(place.File, methodNode ?? map, $"{what}: a button handler needs a method");
-            return false;
-        }
-        h.method = method;
-        if (argumentNode != null)
-        {
-            if (argumentNode is not YamlScalarNode)
-            {
-                return Wrong(place, argumentNode, what, "one int, float, string or bool argument");
-            }
-            h.argument = YamlText.Scalar(argumentNode);
-        }
-        string componentName = componentNode is null ? "" : YamlText.Scalar(componentNode) ?? "";
-        h.component = componentName;
-        if (componentName.Length == 0)
-        {
-            if (method != "SetActive")
-            {
-                faults.Add(place.File, methodNode, $"{what}: '{method}' needs a component (only SetActive works on the object itself)");
-                return false;
-            }
-            if (h.argument is null || !Bool(argumentNode!, out _))
-            {
-                faults.Add(place.File, argumentNode ?? methodNode, $"{what}: SetActive needs the argument true or false");
-                return false;
-            }
-            value = h;
-            return ok;
-        }
-        if (!loader.Registry.TryResolve(componentName, out var type, out var error))
-        {
-            faults.Add(place.File, componentNode, $"{what}: {error}");
-            return false;
-        }
-        Component? targetComponent = null;
-        if (target != null)
-        {
-            targetComponent = target.GetComponent(type);
-            if (targetComponent is null)
-            {
-                faults.Add(place.File, componentNode, $"{what}: '{target.Path}' has no {componentName}");
-                ok = false;
-            }
-        }
-        if (!CheckMethod(type, componentName, method, h.argument, argumentNode ?? methodNode!, place, what))
-        {
-            return false;
-        }
-        if (h.argument is { Length: > 0 } arg && argumentNode != null
-            && type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == method && SceneNames.IsSceneArgument(m)))
-        {
-            SceneNamesUsed.Add(new SceneNameUse(arg, place.File, argumentNode.Start.Line));
-        }
-        if (targetComponent != null)
-        {
-            bound.Add((targetComponent, method));
-        }
-        value = h;
-        return ok;
-    }
-
-    /// <summary>A handler may call a public method with no parameter, or one int, float, string or bool that its argument suits.</summary>
-    private bool CheckMethod(Type type, string typeName, string method, string? argument, YamlNode at, Place place, Where what)
-    {
-        var named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == method && !m.IsGenericMethodDefinition).ToList();
-        if (named.Count == 0)
-        {
-            faults.Add(place.File, at, $"{what}: {typeName} has no public method '{method}'");
-            return false;
-        }
-        var usable = named.Where(m => m.GetParameters() is var ps && (ps.Length == 0 || (ps.Length == 1 && ArgumentTypes.Contains(ps[0].ParameterType)))).ToList();
-        if (usable.Count == 0)
-        {
-            faults.Add(place.File, at, $"{what}: {typeName}.{method} cannot be bound: it must take no parameter or one int, float, string or bool");
-            return false;
-        }
-        if (argument is null)
-        {
-            if (usable.Any(m => m.GetParameters().Length == 0))
-            {
-                return true;
-            }
-            faults.Add(place.File, at, $"{what}: {typeName}.{method} needs an argument ({usable[0].GetParameters()[0].ParameterType.Name})");
-            return false;
-        }
-        var withOne = usable.Where(m => m.GetParameters().Length == 1).ToList();
-        if (withOne.Count == 0)
-        {
-            faults.Add(place.File, at, $"{what}: {typeName}.{method} takes no argument");
-            return false;
-        }
-        if (withOne.Any(m => Suits(m.GetParameters()[0].ParameterType, argument)))
-        {
-            return true;
-        }
-        faults.Add(place.File, at, $"{what}: argument '{argument}' does not suit {typeName}.{method}({withOne[0].GetParameters()[0].ParameterType.Name})");
-        return false;
-    }
-
-    private static bool Suits(Type t, string argument) =>
-        t == typeof(string)
-        || (t == typeof(int) && int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-        || (t == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-        || (t == typeof(bool) && bool.TryParse(argument, out _));
 
     private bool ReadList(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
@@ -597,23 +453,12 @@ internal sealed partial class SceneBuild
         return ok;
     }
 
-    private static bool Bool(YamlNode n, out bool value)
-    {
-        value = false;
-        string? s = YamlText.Scalar(n);
-        if (s is "true" or "True" or "TRUE")
-        {
-            value = true;
-            return true;
-        }
-        return s is "false" or "False" or "FALSE";
-    }
+    private static bool Bool(YamlNode n, out bool value) => Scalars.TryBool(YamlText.Scalar(n), out value);
 
     private static bool Float(YamlNode n, out float value)
     {
         value = 0;
-        return n is YamlScalarNode && YamlText.Scalar(n) is { } s
-            && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        return n is YamlScalarNode && Scalars.TryFloat(YamlText.Scalar(n), out value);
     }
 
     private static bool Floats(YamlNode n, int min, int max, out float[] values)

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using TinyOven.Platform.Animation;
 using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
@@ -92,27 +91,6 @@ internal sealed partial class SceneBuild
         Finish();
     }
 
-    public void BuildStandaloneTemplate(string id)
-    {
-        var t = loader.Template(id);
-        if (t is null)
-        {
-            faults.Add(loader.Paths.Display(loader.Paths.Template(id)), 1, $"template '{id}' not found");
-            return;
-        }
-        faults.AddRange(t.Faults);
-        if (t.Root is null)
-        {
-            return;
-        }
-        templateStack.Add(id);
-        if (BuildObject(t.Root, new Place(t.File, null), null, templateRoot: true) is { } obj)
-        {
-            Roots.Add(obj);
-        }
-        Finish();
-    }
-
     private void Finish()
     {
         foreach (var root in Roots)
@@ -133,9 +111,6 @@ internal sealed partial class SceneBuild
 
     /// <summary>Objects of one scene, templates unfolded: far above a busy step (Scene1 has about 60).</summary>
     public const int MaxObjects = 20_000;
-
-    /// <summary>Templates inside templates inside templates ...</summary>
-    public const int MaxTemplateDepth = 16;
 
     private int objectCount;
 
@@ -190,66 +165,6 @@ internal sealed partial class SceneBuild
         ApplyProperties(obj, map, place);
         AddComponents(obj, Get(map, "components"), place);
         AddChildren(obj, Get(map, "children"), place);
-        return obj;
-    }
-
-    private SceneObject? Instantiate(YamlMappingNode map, YamlNode templateNode, Place place, Transform? parent)
-    {
-        string? id = YamlText.Scalar(templateNode);
-        if (string.IsNullOrEmpty(id) || templateNode is not YamlScalarNode)
-        {
-            faults.Add(place.File, templateNode, "'template' needs a template id (a file content/templates/ID.yaml)");
-            return null;
-        }
-        if (templateStack.Count >= MaxTemplateDepth)
-        {
-            faults.Add(place.File, templateNode, $"templates nested more than {MaxTemplateDepth} deep ({string.Join(" -> ", templateStack)} -> {id})");
-            return null;
-        }
-        if (templateStack.Contains(id))
-        {
-            faults.Add(place.File, templateNode, $"template '{id}' contains itself ({string.Join(" -> ", templateStack)} -> {id})");
-            return null;
-        }
-        var t = loader.Template(id);
-        if (t is null)
-        {
-            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml)");
-            return null;
-        }
-        faults.AddRange(t.Faults);
-        if (t.Root is null)
-        {
-            return null;
-        }
-        templateStack.Add(id);
-        var obj = BuildObject(t.Root, new Place(t.File, null), parent, templateRoot: true);
-        templateStack.RemoveAt(templateStack.Count - 1);
-        if (obj is null)
-        {
-            return null;
-        }
-        objectOrigins[obj] = (place.File, map);
-        var here = place with { InstanceRoot = obj };
-        if (Get(map, "name") is { } nameNode)
-        {
-            string? name = YamlText.Scalar(nameNode);
-            if (string.IsNullOrEmpty(name))
-            {
-                faults.Add(place.File, nameNode, "'name' needs a name");
-            }
-            else
-            {
-                obj.Name = name;
-            }
-        }
-        ApplyProperties(obj, map, here);
-        AddComponents(obj, Get(map, "components"), here);
-        AddChildren(obj, Get(map, "children"), here);
-        if (Get(map, "set") is { } setNode)
-        {
-            ApplyOverrides(obj, id, setNode, here);
-        }
         return obj;
     }
 
@@ -437,74 +352,6 @@ internal sealed partial class SceneBuild
         }
     }
 
-    private void ApplyOverrides(SceneObject root, string id, YamlNode node, Place place)
-    {
-        if (node is not YamlMappingNode map)
-        {
-            faults.Add(place.File, node, "'set' needs a mapping of \"[ChildPath:]Type.field\" (or \"[ChildPath:]property\") to values");
-            return;
-        }
-        foreach (var (key, value) in map.Children)
-        {
-            string k = YamlText.KeyText(key) ?? "";
-            int colon = k.LastIndexOf(':');
-            string childPath = colon < 0 ? "" : k[..colon];
-            string rest = colon < 0 ? k : k[(colon + 1)..];
-            var target = childPath.Length == 0 ? root : root.Transform.Find(childPath)?.Owner;
-            if (target is null)
-            {
-                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root");
-                continue;
-            }
-            int dot = rest.LastIndexOf('.');
-            if (dot < 0)
-            {
-                if (PropertyKeys.Contains(rest))
-                {
-                    ApplyProperty(target, rest, value, place);
-                }
-                else
-                {
-                    faults.Add(place.File, key, $"set: '{k}' names no field (write Type.field) and no object property (active, tag, position, rotation, scale)");
-                }
-                continue;
-            }
-            string typeName = rest[..dot], field = rest[(dot + 1)..];
-            if (!loader.Registry.TryResolve(typeName, out var type, out var error))
-            {
-                faults.Add(place.File, key, "set: " + error);
-                continue;
-            }
-            var c = target.GetComponent(type);
-            if (c is null)
-            {
-                faults.Add(place.File, key, $"set: '{(childPath.Length == 0 ? target.Name : childPath)}' in template '{id}' has no {typeName}");
-                continue;
-            }
-            SetField(c, typeName, loader.Registry.Binding(c.GetType()), field, key, value, place);
-        }
-    }
-
-    /// <summary>Every object needs a path of its own, so siblings may not share a name.</summary>
-    private void CheckSiblings(IReadOnlyList<SceneObject> siblings)
-    {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var obj in siblings)
-        {
-            if (!names.Add(obj.Name) && objectOrigins.TryGetValue(obj, out var at))
-            {
-                faults.Add(at.file, at.node, $"duplicate object path '{obj.Path}' (siblings need distinct names)");
-            }
-        }
-        foreach (var obj in siblings)
-        {
-            if (obj.Transform.ChildCount > 0)
-            {
-                CheckSiblings(obj.Transform.Children.Select(t => t.Owner).ToList());
-            }
-        }
-    }
-
     private void Bind(PendingField p)
     {
         var what = new Where(p.Slot.Name, ComponentRegistry.SceneName(p.Component.GetType()));
@@ -532,84 +379,6 @@ internal sealed partial class SceneBuild
             faults.Add(p.Place.File, p.Node, $"{what}: {e.InnerException?.Message ?? e.Message}");
         }
     }
-
-    /// <summary>An animator's events call methods on the components of its object: they count as bound, and the controller must fit the objects it drives.</summary>
-    private void CountAnimationEvents()
-    {
-        if (loader.Animations is not { } library)
-        {
-            return;
-        }
-        string contentPrefix = loader.Paths.Display(loader.ContentRoot) + "/";
-        foreach (var (c, file, node) in components)
-        {
-            if (c is not Animator { controller.Length: > 0 } animator || library.Controller(animator.controller) is not { } controller)
-            {
-                continue;
-            }
-            var owner = animator.Owner;
-            foreach (var clip in controller.States.Values)
-            {
-                foreach (var ev in clip.Events)
-                {
-                    foreach (var other in owner.Components)
-                    {
-                        if (EventMethods.Find(other.GetType(), ev.Method, ev.Kind) != null)
-                        {
-                            bound.Add((other, ev.Method));
-                        }
-                    }
-                }
-            }
-            foreach (var message in library.CheckEvents(animator.controller, path => TypesAt(owner, path)))
-            {
-                // An unknown id is the catalogue's fault, reported with the field's value.
-                if (message.StartsWith("unknown animation controller", StringComparison.Ordinal))
-                {
-                    continue;
-                }
-                string where = message.StartsWith("animations/", StringComparison.Ordinal) ? contentPrefix + message : message;
-                faults.Add(FieldFile(animator, "controller", file), FieldNode(animator, "controller", node),
-                    $"'controller' on Animator of '{owner.Path}': {where}");
-            }
-        }
-    }
-
-    private static Type[]? TypesAt(SceneObject owner, string path)
-    {
-        var obj = path.Length == 0 ? owner : owner.Transform.Find(path)?.Owner;
-        return obj?.Components.Where(x => !x.IsDestroyed).Select(x => x.GetType()).ToArray();
-    }
-
-    private void RunChecks()
-    {
-        foreach (var (c, file, node) in components)
-        {
-            var binding = loader.Registry.Binding(c.GetType());
-            string typeName = ComponentRegistry.SceneName(c.GetType());
-            ListRuleCheck.Run(c, binding, method => bound.Contains((c, method)),
-                (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
-            if (c is IContentCheck self)
-            {
-                var check = new ContentCheck(
-                    (field, message) => faults.Add(field is null ? file : FieldFile(c, field, file), field is null ? node : FieldNode(c, field, node), $"{typeName}: {message}"));
-                try
-                {
-                    self.CheckContent(check);
-                }
-                catch (Exception e)
-                {
-                    faults.Add(file, node, $"{typeName}: its content check failed: {e.Message}");
-                }
-            }
-        }
-    }
-
-    private YamlNode FieldNode(Component c, string field, YamlNode fallback) =>
-        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Node : fallback;
-
-    private string FieldFile(Component c, string field, string fallback) =>
-        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Place.File : fallback;
 
     private static YamlNode? Get(YamlMappingNode map, string key) =>
         map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;

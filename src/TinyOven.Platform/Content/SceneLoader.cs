@@ -30,8 +30,8 @@ namespace TinyOven.Platform.Content;
 /// from the field ("Bowl/Batter"), or "path:TypeName" when the field's type is a base class. Sound clips,
 /// animation controllers and particle presets are string ids checked against the asset catalogue.
 /// Button handlers (Button.onClick) are mappings:
-/// <c>{target: Panel, component: MainMenu, method: nxt_fun, argument: 2}</c>; the method must be public with
-/// no parameter or one int, float, string or bool; <c>{target: Panel, method: SetActive, argument: false}</c>
+/// <c>{target: Panel, component: MainMenu, method: nxt_fun, argument: 2}</c>, the method bound as
+/// <see cref="Scenes.MethodBinder"/> binds every call by name; <c>{target: Panel, method: SetActive, argument: false}</c>
 /// needs no component.
 ///
 /// A template instance replaces name and components with <c>template: ID</c>, the object tree of

@@ -176,18 +176,7 @@ public sealed partial class PointerSystem : IFrameSystem
     private static bool TakesPressesType(Type t) =>
         Overrides(t, nameof(Component.OnPointerDown)) || Overrides(t, nameof(Component.OnPointerUp));
 
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = [];
-
-    private static bool Overrides(Type t, string method)
-    {
-        if (!OverrideCache.TryGetValue((t, method), out bool yes))
-        {
-            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            yes = m != null && m.DeclaringType != typeof(Component);
-            OverrideCache[(t, method)] = yes;
-        }
-        return yes;
-    }
+    private static bool Overrides(Type t, string method) => MethodBinder.Overrides(t, method);
 
     private void EndPress(Engine engine)
     {

@@ -84,7 +84,10 @@ public abstract class Component
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
-    /// <summary>Calls the parameterless method of this component with that name after a delay in game seconds.</summary>
+    /// <summary>
+    /// Calls the parameterless method of this component with that name (bound as <see cref="MethodBinder"/>
+    /// binds every call by name; one that returns a sequence starts it) after a delay in game seconds.
+    /// </summary>
     public void Invoke(string methodName, float delaySeconds) => Engine.Sequences.Invoke(this, methodName, delaySeconds);
 
     public void CancelInvoke() => Engine.Sequences.CancelInvokes(this);

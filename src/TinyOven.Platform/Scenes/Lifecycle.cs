@@ -1,4 +1,3 @@
-using System.Reflection;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Scenes;
@@ -10,8 +9,6 @@ namespace TinyOven.Platform.Scenes;
 /// </summary>
 public sealed class Lifecycle
 {
-    private static readonly Dictionary<Type, bool> HasUpdateByType = [];
-
     private readonly Engine engine;
     private readonly List<Component?> updatables = [];
     private readonly List<Component> startQueue = [];
@@ -331,17 +328,5 @@ public sealed class Lifecycle
         }
     }
 
-    private static bool HasUpdate(Type type)
-    {
-        lock (HasUpdateByType)
-        {
-            if (!HasUpdateByType.TryGetValue(type, out bool has))
-            {
-                var m = type.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                has = m != null && m.DeclaringType != typeof(Component);
-                HasUpdateByType[type] = has;
-            }
-            return has;
-        }
-    }
+    private static bool HasUpdate(Type type) => MethodBinder.Overrides(type, nameof(Component.Update));
 }

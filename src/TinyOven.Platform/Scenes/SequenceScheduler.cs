@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
@@ -14,8 +13,6 @@ public sealed class SequenceScheduler
 {
     // A wait of n seconds must not miss its frame by float rounding at 60 Hz.
     private const double Slack = 1e-5;
-
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
     private readonly GameClock clock;
     private readonly FaultBarrier faults;
@@ -64,7 +61,7 @@ public sealed class SequenceScheduler
     private struct DelayedCall
     {
         public Component Owner;
-        public MethodInfo Method;
+        public BoundCall Call;
         public double Due;
     }
 
@@ -99,16 +96,16 @@ public sealed class SequenceScheduler
 
     public SequenceHandle StartByName(Component owner, string methodName)
     {
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        var bound = MethodBinder.BindSequence(owner.GetType(), methodName);
+        if (bound.Call is not { } call)
         {
-            engineLog.Write($"sequence '{methodName}' not found on {owner.GetType().FullName} ('{owner.Owner.Path}')");
+            engineLog.Write($"sequence '{methodName}' not started on '{owner.Owner.Path}': {bound.Refusal}");
             return default;
         }
         IEnumerator routine;
         try
         {
-            routine = (IEnumerator)method.Invoke(owner, null)!;
+            routine = call.Invoke(owner)!;
         }
         catch (Exception ex)
         {
@@ -151,13 +148,13 @@ public sealed class SequenceScheduler
 
     public void Invoke(Component owner, string methodName, float delay)
     {
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method is null)
+        var bound = MethodBinder.Bind(owner.GetType(), methodName, null);
+        if (bound.Call is not { } call)
         {
-            engineLog.Write($"delayed call '{methodName}' not found on {owner.GetType().FullName} ('{owner.Owner.Path}')");
+            engineLog.Write($"delayed call '{methodName}' not made on '{owner.Owner.Path}': {bound.Refusal}");
             return;
         }
-        calls.Add(new DelayedCall { Owner = owner, Method = method, Due = clock.Time + Math.Max(0f, delay) });
+        calls.Add(new DelayedCall { Owner = owner, Call = call, Due = clock.Time + Math.Max(0f, delay) });
     }
 
     public void CancelInvokes(Component owner) => calls.RemoveAll(c => c.Owner == owner);
@@ -216,11 +213,15 @@ public sealed class SequenceScheduler
             }
             try
             {
-                call.Method.Invoke(call.Owner, null);
+                // A delayed call of a sequence method starts the sequence, as every call by name does.
+                if (call.Call.Invoke(call.Owner) is { } routine)
+                {
+                    Start(call.Owner, routine, call.Call.Name);
+                }
             }
             catch (Exception ex)
             {
-                faults.Report(ex, call.Owner, call.Method.Name);
+                faults.Report(ex, call.Owner, call.Call.Name);
             }
         }
         int w = 0;
@@ -291,23 +292,5 @@ public sealed class SequenceScheduler
         e.Routine = null!;
         e.Name = null;
         pool.Push(e);
-    }
-
-    internal static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var cached))
-            {
-                return cached;
-            }
-            MethodInfo? found = null;
-            for (var t = type; t != null && found is null; t = t.BaseType)
-            {
-                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            }
-            MethodCache[(type, name)] = found;
-            return found;
-        }
     }
 }

@@ -51,6 +51,7 @@ public sealed class CakeStepsTests
             s.listofbakebake = Per("baked", 5);
             s.listofthings = Things(8);
             s.listofthings[4].AddComponent<Animator>().Enabled = false;
+            world.Buttons(s, "door_fun");
         });
         return s;
     }
@@ -77,7 +78,7 @@ public sealed class CakeStepsTests
         var animator = s.listofthings[4].GetComponent<Animator>()!;
         int rebinds = animator.RebindCount;
 
-        s.door_fun();
+        world.Click(s, "door_fun");
 
         Assert.False(s.listofthings[3].ActiveSelf);
         Assert.False(s.listofthings[5].GetComponent<SpriteRenderer>()!.Enabled);
@@ -106,6 +107,7 @@ public sealed class CakeStepsTests
             s.listofparticle = [.. Enumerable.Range(0, 8).Select(i => world.With<ParticleEffect>("splash" + i))];
             s.listofthings = Things(9);
             s.listofthings[1].AddComponent<Animator>().Enabled = false;
+            world.Buttons(s, [.. Enumerable.Range(0, 8).Select(i => $"bar_fun, {i}"), "cakebtn_fun"]);
         });
         return s;
     }
@@ -141,9 +143,9 @@ public sealed class CakeStepsTests
         var s = LoadScene4();
         var ring = s.listofthings[0].Transform;
 
-        s.bar_fun(1);
+        world.Click(s, "bar_fun, 1");
         world.Frames(30);
-        s.bar_fun(4);
+        world.Click(s, "bar_fun, 4");
 
         Assert.Equal("cream3-4", Shown(s.listofthings[5]));
         Assert.Equal("cream3-4", Scene4.colorsprite?.Id);
@@ -171,7 +173,7 @@ public sealed class CakeStepsTests
         var s = LoadScene4();
         SelectionScene.value = cake;
 
-        s.bar_fun(2);
+        world.Click(s, "bar_fun, 2");
 
         Assert.Equal("designed5", Shown(s.listofthings[5]));
         Assert.Equal("designed5", Scene4.colorsprite?.Id);
@@ -184,7 +186,7 @@ public sealed class CakeStepsTests
     {
         var s = LoadScene4();
 
-        s.cakebtn_fun();
+        world.Click(s, "cakebtn_fun");
 
         Assert.False(s.listofthings[6].ActiveSelf);
         Assert.False(s.listofthings[7].ActiveSelf);
@@ -214,6 +216,7 @@ public sealed class CakeStepsTests
             var pulse = s.listofthings[4].AddComponent<Scale_script>();
             pulse.scale_pos = new Vector2(1.2f, 1.2f);
             pulse.Enabled = false;
+            world.Buttons(s, [.. Enumerable.Range(0, 7).Select(i => $"icecream_fun, {i}")]);
         });
         return s;
     }
@@ -252,7 +255,7 @@ public sealed class CakeStepsTests
         var s = LoadScene5();
         var spoon = s.listofthings[4];
 
-        s.icecream_fun(ice);
+        world.Click(s, $"icecream_fun, {ice}");
 
         Assert.Equal("ball" + ice, Shown(s.listofthings[0]));
         Assert.Equal("ball" + ice, Shown(s.listofthings[3]));
@@ -273,7 +276,7 @@ public sealed class CakeStepsTests
         var s = LoadScene5();
         SelectionScene.value = 9;
 
-        s.icecream_fun(1);
+        world.Click(s, "icecream_fun, 1");
 
         Assert.Equal("designed2", Shown(s.listofthings[2]));
         Assert.Equal("designed2", Scene5.creamsprite?.Id);
@@ -288,8 +291,8 @@ public sealed class CakeStepsTests
     {
         SelectionScene.value = 1;
         var colour = LoadScene4();
-        colour.bar_fun(6);
-        colour.bar_fun(2);
+        world.Click(colour, "bar_fun, 6");
+        world.Click(colour, "bar_fun, 2");
         world.Engine.Scenes.Load("Next");
         world.Frame();
 
@@ -299,8 +302,8 @@ public sealed class CakeStepsTests
 
         var ice = LoadScene5();
         Assert.Equal("cream1-2", Shown(ice.listofthings[6]));
-        ice.icecream_fun(3);
-        ice.icecream_fun(5);
+        world.Click(ice, "icecream_fun, 3");
+        world.Click(ice, "icecream_fun, 5");
         Assert.Equal("top1-5", Scene5.creamsprite?.Id);
     }
 

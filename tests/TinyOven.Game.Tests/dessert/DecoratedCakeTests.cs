@@ -39,6 +39,7 @@ public class DecoratedCakeTests
         {
             scene = w.Obj("Logic").AddComponent<Scene6>();
             scene.listofthings = Pictures(15, sprite);
+            w.Canvas.Buttons(scene, "move_sprite");
         });
         return scene;
     }
@@ -57,9 +58,10 @@ public class DecoratedCakeTests
             scene = w.Obj("Logic").AddComponent<Scene6>();
             scene.listofscrol = panels;
             scene.listofthings = Pictures(15, _ => null);
+            w.Canvas.Buttons(scene, "btn_fun, 2");
         });
 
-        scene.btn_fun(2);
+        w.Canvas.Click(scene, "btn_fun, 2");
         Assert.Equal([false, false, true, false], panels.Select(p => p.ActiveSelf));
     }
 
@@ -78,14 +80,14 @@ public class DecoratedCakeTests
     {
         var scene = Decorating(i => i >= 3 ? AtoL[i - 3] : null);
 
-        scene.move_sprite();
+        w.Canvas.Click(scene, "move_sprite");
         Assert.Equal(AtoL, Scene6.listofdecosp);
         Assert.Equal(["Sprite Change"], w.GameLines);
 
         // The reset hides the first place's renderer; a set never put on leaves the fifth place hidden.
         scene.listofthings[3].GetComponent<SpriteRenderer>()!.Enabled = false;
         scene.listofthings[7].SetActive(false);
-        scene.move_sprite();
+        w.Canvas.Click(scene, "move_sprite");
         Assert.Equal(24, Scene6.listofdecosp.Count);
         Assert.Equal([null, .. AtoL[1..4], null, .. AtoL[5..]], Scene6.listofdecosp.Skip(12));
     }

@@ -46,6 +46,7 @@ public class DecorationButtonTests
             button.particle = obj.AddComponent<ParticleEffect>();
             button.audiosour = obj.AddComponent<AudioSource>();
         }
+        w.Canvas.Buttons(button, "btn_fun, 0");
         return button;
     }
 
@@ -66,7 +67,7 @@ public class DecorationButtonTests
 
         for (int press = 1; press <= 2; press++)
         {
-            button.btn_fun(0);
+            w.Canvas.Click(button, "btn_fun, 0");
             Assert.True(next.ActiveSelf);
             Assert.Equal(effects ? press : 0, button.particle?.PlayCount ?? 0);
             Assert.Equal(effects ? press : 0, button.audiosour?.PlayCount ?? 0);
@@ -89,7 +90,7 @@ public class DecorationButtonTests
         });
 
         Assert.False(lockCover.ActiveSelf);
-        button.btn_fun(0);
+        w.Canvas.Click(button, "btn_fun, 0");
         Assert.Equal([Cherry, Star, Cherry], Shown());
         Assert.True(next.ActiveSelf);
     }
@@ -106,7 +107,7 @@ public class DecorationButtonTests
         Assert.True(lockCover.ActiveSelf);
         w.UntilRewardedReady();
 
-        button.btn_fun(0);
+        w.Canvas.Click(button, "btn_fun, 0");
         Assert.Equal(new Sprite?[3], Shown());
         Assert.False(next.ActiveSelf);
         Assert.Equal(0, button.particle!.PlayCount);
@@ -131,7 +132,7 @@ public class DecorationButtonTests
         }, withAds: true);
         w.UntilRewardedReady();
         var asked = button;
-        asked.btn_fun(0);
+        w.Canvas.Click(asked, "btn_fun, 0");
 
         Assert.True(w.Engine.Scenes.LoadNow("Again"));
         w.WatchRewardedAd();
@@ -151,7 +152,7 @@ public class DecorationButtonTests
             button = Button("Stars", reward: true);
         });
 
-        button.btn_fun(0);
+        w.Canvas.Click(button, "btn_fun, 0");
         Assert.True(lockCover.ActiveSelf);
         Assert.False(next.ActiveSelf);
         Assert.Equal(new Sprite?[3], Shown());
@@ -174,7 +175,7 @@ public class DecorationButtonTests
         Assert.True(secondLock.ActiveSelf);
         w.UntilRewardedReady();
 
-        first.btn_fun(0);
+        w.Canvas.Click(first, "btn_fun, 0");
         w.WatchRewardedAd();
         Assert.True(secondLock.ActiveSelf);
         second.Owner.SetActive(false);
@@ -192,13 +193,14 @@ public class DecorationButtonTests
             Cake();
             button = Button("Fruit");
             reset = w.Obj("Reset").AddComponent<S3SpriteReset>();
+            w.Canvas.Buttons(reset, "Reset_sp");
             reset.liistofsp = [.. places];
         });
 
-        button.btn_fun(0);
-        reset.Reset_sp();
+        w.Canvas.Click(button, "btn_fun, 0");
+        w.Canvas.Click(reset, "Reset_sp");
         Assert.Equal(new Sprite?[3], Shown());
-        button.btn_fun(0);
+        w.Canvas.Click(button, "btn_fun, 0");
         Assert.Equal([Cherry, Star, Cherry], Shown());
     }
 
@@ -212,6 +214,7 @@ public class DecorationButtonTests
         {
             Cake();
             reset = w.Obj("Reset").AddComponent<S3SpriteReset>();
+            w.Canvas.Buttons(reset, "Reset_sp");
             reset.liistofsp = [.. places];
             reset.liistofpos = [new(1, 2), new(3, 4), new(5, 6)];
             reset.posflag = posflag;
@@ -223,7 +226,7 @@ public class DecorationButtonTests
             p.Transform.LocalPosition = moved;
         }
 
-        reset.Reset_sp();
+        w.Canvas.Click(reset, "Reset_sp");
         Assert.All(places, p => Assert.False(p.GetComponent<SpriteRenderer>()!.Enabled));
         Assert.All(places, p => Assert.True(p.ActiveSelf));
         Assert.Equal(
@@ -239,6 +242,7 @@ public class DecorationButtonTests
         {
             Cake();
             reset = w.Obj("Reset").AddComponent<S3SpriteReset>();
+            w.Canvas.Buttons(reset, "Reset_sp");
             reset.liistofsp = [.. places];
             reset.reward = true;
             reset.ID = "reset";
@@ -249,7 +253,7 @@ public class DecorationButtonTests
         places[0].SetActive(true);
         w.UntilRewardedReady();
 
-        reset.Reset_sp();
+        w.Canvas.Click(reset, "Reset_sp");
         Assert.True(places[0].GetComponent<SpriteRenderer>()!.Enabled);
         w.WatchRewardedAd();
         Assert.Equal(5, w.Engine.Settings.GetInt("reset0"));

@@ -31,11 +31,15 @@ internal sealed class DessertWorld
         var systems = EngineSetup.Build(engine, new EngineParts { Ads = AdManagerWorld.Base });
         Pointer = systems.Pointer;
         Ads = systems.Ads!;
+        Canvas = new CanvasTaps(engine, name => Obj(name));
     }
 
     public Engine Engine => engine;
 
     public PointerSystem Pointer { get; }
+
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
 
     public AdService Ads { get; }
 
@@ -51,6 +55,7 @@ internal sealed class DessertWorld
         void Build(Engine e, SceneBuildResult r)
         {
             building = r;
+            Canvas.Forget();
             var cam = Obj("Main Camera", at: new Vector3(0f, 0f, -10f));
             cam.Tag = "MainCamera";
             Camera = cam.AddComponent<Camera>();

@@ -38,13 +38,11 @@ public class DragTests
     public void Press_LiftsOnlyWithoutClamp_AndReleaseGivesBackTheSavedWorldPosition(bool clamp, float lift)
     {
         var drag = Ingredient(new Vector3(1f, 2f, 3f), d => d.pos_clamp = clamp);
-        world.PointAt(1f, 2f);
-
-        world.Press(drag);
+        world.Press(drag, 1f, 2f);
         Near(new Vector3(1f, 2f + lift, 0f), drag.Transform.LocalPosition);
         Near(new Vector3(1f, 2f, 3f), GameManager.Instance.is_old_position);
 
-        world.Release(drag);
+        world.Release();
         Near(new Vector3(1f, 2f, 3f), drag.Transform.Position);
         Assert.Empty(world.Faults);
     }
@@ -53,10 +51,9 @@ public class DragTests
     public void Dragging_FollowsThePointerByThePressOffset_LiftedAboveIt()
     {
         var drag = Ingredient(new Vector3(1.5f, 1f, 0f));
-        world.PointAt(1f, 1f);
-        world.Press(drag);
+        world.Press(drag, 1f, 1f);
 
-        world.DragTo(drag, 3f, 2f);
+        world.DragTo(3f, 2f);
 
         Near(new Vector3(3.5f, 2.2f, 0f), drag.Transform.LocalPosition);
     }
@@ -68,10 +65,9 @@ public class DragTests
     public void Dragging_WithClamp_KeepsTheLocalPositionInTheBox_WithoutLift(float px, float py, float x, float y)
     {
         var drag = Ingredient(new Vector3(0f, 2f, 0f), d => d.pos_clamp = true);
-        world.PointAt(0f, 2f);
-        world.Press(drag);
+        world.Press(drag, 0f, 2f);
 
-        world.DragTo(drag, px, py);
+        world.DragTo(px, py);
 
         Near(new Vector3(x, y, 0f), drag.Transform.LocalPosition);
     }
@@ -84,13 +80,13 @@ public class DragTests
         {
             var tray = world.Obj("tray", at: new Vector3(10f, 0f, 0f));
             var obj = world.Obj("egg", tray, new Vector3(0f, 2f, 0f));
+            obj.AddComponent<BoxCollider>();
             drag = obj.AddComponent<Drag>();
             drag.pos_clamp = true;
         });
-        world.PointAt(10f, 2f);
-        world.Press(drag);
+        world.Press(drag, 10f, 2f);
 
-        world.DragTo(drag, 0f, 0f);
+        world.DragTo(0f, 0f);
 
         Near(new Vector3(-1.51f, 1.69f, 0f), drag.Transform.LocalPosition);
         Near(new Vector3(8.49f, 1.69f, 0f), drag.Transform.Position);
@@ -113,7 +109,7 @@ public class DragTests
 
         world.Press(drag);
         Assert.Equal(held, shell.sortingLayerName);
-        world.Release(drag);
+        world.Release();
         Assert.Equal("Default", shell.sortingLayerName);
     }
 
@@ -143,7 +139,7 @@ public class DragTests
         Assert.Equal(switched ? new Vector3(center2, 0f) : new Vector3(7f, 7f, 7f), box.center);
         Assert.Equal(switched ? new Vector3(size2, 0f) : new Vector3(3f, 3f, 3f), box.size);
 
-        world.Release(drag);
+        world.Release();
         Assert.Equal(switched ? Vector3.Zero : new Vector3(7f, 7f, 7f), box.center);
         Assert.Equal(switched ? Vector3.Zero : new Vector3(3f, 3f, 3f), box.size);
     }
@@ -155,19 +151,21 @@ public class DragTests
         world.Load(() =>
         {
             scaled = world.With<Drag>("bowl");
+            scaled.Owner.AddComponent<BoxCollider>();
             scaled.scale_val = new Vector2(1.2f, 1.2f);
             scaled.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.7f);
-            plain = world.With<Drag>("spoon");
+            plain = world.Obj("spoon", at: new Vector3(4f, 0f, 0f)).AddComponent<Drag>();
+            plain.Owner.AddComponent<BoxCollider>();
             plain.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         });
 
         world.Press(scaled);
         Assert.Equal(new Vector3(1.2f, 1.2f, 0f), scaled.Transform.LocalScale);
-        world.Release(scaled);
+        world.Release();
         Assert.Equal(new Vector3(0.5f, 0.6f, 0f), scaled.Transform.LocalScale);
 
         world.Press(plain);
-        world.Release(plain);
+        world.Release();
         Assert.Equal(new Vector3(0.5f, 0.6f, 0.7f), GameManager.Instance.is_old_scale);
         Assert.Equal(new Vector3(2f, 2f, 2f), plain.Transform.LocalScale);
     }
@@ -185,7 +183,7 @@ public class DragTests
         Assert.Equal(flag ? 0f : 30f, drag.Transform.LocalEulerAngles.Z, 3);
 
         drag.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        world.Release(drag);
+        world.Release();
         Assert.Equal(flag ? 30f : 45f, drag.Transform.LocalEulerAngles.Z, 3);
     }
 
@@ -210,7 +208,7 @@ public class DragTests
         Assert.True(f.Sparkle.IsEmitting && f.SparkleHeld.IsEmitting);
         Assert.True(f.Pop.IsPlaying && f.Hum.IsPlaying);
 
-        world.Release(drag);
+        world.Release();
 
         Assert.False(f.HandOn.Enabled);
         Assert.True(f.HandOff.Enabled);
@@ -265,7 +263,7 @@ public class DragTests
 
         // Paused by something else during the hold: only a pulsing object's release resumes them.
         world.Tweens.Pause(drag.Owner);
-        world.Release(drag);
+        world.Release();
         Assert.Equal(pulse, world.Moves(drag.Owner));
     }
 
@@ -275,11 +273,12 @@ public class DragTests
         SceneObject stopped = null!, pulsing = null!, bare = null!;
         var drag = Ingredient(Vector3.Zero, d =>
         {
-            stopped = world.Obj("stopped");
-            pulsing = world.Obj("pulsing");
+            // Away from the egg, so the finger lands on the egg alone.
+            stopped = world.Obj("stopped", at: new Vector3(4f, 0f, 0f));
+            pulsing = world.Obj("pulsing", at: new Vector3(4f, 2f, 0f));
             pulsing.AddComponent<Scale_script>();
             pulsing.AddComponent<BoxCollider>();
-            bare = world.Obj("bare");
+            bare = world.Obj("bare", at: new Vector3(4f, -2f, 0f));
             bare.AddComponent<BoxCollider>();
             d.listofScale_Stop.Add(stopped);
             d.listofbc_false.AddRange([pulsing, bare]);
@@ -294,7 +293,7 @@ public class DragTests
         Assert.Equal((false, false, true), (world.Moves(stopped), world.Moves(pulsing), world.Moves(bare)));
         Assert.False(bare.GetComponent<BoxCollider>()!.Enabled);
 
-        world.Release(drag);
+        world.Release();
         world.Frame();
         Assert.Equal((true, true, true), (world.Moves(stopped), world.Moves(pulsing), world.Moves(bare)));
         Assert.True(bare.GetComponent<BoxCollider>()!.Enabled);
@@ -304,15 +303,12 @@ public class DragTests
     public void Holding_AllocatesNothingPerFrame()
     {
         var drag = Ingredient(Vector3.Zero, d => d.Owner.AddComponent<Scale_script>().scale_pos = new Vector2(1.1f, 1.1f));
-        world.PointAt(0f, 0f);
-        world.Pointer.IsDown = true;
-        world.Frame();
+        world.Press(drag, 0f, 0f);
         void Hold(int from, int to)
         {
             for (int k = from; k < to; k++)
             {
-                world.PointAt(MathF.Sin(k * 0.1f), MathF.Cos(k * 0.1f));
-                world.Frame();
+                world.DragTo(MathF.Sin(k * 0.1f), MathF.Cos(k * 0.1f));
             }
         }
         Hold(0, 30);
@@ -336,8 +332,8 @@ public class DragTests
         drag.ActionUpEvent += () => calls.Add("up");
 
         world.Press(drag);
-        world.DragTo(drag, 1f, 1f);
-        world.Release(drag);
+        world.DragTo(1f, 1f);
+        world.Release();
         drag.ActionDownEvent -= Down;
         world.Press(drag);
 
@@ -376,11 +372,14 @@ public class DragTests
             Changed = w.With<SpriteRenderer>("changed");
             ColliderOn = w.With<BoxCollider>("collider on");
             ColliderOn.Enabled = false;
-            Blocked = w.Obj("blocked");
+            // Away from the held object, so the finger lands on it alone.
+            Blocked = w.Obj("blocked", at: new Vector3(4f, 0f, 0f));
             Blocked.AddComponent<BoxCollider>();
             var bare = w.Obj("no collider");
             Hidden = w.Obj("hidden");
             Scroll = w.With<ScrollView>("scroll");
+            // In a corner of the canvas, so the finger reaches the egg behind it.
+            Scroll.anchor = Vector2.Zero;
             Looping = w.With<Animator>("looping");
             Looping.Enabled = false;
             Down = w.With<Animator>("down");

@@ -8,6 +8,7 @@ using TinyOven.Platform.Mathx;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Time;
 using TinyOven.Platform.UI;
 
 namespace TinyOven.Game.Tests.Kit;
@@ -17,16 +18,23 @@ public class EventFunTests
 {
     private readonly KitWorld world = new();
 
-    private EventFun Load(Action<EventFun>? setup = null)
+    /// <summary>The action component, with an animator whose clips call <paramref name="fires"/> when given.</summary>
+    private EventFun Load(Action<EventFun>? setup = null, params string[] fires)
     {
         EventFun fun = null!;
         world.Load(() =>
         {
             fun = world.With<EventFun>("events");
+            if (fires.Length > 0)
+            {
+                world.Keyframes(fun.Owner, fires);
+            }
             setup?.Invoke(fun);
         });
         return fun;
     }
+
+    private void Fire(EventFun fun, string action, float delta = GameClock.FixedStep) => world.Fire(fun.GetComponent<Animator>()!, action, delta);
 
     [Fact]
     public void DesignerFields_KeepTheirNamesAndOrder_AndOnlyTheRunTimeFlagIsPrivate()
@@ -71,10 +79,10 @@ public class EventFunTests
             {
                 read.Add(Arrange(action, f, $"{action} {i}"));
             }
-        });
+        }, action);
         Assert.All(read, r => Assert.False(r()));
 
-        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+        Fire(fun, action);
         world.Frame();
 
         Assert.All(read, r => Assert.True(r()));
@@ -186,14 +194,14 @@ public class EventFunTests
             pulse.Enabled = false;
             bare = world.Obj("bare");
             f.listofscale_resume.AddRange([pulse.Owner, bare]);
-        });
+        }, nameof(EventFun.scaletrue_fun));
         foreach (var o in new[] { pulse.Owner, bare })
         {
             world.Drift(o);
             world.Tweens.Pause(o);
         }
 
-        fun.scaletrue_fun();
+        Fire(fun, nameof(EventFun.scaletrue_fun));
 
         Assert.True(pulse.Enabled);
         Assert.True(world.Moves(pulse.Owner));
@@ -212,11 +220,11 @@ public class EventFunTests
             box = pulse.Owner.AddComponent<BoxCollider>();
             box.Enabled = false;
             f.listofbc_true.Add(pulse.Owner);
-        });
+        }, nameof(EventFun.BCtrue_fun));
         world.Drift(pulse.Owner);
         world.Tweens.Pause(pulse.Owner);
 
-        fun.BCtrue_fun();
+        Fire(fun, nameof(EventFun.BCtrue_fun));
 
         Assert.True(box.Enabled && pulse.Enabled);
         Assert.True(world.Moves(pulse.Owner));
@@ -231,9 +239,9 @@ public class EventFunTests
             pulse = world.With<Scale_script>("whisk");
             pulse.Enabled = false;
             f.listofbc_true.Add(pulse.Owner);
-        });
+        }, nameof(EventFun.BCtrue_fun));
 
-        fun.BCtrue_fun();
+        Fire(fun, nameof(EventFun.BCtrue_fun));
         world.Frame();
 
         Assert.False(pulse.Enabled);
@@ -258,9 +266,9 @@ public class EventFunTests
                 o.SetActive(false);
                 f.listofthings.Add(o);
             }
-        });
+        }, action);
 
-        typeof(EventFun).GetMethod(action)!.Invoke(fun, null);
+        Fire(fun, action);
 
         var active = Enumerable.Range(0, 17).Where(i => fun.listofthings[i].ActiveSelf);
         Assert.Equal(positions, active);
@@ -288,30 +296,36 @@ public class EventFunTests
             }
             pour = f.listofthings[15].AddComponent<ParticleEffect>();
             glug = f.listofthings[16].AddComponent<AudioSource>();
-        });
+        }, nameof(EventFun.s4_handfun), nameof(EventFun.s3_fun1), nameof(EventFun.s3_fun2), nameof(EventFun.jug_fun));
 
-        fun.s4_handfun();
+        Fire(fun, nameof(EventFun.s4_handfun));
         Assert.Equal([0], sprites.Select((s, i) => (s, i)).Where(p => p.s.Enabled).Select(p => p.i));
-        fun.s3_fun1();
-        fun.s3_fun2();
+        Fire(fun, nameof(EventFun.s3_fun1));
+        Fire(fun, nameof(EventFun.s3_fun2));
         Assert.Equal([0, 2, 3], sprites.Select((s, i) => (s, i)).Where(p => p.s.Enabled).Select(p => p.i));
         Assert.Equal([0, 1], boxes.Select((b, i) => (b, i)).Where(p => p.b.Enabled).Select(p => p.i));
-        fun.jug_fun();
+        Fire(fun, nameof(EventFun.jug_fun));
         Assert.True(pour.IsPlaying && glug.IsPlaying);
     }
 
     [Fact]
     public void Bake_WithAnEmptyList_DoesNothing_WhileJugOnAShortList_IsAFaultThatEndsOnlyThatCall()
     {
-        var fun = Load(f => f.listofthings.Add(world.Obj("only")));
-        var empty = Load();
+        EventFun fun = null!;
+        var empty = Load(f =>
+        {
+            world.Keyframes(f.Owner, nameof(EventFun.bake_fun));
+            fun = world.With<EventFun>("short");
+            world.Keyframes(fun.Owner, nameof(EventFun.jug_fun), nameof(EventFun.TriggerCount_fun));
+            fun.listofthings.Add(world.Obj("only"));
+        });
 
-        empty.bake_fun();
+        Fire(empty, nameof(EventFun.bake_fun));
         Assert.Empty(world.Faults);
 
-        world.Engine.Faults.Run(fun, nameof(EventFun.jug_fun), fun.jug_fun);
+        Fire(fun, nameof(EventFun.jug_fun));
         Assert.Single(world.Faults);
-        fun.TriggerCount_fun();
+        Fire(fun, nameof(EventFun.TriggerCount_fun));
         Assert.Equal(["count= 1"], world.GameLines);
     }
 
@@ -335,6 +349,7 @@ public class EventFunTests
         EventFun Make(string name, int length)
         {
             var f = world.With<EventFun>(name);
+            world.Keyframes(f.Owner, action);
             for (int i = 0; i < length; i++)
             {
                 var o = world.Obj($"{name} {i}");
@@ -351,11 +366,10 @@ public class EventFunTests
             enough = Make("enough", min);
             short1 = Make("short", min - 1);
         });
-        var method = typeof(EventFun).GetMethod(action)!;
 
-        world.Engine.Faults.Run(enough, action, () => method.Invoke(enough, null));
+        Fire(enough, action);
         Assert.Empty(world.Faults);
-        world.Engine.Faults.Run(short1, action, () => method.Invoke(short1, null));
+        Fire(short1, action);
         Assert.Single(world.Faults);
     }
 
@@ -379,12 +393,16 @@ public class EventFunTests
             b.ForEach(s => s.Enabled = false);
             first.listofsp_count.AddRange(a);
             second.listofsp_count.AddRange(b);
+            foreach (var f in new[] { first, second, empty })
+            {
+                world.Keyframes(f.Owner, nameof(EventFun.count_fun));
+            }
         });
 
-        first.count_fun();
-        first.count_fun();
-        empty.count_fun();
-        second.count_fun();
+        Fire(first, nameof(EventFun.count_fun));
+        Fire(first, nameof(EventFun.count_fun));
+        Fire(empty, nameof(EventFun.count_fun));
+        Fire(second, nameof(EventFun.count_fun));
 
         Assert.Equal([true, true, false, false], a.Select(s => s.Enabled));
         Assert.Equal([false, false, true, false], b.Select(s => s.Enabled));
@@ -408,10 +426,10 @@ public class EventFunTests
     [InlineData(2, 3)]
     public void TriggerCount_AddsOneToTheStepCounter_AndLogsIt(int before, int after)
     {
-        var fun = Load();
+        var fun = Load(fires: nameof(EventFun.TriggerCount_fun));
         TriggerScript.val = before;
 
-        fun.TriggerCount_fun();
+        Fire(fun, nameof(EventFun.TriggerCount_fun));
 
         Assert.Equal(after, TriggerScript.val);
         Assert.Equal([$"count= {after}"], world.GameLines);
@@ -428,12 +446,13 @@ public class EventFunTests
             first.color = new Colour(0.1f, 0.2f, 0.3f, 0f);
             second.color = new Colour(0.5f, 0.5f, 0.5f, 0.25f);
             f.listofalpha_inc.AddRange([first, second]);
-        });
+        }, nameof(EventFun.fade_fun));
         // 20 ms frames land every 80 ms wait exactly on a frame, so the steps add up to the nominal time.
         void Step() => world.Engine.Step(0.02f);
-        double start = world.Engine.Clock.Time;
 
-        fun.fade_fun();
+        // Times count from the frame whose key frame starts the fade.
+        Fire(fun, nameof(EventFun.fade_fun), 0.02f);
+        double start = world.Engine.Clock.Time;
         Assert.Equal(new Colour(1f, 1f, 1f, 0f), first.color);
         for (int k = 1; k < 21; k++)
         {
@@ -471,14 +490,15 @@ public class EventFunTests
             second = world.With<SpriteRenderer>("second");
             second.color = new Colour(0.5f, 0.5f, 0.5f, 0.25f);
             f.listofalpha_inc.AddRange([first, second]);
-        });
+        }, nameof(EventFun.fade_fun));
+        var secondBefore = second.color;
+
+        // Frames and times count from the frame whose key frame starts the fade.
+        Fire(fun, nameof(EventFun.fade_fun));
         long start = world.Engine.Clock.FrameCount;
         double startTime = world.Engine.Clock.Time;
         var changedAt = new List<long>();
         float alpha = first.color.A;
-        var secondBefore = second.color;
-
-        fun.fade_fun();
         while (!world.GameLines.Contains("i m in color"))
         {
             secondBefore = second.color;
@@ -503,9 +523,9 @@ public class EventFunTests
     [Fact]
     public void Fade_WithAnEmptyList_StartsNothing()
     {
-        var fun = Load();
+        var fun = Load(fires: nameof(EventFun.fade_fun));
 
-        fun.fade_fun();
+        Fire(fun, nameof(EventFun.fade_fun));
 
         Assert.Equal(0, world.Engine.Sequences.RunningCount);
     }
@@ -516,9 +536,9 @@ public class EventFunTests
     [InlineData("cake1", 1)]
     public void PlayerPref_WritesOneOnlyUnderASetKey(string? key, int written)
     {
-        var fun = Load(f => f.playerpref_name = key);
+        var fun = Load(f => f.playerpref_name = key, nameof(EventFun.playerpref_1));
 
-        fun.playerpref_1();
+        Fire(fun, nameof(EventFun.playerpref_1));
 
         Assert.Equal(written, world.Engine.Settings.Values.Count);
         Assert.Equal(written, world.Engine.Settings.GetInt(key ?? ""));
@@ -527,9 +547,9 @@ public class EventFunTests
     [Fact]
     public void PrefStore_LogsAndWritesOne()
     {
-        var fun = Load(f => f.preference_name = "sugar");
+        var fun = Load(f => f.preference_name = "sugar", nameof(EventFun.pref_storefun));
 
-        fun.pref_storefun();
+        Fire(fun, nameof(EventFun.pref_storefun));
 
         Assert.Equal(["i m in store pos"], world.GameLines);
         Assert.Equal(1, world.Engine.Settings.GetInt("sugar"));
@@ -551,10 +571,10 @@ public class EventFunTests
             f.listofmove_obj2 = second ? b : null;
             f.move_distance = new Vector2(1f, 2f);
             f.move_distance2 = new Vector2(3f, 4f);
-        });
+        }, nameof(EventFun.move_fun));
         TriggerScript.val = 2;
 
-        fun.move_fun();
+        Fire(fun, nameof(EventFun.move_fun));
 
         Assert.Equal(first ? new Vector3(1f, 2f, 0f) : new Vector3(5f, 5f, 5f), a.Transform.LocalPosition);
         Assert.Equal(second ? new Vector3(3f, 4f, 0f) : new Vector3(6f, 6f, 6f), b.Transform.LocalPosition);
@@ -573,10 +593,10 @@ public class EventFunTests
             f.obj_flag = flag;
             f.move_distance = new Vector2(1f, 2f);
             f.move_distance2 = new Vector2(3f, 4f);
-        });
+        }, nameof(EventFun.move_fun2));
         TriggerScript.val = 2;
 
-        fun.move_fun2();
+        Fire(fun, nameof(EventFun.move_fun2));
 
         Assert.Equal(flag ? new Vector3(1f, 2f, 0f) : new Vector3(7f, 7f, 7f), sugar.Transform.LocalPosition);
         Assert.Equal(2, TriggerScript.val);
@@ -591,9 +611,9 @@ public class EventFunTests
             cam = world.With<Animator>("cam rig");
             cam.Enabled = false;
             f.obj_anime = cam.Owner;
-        });
+        }, nameof(EventFun.cam_fun));
 
-        fun.cam_fun();
+        Fire(fun, nameof(EventFun.cam_fun));
 
         Assert.Equal(("maincam2", 1, true), (cam.CurrentState, cam.RebindCount, cam.Enabled));
     }
@@ -601,10 +621,10 @@ public class EventFunTests
     [Fact]
     public void NxtScene_ResetsTheCounter_AndLoadsOneSecondLater()
     {
-        var fun = Load(f => f.nxtSceneName = "Next");
+        var fun = Load(f => f.nxtSceneName = "Next", nameof(EventFun.nxtSceneFun));
         TriggerScript.val = 4;
 
-        fun.nxtSceneFun();
+        Fire(fun, nameof(EventFun.nxtSceneFun));
 
         Assert.Equal(0, TriggerScript.val);
         world.Frames(59);
@@ -625,9 +645,9 @@ public class EventFunTests
             hand = world.With<SpriteRenderer>("oven hand");
             f.listofovenhand_false.Add(hand);
             f.scene_name = "Next";
-        });
+        }, $"{nameof(EventFun.oven_flag)}, {i}");
 
-        fun.oven_flag(i);
+        Fire(fun, $"{nameof(EventFun.oven_flag)}, {i}");
 
         Assert.False(hand.Owner.ActiveSelf);
         world.Frames(119);
@@ -656,10 +676,10 @@ public class EventFunTests
             own = world.With<ParticleEffect>("own");
             f.nxt_particle = ownParticle ? own : null;
             f.scene_name = "Next";
-        });
+        }, nameof(EventFun.nxt_fun));
         TriggerScript.val = 3;
 
-        fun.nxt_fun();
+        Fire(fun, nameof(EventFun.nxt_fun));
 
         Assert.False(hidden.Enabled);
         Assert.Equal(0, TriggerScript.val);
@@ -688,7 +708,7 @@ public class EventFunTests
             }
             loading = world.Obj("loading");
             loading.SetActive(false);
-        });
+        }, nameof(EventFun.egg_fun));
         overlay = loading;
         return fun;
     }
@@ -710,14 +730,14 @@ public class EventFunTests
         // At half speed the game-time overlay (pausePanel false) stays up for 6 real seconds, not 3.
         world.Engine.Clock.TimeScale = 0.5f;
 
-        fun.egg_fun();
+        Fire(fun, nameof(EventFun.egg_fun));
         Assert.True(overlay.ActiveSelf);
         world.Frames(359);
         Assert.True(overlay.ActiveSelf);
         world.Frame();
         Assert.False(overlay.ActiveSelf);
         fun.listofthings[9].SetActive(false);
-        fun.egg_fun();
+        Fire(fun, nameof(EventFun.egg_fun));
 
         Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[9].ActiveSelf && fun.listofthings[10].ActiveSelf);
@@ -729,9 +749,9 @@ public class EventFunTests
     {
         var fun = EggStep(out var overlay);
 
-        fun.egg_fun();
+        Fire(fun, nameof(EventFun.egg_fun));
         AdManager.instance = Manager(overlay);
-        fun.egg_fun();
+        Fire(fun, nameof(EventFun.egg_fun));
 
         Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[10].ActiveSelf);

@@ -24,7 +24,6 @@ public class KitWalkthroughTests
     private Animator pour = null!;
     private AudioSource glug = null!;
     private Button next = null!;
-    private nxtbtn nextStep = null!;
 
     private void Load()
     {
@@ -51,8 +50,7 @@ public class KitWalkthroughTests
             next.Enabled = false;
             next.position = new Vector2(700f, 400f);
             next.onClick.Add(new ButtonHandler { target = nextObj, component = "nxtbtn", method = "nxt_btn" });
-            nextStep = nextObj.AddComponent<nxtbtn>();
-            nextStep.scene_name = "Next";
+            nextObj.AddComponent<nxtbtn>().scene_name = "Next";
 
             bowl.parent_name = "bowl";
             bowl.child_name = "milk";
@@ -64,46 +62,22 @@ public class KitWalkthroughTests
         });
     }
 
-    private void Press(float x, float y)
-    {
-        world.PointAt(x, y);
-        world.Pointer.IsDown = true;
-        world.Frame();
-    }
-
-    private void MoveTo(float x, float y, int frames)
-    {
-        var from = world.Camera.ScreenToWorldPoint(new Vector3(world.Pointer.Position, 0f));
-        for (int i = 1; i <= frames; i++)
-        {
-            float t = (float)i / frames;
-            world.PointAt(from.X + (x - from.X) * t, from.Y + (y - from.Y) * t);
-            world.Frame();
-        }
-    }
-
-    private void Lift()
-    {
-        world.Pointer.IsDown = false;
-        world.Frame();
-    }
-
     [Fact]
     public void DraggingTheMilkOntoTheBowl_RunsTheRecipe_LeavesTheMilkThere_AndNextLeavesTheStep()
     {
         Load();
-        Press(4f, 2f);
+        world.Press(milk, 4f, 2f);
         Assert.Equal("layer1", milkSprite.sortingLayerName);
         Assert.True(hint.Enabled);
 
         var dropped = Vector3.Zero;
         for (int i = 0; i < 20 && world.GameLines.Count == 0; i++)
         {
-            MoveTo(4f - 0.25f * (i + 1), 2f - 0.2f * (i + 1), 1);
+            world.DragTo(4f - 0.25f * (i + 1), 2f - 0.2f * (i + 1));
             dropped = milk.Transform.Position;
         }
-        MoveTo(-3f, -3f, 10);
-        Lift();
+        world.DragTo(-3f, -3f, 10);
+        world.Release();
         world.Frames(10);
 
         Assert.Equal(["count= 1"], world.GameLines);
@@ -116,7 +90,7 @@ public class KitWalkthroughTests
         Assert.True(glug.IsPlaying);
         Assert.True(next.Enabled);
 
-        nextStep.nxt_btn();
+        world.Click(next);
         Assert.Equal(0, TriggerScript.val);
         world.Frames(90);
         Assert.Equal("Next", world.SceneName);
@@ -149,11 +123,11 @@ public class KitWalkthroughTests
     public void DroppingTheMilkBesideTheBowl_PutsItBack_AndCountsNothing()
     {
         Load();
-        Press(4f, 2f);
-        MoveTo(3f, 3.5f, 10);
+        world.Press(milk, 4f, 2f);
+        world.DragTo(3f, 3.5f, 10);
         Assert.True(Vector3.Distance(new Vector3(3f, 3.7f, 0f), milk.Transform.Position) < 1e-4f, $"held at {milk.Transform.Position}");
 
-        Lift();
+        world.Release();
 
         Assert.Equal(new Vector3(4f, 2f, 0f), milk.Transform.Position);
         Assert.Equal("Default", milkSprite.sortingLayerName);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using System.Reflection;
+using System.Text;
+using TinyOven.Platform.Animation;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Hosting;
@@ -22,15 +24,13 @@ public sealed class KitState
 }
 
 /// <summary>
-/// An engine on the fixed 60 Hz clock with logs in memory, a main camera, the tween and pointer systems,
-/// and a fixture scene built in the test. "Next" and "Other" are empty scenes to load into.
+/// An engine on the fixed 60 Hz clock with logs in memory, a main camera, the tween, pointer, contact and
+/// UI systems, and a fixture scene built in the test. "Next" and "Other" are empty scenes to load into.
+/// Tests reach components the way the game does: presses, drags and releases through the pointer, drops
+/// through the contact system, clicks through the canvas, and actions from a clip's key frames.
 /// </summary>
 internal sealed class KitWorld
 {
-    private static readonly MethodInfo PointerDown = EntryPoint("OnPointerDown");
-    private static readonly MethodInfo PointerDrag = EntryPoint("OnPointerDrag");
-    private static readonly MethodInfo PointerUp = EntryPoint("OnPointerUp");
-
     /// <summary>A fixture's emitter names no preset; in the game every one does, and it emits until stopped.</summary>
     private static readonly Dictionary<string, ParticlePreset> FixtureParticles = new()
     {
@@ -39,6 +39,7 @@ internal sealed class KitWorld
 
     private readonly CodeSceneSource scenes = new();
     private List<SceneObject>? building;
+    private readonly AnimationLibrary keyframes = new();
 
     public KitWorld()
     {
@@ -50,10 +51,11 @@ internal sealed class KitWorld
             EngineLog = Log.Silent(),
         });
         Engine.Scenes.AddSource(scenes);
-        var systems = EngineSetup.Build(Engine, new EngineParts { Particles = FixtureParticles });
+        var systems = EngineSetup.Build(Engine, new EngineParts { Particles = FixtureParticles, Animations = keyframes });
         Tweens = systems.Tweens;
         Pointer = systems.Pointer;
         Contacts = systems.Contacts;
+        Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Next", (_, _) => { });
         scenes.Add("Other", (_, _) => { });
     }
@@ -65,6 +67,9 @@ internal sealed class KitWorld
     public PointerSystem Pointer { get; }
 
     public ContactSystem Contacts { get; }
+
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
 
     public Camera Camera { get; private set; } = null!;
 
@@ -82,6 +87,7 @@ internal sealed class KitWorld
         scenes.Add("Fixture", (_, roots) =>
         {
             building = roots.Roots;
+            Canvas.Forget();
             var cam = Obj("Main Camera");
             cam.Tag = "MainCamera";
             cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -148,36 +154,122 @@ internal sealed class KitWorld
         return obj.Transform.Position.X != x || obj.Transform.LocalScale.X != sx;
     }
 
-    // The engine's pointer and contact routing reaches these protected entry points; the tests reach them
-    // the same way, inside the fault barrier, so a fault ends the call exactly as it would in the game.
-    public void Press(Component c) => Run(c, PointerDown);
+    // A finger and a drop go through the engine's own routing, so what a test presses is what the pointer
+    // would pick, every component of the object hears it, and a fault ends the call as it would in the game.
 
-    public void DragTo(Component c, float x, float y)
+    /// <summary>
+    /// The finger goes down on <paramref name="c"/>'s object, at a world point on its collider (the box's
+    /// centre unless given), and the frame that routes it runs; the press must land on that object.
+    /// </summary>
+    public void Press(Component c, float? x = null, float? y = null)
+    {
+        var at = x is { } px && y is { } py ? new Vector2(px, py) : CentreOf(c.Owner);
+        PressAt(at.X, at.Y);
+        Assert.True(Pointer.Pressed == c.Owner, $"the press at {at} went to {Pointer.Pressed?.Path ?? "nothing"}, not {c.Owner.Path}");
+    }
+
+    /// <summary>A press on <paramref name="c"/>'s object (see <see cref="Press"/>) and its release in the next frame.</summary>
+    public void Tap(Component c, float? x = null, float? y = null)
+    {
+        Press(c, x, y);
+        Release();
+    }
+
+    /// <summary>The finger goes down at a world point, and the frame that routes it runs.</summary>
+    public void PressAt(float x, float y)
     {
         PointAt(x, y);
-        Run(c, PointerDrag);
+        Pointer.IsDown = true;
+        Frame();
     }
 
-    public void Release(Component c) => Run(c, PointerUp);
-
-    public void Contact(Component trigger, BoxCollider entering)
+    /// <summary>The held finger moves to a world point, and one frame of the hold runs.</summary>
+    public void DragTo(float x, float y)
     {
-        if (trigger is IContactReceiver receiver && !trigger.IsDestroyed)
+        PointAt(x, y);
+        Frame();
+    }
+
+    /// <summary>The held finger moves to a world point in even steps, one frame each.</summary>
+    public void DragTo(float x, float y, int frames)
+    {
+        var from = Camera.ScreenToWorldPoint(new Vector3(Pointer.Position, 0f));
+        for (int i = 1; i <= frames; i++)
         {
-            Engine.Faults.Run(trigger, nameof(IContactReceiver.OnContact), () => receiver.OnContact(entering));
+            float t = (float)i / frames;
+            DragTo(from.X + (x - from.X) * t, from.Y + (y - from.Y) * t);
         }
     }
 
-    private void Run(Component c, MethodInfo entry, params object[] args)
+    /// <summary>The finger comes up where it is, and the frame that routes the release runs.</summary>
+    public void Release()
     {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-        Engine.Faults.Run(c, entry.Name, () => entry.Invoke(c, args));
+        Pointer.IsDown = false;
+        Frame();
     }
 
-    private static MethodInfo EntryPoint(string name) =>
-        typeof(Component).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException(nameof(Component), name);
+    /// <inheritdoc cref="CanvasTaps.Buttons"/>
+    public void Buttons(Component target, params string[] handlers) => Canvas.Buttons(target, handlers);
+
+    /// <inheritdoc cref="CanvasTaps.Click(Component, string)"/>
+    public void Click(Component target, string handler) => Canvas.Click(target, handler);
+
+    /// <inheritdoc cref="CanvasTaps.Click(Button)"/>
+    public void Click(Button button) => Canvas.Click(button);
+
+    /// <inheritdoc cref="CanvasTaps.OnClick"/>
+    public Button OnClick(SceneObject obj, Component target, string method, string? argument = null) =>
+        CanvasTaps.OnClick(obj, target, method, argument);
+
+    /// <summary>
+    /// Puts <paramref name="entering"/> on <paramref name="trigger"/> for one frame, so the contact system
+    /// reports the pair, then takes it back where it was.
+    /// </summary>
+    public void Touch(SceneObject entering, SceneObject trigger)
+    {
+        var back = entering.Transform.Position;
+        entering.Transform.Position = trigger.Transform.Position;
+        Frame();
+        entering.Transform.Position = back;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="obj"/>, while the fixture is built, an animator with one state per event, each
+    /// calling a method of its components at its first frame: the way the scenes' clips reach their
+    /// objects' actions. An event is written as in a clip, a method name and an optional argument
+    /// ("oven_flag, 1"), and names its state. <see cref="Fire"/> plays one.
+    /// </summary>
+    public Animator Keyframes(SceneObject obj, params string[] events)
+    {
+        // A live object would wake its animator before it knows its controller.
+        Assert.True(building != null, "key frames are given while the fixture is built");
+        string id = $"keyframes {keyframes.Controllers.Count}";
+        var yaml = new StringBuilder().Append('"').Append(id).Append("\":\n  default: idle\n  states:\n    idle:\n      length: 1\n");
+        foreach (var ev in events)
+        {
+            yaml.Append("    \"").Append(ev).Append("\":\n      length: 1\n      events:\n        - [0, ").Append(ev).Append("]\n");
+        }
+        var faults = new ContentFaults();
+        keyframes.Add(id + ".yaml", yaml.ToString(), faults);
+        Assert.Empty(faults);
+        var animator = obj.AddComponent<Animator>();
+        animator.controller = id;
+        return animator;
+    }
+
+    /// <summary>Plays the state of <paramref name="animator"/> that fires <paramref name="ev"/>, and the frame (of <paramref name="delta"/> seconds) whose animation step fires it.</summary>
+    public void Fire(Animator animator, string ev, float delta = GameClock.FixedStep)
+    {
+        animator.Play(ev);
+        Engine.Step(delta);
+        Assert.Equal(ev, animator.CurrentState);
+        Assert.DoesNotContain(EngineLines, l => l.Contains("found no component with that method", StringComparison.Ordinal));
+    }
+
+    private static Vector2 CentreOf(SceneObject obj)
+    {
+        var box = obj.GetComponent<BoxCollider>();
+        Assert.True(box != null, $"{obj.Path} has no collider for the finger to land on");
+        return WorldBox.Of(box).Center;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
@@ -8,18 +9,18 @@ public class NxtbtnTests
 {
     private readonly KitWorld world = new();
 
-    private nxtbtn Load(string name, Action<nxtbtn>? setup = null, bool button = true)
+    private Button clicked = null!;
+
+    /// <summary>The step-leaving component and the button whose click calls <paramref name="method"/> on it: its own, or one beside it.</summary>
+    private nxtbtn Load(string name, string method, Action<nxtbtn>? setup = null, bool button = true)
     {
         nxtbtn b = null!;
         world.Load(() =>
         {
             var obj = world.Obj(name);
-            if (button)
-            {
-                obj.AddComponent<Button>();
-            }
             b = obj.AddComponent<nxtbtn>();
             b.scene_name = "Next";
+            clicked = world.OnClick(button ? obj : world.Obj("button beside"), b, method);
             setup?.Invoke(b);
         });
         return b;
@@ -30,10 +31,10 @@ public class NxtbtnTests
     [InlineData(false)]
     public void Next_WithEmptyLists_DisablesItsOwnButton_AndLoadsOneAndAHalfSecondsLater(bool hasButton)
     {
-        var next = Load("next", button: hasButton);
+        var next = Load("next", nameof(nxtbtn.nxt_btn), button: hasButton);
         TriggerScript.val = 3;
 
-        next.nxt_btn();
+        world.Click(clicked);
 
         Assert.Equal(0, TriggerScript.val);
         if (hasButton)
@@ -52,15 +53,16 @@ public class NxtbtnTests
     {
         Button reset = null!;
         SceneObject bowl = null!;
-        var next = Load("next", b =>
+        var next = Load("next", nameof(nxtbtn.nxt_btn), b =>
         {
             reset = world.With<Button>("reset");
+            reset.position = new Vector2(-600f, -300f);
             bowl = world.Obj("bowl");
             b.listofbtn_false.Add(reset);
             b.listofobj_false.Add(bowl);
         });
 
-        next.nxt_btn();
+        world.Click(clicked);
 
         Assert.False(reset.Enabled);
         Assert.False(bowl.ActiveSelf);
@@ -70,14 +72,14 @@ public class NxtbtnTests
     public void Next_PausesTheListedPulses_WithoutStoppingThem()
     {
         SceneObject spoon = null!;
-        var next = Load("next", b =>
+        var next = Load("next", nameof(nxtbtn.nxt_btn), b =>
         {
             spoon = world.Obj("spoon");
             b.listofscale_stop.Add(spoon);
         });
         world.Drift(spoon);
 
-        next.nxt_btn();
+        world.Click(clicked);
 
         Assert.False(world.Moves(spoon));
         Assert.Equal(1, world.Tweens.CountOf(spoon));
@@ -88,34 +90,35 @@ public class NxtbtnTests
     [InlineData(5)]
     public void Back_WritesTheAdMark_ResetsTheCounter_AndLeavesInTheSameFrame(int before)
     {
-        var back = Load("back");
+        Load("back", nameof(nxtbtn.back_btn));
         world.Engine.Settings.SetInt("showADS", before);
         TriggerScript.val = 2;
 
-        back.back_btn();
+        world.Click(clicked);
 
         Assert.Equal(5, world.Engine.Settings.GetInt("showADS"));
         Assert.Equal(0, TriggerScript.val);
-        world.Frame();
         Assert.Equal("Next", world.SceneName);
     }
 
     [Fact]
     public void Back_SoonAfterNext_LeavesAtOnce_AndTheNextButtonsPendingLoadGoesWithItsScene()
     {
-        nxtbtn next = null!, back = null!;
+        Button next = null!, back = null!;
         world.Load(() =>
         {
-            next = world.With<nxtbtn>("next");
-            next.scene_name = "Next";
-            back = world.With<nxtbtn>("back");
-            back.scene_name = "Other";
+            var n = world.With<nxtbtn>("next");
+            n.scene_name = "Next";
+            next = world.OnClick(n.Owner, n, nameof(nxtbtn.nxt_btn));
+            var b = world.With<nxtbtn>("back");
+            b.scene_name = "Other";
+            back = world.OnClick(b.Owner, b, nameof(nxtbtn.back_btn));
+            back.position = new Vector2(-600f, -300f);
         });
 
-        next.nxt_btn();
+        world.Click(next);
         world.Frames(30);
-        back.back_btn();
-        world.Frame();
+        world.Click(back);
         Assert.Equal("Other", world.SceneName);
         world.Frames(120);
 

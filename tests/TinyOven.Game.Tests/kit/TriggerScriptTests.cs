@@ -39,12 +39,7 @@ public class TriggerScriptTests
     private static readonly Vector3 Away = new(5f, 5f, 0f);
 
     /// <summary>Puts the egg on the bowl for one frame, so the contact system reports it, then takes it away.</summary>
-    private void Touch()
-    {
-        egg.Transform.Position = bowl.Transform.Position;
-        world.Frame();
-        egg.Transform.Position = Away;
-    }
+    private void Touch() => world.Touch(egg.Owner, bowl.Owner);
 
     [Theory]
     [InlineData(TriggerMode.ptp, "bowl", "egg", true)]

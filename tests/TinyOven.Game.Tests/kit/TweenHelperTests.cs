@@ -77,12 +77,13 @@ public class TweenHelperTests
             move.Transform.LocalPosition = new Vector3(1.234f, -0.5f, 0f);
             move.EndPoint = new Vector3(4f, 4f, 0f);
             move.playOnce = true;
+            world.Buttons(move, nameof(TweenMoveHelper.PlayTween));
         });
         world.Frames(70);
         Near(new Vector3(1.234f, -0.5f, 0f), move.Transform.Position);
         Assert.Equal(["(1.23, -0.50, 0.00)"], world.GameLines);
 
-        move.PlayTween();
+        world.Click(move, nameof(TweenMoveHelper.PlayTween));
         world.Frames(70);
         Near(new Vector3(4f, 4f, 0f), move.Transform.Position);
 

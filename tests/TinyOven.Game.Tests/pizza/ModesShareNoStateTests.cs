@@ -1,7 +1,9 @@
 using System.Numerics;
 using TinyOven.Game.Tests.Kit;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
 using PDrag = pizza.Drag;
 using PEvents = pizza.EventFun;
 using PGameManager = pizza.GameManager;
@@ -28,14 +30,22 @@ public class ModesShareNoStateTests
     {
         world.Load(() =>
         {
-            dessertDrag = world.Obj("egg", at: new Vector3(-3f, 0f, 0f)).AddComponent<Drag>();
-            pizzaDrag = world.Obj("salt", at: new Vector3(3f, 0f, 0f)).AddComponent<PDrag>();
-            dessertBowl = world.With<TriggerScript>("cake bowl");
-            dessertBowl.count = 1;
-            pizzaBowl = world.With<PTrigger>("dough bowl");
-            pizzaBowl.count = 1;
+            var egg = world.Obj("egg", at: new Vector3(-3f, 0f, 0f));
+            egg.AddComponent<BoxCollider>();
+            dessertDrag = egg.AddComponent<Drag>();
+            var salt = world.Obj("salt", at: new Vector3(3f, 0f, 0f));
+            salt.AddComponent<BoxCollider>();
+            pizzaDrag = salt.AddComponent<PDrag>();
+            dessertBowl = Bowl<TriggerScript>("cake bowl", -6f);
+            (dessertBowl.parent_name, dessertBowl.child_name, dessertBowl.count) = ("cake bowl", "egg", 1);
+            pizzaBowl = Bowl<PTrigger>("dough bowl", 6f);
+            (pizzaBowl.parent_name, pizzaBowl.child_name, pizzaBowl.count) = ("dough bowl", "salt", 1);
             dessertEvents = world.With<EventFun>("cake events");
             pizzaEvents = world.With<PEvents>("dough events");
+            foreach (var events in new Component[] { dessertEvents, pizzaEvents })
+            {
+                world.Keyframes(events.Owner, nameof(EventFun.TriggerCount_fun), nameof(EventFun.nxtSceneFun), nameof(EventFun.count_fun));
+            }
             for (int i = 0; i < 3; i++)
             {
                 dessertEvents.listofsp_count.Add(Hidden($"batter {i}"));
@@ -43,6 +53,15 @@ public class ModesShareNoStateTests
             }
         });
     }
+
+    private T Bowl<T>(string name, float x) where T : Component, new()
+    {
+        var bowl = world.Obj(name, at: new Vector3(x, 3f, 0f));
+        bowl.AddComponent<BoxCollider>().isTrigger = true;
+        return bowl.AddComponent<T>();
+    }
+
+    private void Fire(Component events, string action) => world.Fire(events.GetComponent<Animator>()!, action);
 
     private SpriteRenderer Hidden(string name)
     {
@@ -54,15 +73,14 @@ public class ModesShareNoStateTests
     [Fact]
     public void APizzaPress_SavesIntoThePizzaHoldOnly_AndADessertPressIntoTheDessertHoldOnly()
     {
-        world.PointAt(3f, 0f);
-        world.Press(pizzaDrag);
+        world.Press(pizzaDrag, 3f, 0f);
 
         Assert.Equal(new Vector3(3f, 0f, 0f), PGameManager.Instance.is_old_position);
         Assert.Null(GameManager.instance);
 
-        world.PointAt(-3f, 0f);
-        world.Press(dessertDrag);
-        world.Release(pizzaDrag);
+        world.Release();
+        world.Press(dessertDrag, -3f, 0f);
+        world.Release();
 
         Assert.Equal(new Vector3(-3f, 0f, 0f), GameManager.Instance.is_old_position);
         Assert.Equal(new Vector3(3f, 0f, 0f), PGameManager.Instance.is_old_position);
@@ -84,12 +102,12 @@ public class ModesShareNoStateTests
 
         Action run = act switch
         {
-            "pizza recipe" => () => pizzaBowl.trigger_fun(null, null),
-            "dessert recipe" => () => dessertBowl.trigger_fun(null, null),
-            "pizza TriggerCount_fun" => pizzaEvents.TriggerCount_fun,
-            "dessert TriggerCount_fun" => dessertEvents.TriggerCount_fun,
-            "pizza nxtSceneFun" => pizzaEvents.nxtSceneFun,
-            _ => dessertEvents.nxtSceneFun,
+            "pizza recipe" => () => world.Touch(pizzaDrag.Owner, pizzaBowl.Owner),
+            "dessert recipe" => () => world.Touch(dessertDrag.Owner, dessertBowl.Owner),
+            "pizza TriggerCount_fun" => () => Fire(pizzaEvents, nameof(PEvents.TriggerCount_fun)),
+            "dessert TriggerCount_fun" => () => Fire(dessertEvents, nameof(EventFun.TriggerCount_fun)),
+            "pizza nxtSceneFun" => () => Fire(pizzaEvents, nameof(PEvents.nxtSceneFun)),
+            _ => () => Fire(dessertEvents, nameof(EventFun.nxtSceneFun)),
         };
         run();
 
@@ -99,9 +117,9 @@ public class ModesShareNoStateTests
     [Fact]
     public void EachModesSpriteCounter_AdvancesAndRestartsOnItsOwn()
     {
-        pizzaEvents.count_fun();
-        pizzaEvents.count_fun();
-        dessertEvents.count_fun();
+        Fire(pizzaEvents, nameof(PEvents.count_fun));
+        Fire(pizzaEvents, nameof(PEvents.count_fun));
+        Fire(dessertEvents, nameof(EventFun.count_fun));
 
         Assert.Equal((1, 2), (EventFun.count, PEvents.count));
         Assert.True(pizzaEvents.listofsp_count[1].Enabled);

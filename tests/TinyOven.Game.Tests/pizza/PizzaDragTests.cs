@@ -57,16 +57,14 @@ public class PizzaDragTests
         Component drag = kit == "pizza"
             ? Ingredient(new Vector3(1f, 2f, 3f), d => d.posflag = posflag)
             : DessertIngredient(new Vector3(1f, 2f, 3f));
-        world.PointAt(1f, 2f);
-
-        world.Press(drag);
+        world.Press(drag, 1f, 2f);
         Near(new Vector3(1f, 2f + lift, z), drag.Transform.LocalPosition);
 
         // The drag step puts the object under the pointer (plus the press offset) and lifts it again.
-        world.DragTo(drag, 2f, 4f);
+        world.DragTo(2f, 4f);
         Near(new Vector3(2f, 4f + lift, z), drag.Transform.LocalPosition);
 
-        world.Release(drag);
+        world.Release();
         Near(new Vector3(1f, 2f, 3f), drag.Transform.Position);
         Assert.Empty(world.Faults);
     }
@@ -88,10 +86,9 @@ public class PizzaDragTests
             })
             : DessertIngredient(new Vector3(0f, 2f, 3f), d => d.pos_clamp = true);
         var start = drag.Transform.Position;
-        world.PointAt(start.X, start.Y);
-        world.Press(drag);
+        world.Press(drag, start.X, start.Y);
 
-        world.DragTo(drag, px, py);
+        world.DragTo(px, py);
 
         Near(new Vector3(x, y, kit == "pizza" ? 3f : 0f), drag.Transform.LocalPosition);
         Assert.Empty(world.Faults);
@@ -106,9 +103,7 @@ public class PizzaDragTests
             d.pos_x = new Vector2(-1f, 1f);
             d.pos_y = new Vector2(0f, 2f);
         });
-        world.PointAt(5f, -5f);
-
-        world.Press(drag);
+        world.Press(drag, 5f, -5f);
 
         Near(new Vector3(1f, 0f, 0f), drag.Transform.LocalPosition);
     }
@@ -122,10 +117,9 @@ public class PizzaDragTests
             d.pos_x = new Vector2(1f, -1f);
             d.pos_y = new Vector2(0f, 0f);
         });
-        world.PointAt(0f, 0f);
-        world.Press(drag);
+        world.Press(drag, 0f, 0f);
 
-        world.DragTo(drag, 0.5f, 3f);
+        world.DragTo(0.5f, 3f);
 
         // Below the minimum gives the minimum, as with any box; nothing is thrown every frame.
         Near(new Vector3(1f, 0f, 0f), drag.Transform.LocalPosition);
@@ -152,7 +146,7 @@ public class PizzaDragTests
 
         world.Press(drag);
         Near(held, drag.Transform.LocalScale);
-        world.Release(drag);
+        world.Release();
         Near(released, drag.Transform.LocalScale);
     }
 
@@ -168,7 +162,7 @@ public class PizzaDragTests
 
         world.Press(drag);
         Assert.True(dust.IsEmitting);
-        world.Release(drag);
+        world.Release();
         Assert.Equal(stillEmitting, dust.IsEmitting);
     }
 
@@ -185,7 +179,7 @@ public class PizzaDragTests
 
         world.Press(drag);
         Assert.True(pop.IsPlaying && scrape.IsPlaying);
-        world.Release(drag);
+        world.Release();
 
         Assert.True(pop.IsPlaying);
         Assert.False(scrape.IsPlaying);
@@ -206,7 +200,7 @@ public class PizzaDragTests
 
         world.Press(drag);
         Assert.Equal(("roll", 0, true), (rolling.CurrentState, rolling.RebindCount, rolling.Enabled));
-        world.Release(drag);
+        world.Release();
         Assert.False(rolling.Enabled);
         Assert.Empty(world.Faults);
     }
@@ -225,7 +219,7 @@ public class PizzaDragTests
 
         world.Press(drag);
         Assert.True(listed.Enabled);
-        world.Release(drag);
+        world.Release();
 
         Assert.False(listed.Enabled);
         Assert.True(bystander.Enabled);
@@ -241,11 +235,13 @@ public class PizzaDragTests
         {
             d.listofimge_false.Add(arrow = world.With<Image>("arrow"));
             d.rect = shelf = world.With<ScrollView>("shelf");
+            // In a corner of the canvas, so the finger reaches the dough behind it.
+            shelf.anchor = Vector2.Zero;
         });
 
         world.Press(drag);
         Assert.False(arrow.Enabled || shelf.Enabled);
-        world.Release(drag);
+        world.Release();
         Assert.True(arrow.Enabled && shelf.Enabled);
     }
 
@@ -260,7 +256,7 @@ public class PizzaDragTests
         SceneObject bystander = null!;
         void Add(List<SceneObject> list)
         {
-            bystander = world.Obj("bowl");
+            bystander = world.Obj("bowl", at: new Vector3(4f, 0f, 0f));
             bystander.AddComponent<BoxCollider>();
             bystander.AddComponent(pulse);
             list.Add(bystander);
@@ -274,7 +270,7 @@ public class PizzaDragTests
 
         Assert.False(bystander.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(bystanderMoves, world.Moves(bystander));
-        world.Release(drag);
+        world.Release();
         Assert.True(bystander.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(world.Moves(bystander));
     }
@@ -286,15 +282,13 @@ public class PizzaDragTests
         dessertHold.is_old_position = new Vector3(7f, 7f, 7f);
         var drag = Ingredient(new Vector3(1f, 2f, 3f), d => d.rotation_flag = true);
         drag.Transform.EulerAngles = new Vector3(0f, 0f, 30f);
-        world.PointAt(1f, 2f);
-
-        world.Press(drag);
+        world.Press(drag, 1f, 2f);
 
         Near(new Vector3(1f, 2f, 3f), PGameManager.Instance.is_old_position);
         Near(new Vector3(0f, 0f, 30f), PGameManager.Instance.is_old_rotation);
         Near(new Vector3(7f, 7f, 7f), dessertHold.is_old_position);
         Near(Vector3.Zero, drag.Transform.LocalEulerAngles);
-        world.Release(drag);
+        world.Release();
         Near(new Vector3(0f, 0f, 30f), drag.Transform.EulerAngles);
     }
 }

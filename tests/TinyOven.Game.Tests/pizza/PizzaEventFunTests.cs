@@ -1,4 +1,5 @@
 using TinyOven.Game.Tests.Kit;
+using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
@@ -18,12 +19,16 @@ public class PizzaEventFunTests
     private readonly KitWorld world = PizzaWorld.Create();
 
     /// <summary>Twenty-one things, each with every component an ingredient action may use, all switched off.</summary>
-    private PEvents Load(Action<PEvents>? setup = null, Action? more = null)
+    private PEvents Load(Action<PEvents>? setup = null, Action? more = null, params string[] fires)
     {
         PEvents fun = null!;
         world.Load(() =>
         {
             fun = world.With<PEvents>("events");
+            if (fires.Length > 0)
+            {
+                world.Keyframes(fun.Owner, fires);
+            }
             for (int i = 0; i < 21; i++)
             {
                 var thing = world.Obj($"thing {i}");
@@ -41,9 +46,8 @@ public class PizzaEventFunTests
         return fun;
     }
 
-    // Inside the fault barrier, as a key frame or a button would call it.
-    private void Call(PEvents fun, string action) =>
-        world.Engine.Faults.Run(fun, action, () => typeof(PEvents).GetMethod(action)!.Invoke(fun, null));
+    // From a key frame of a clip, as the scenes call these.
+    private void Call(PEvents fun, string action) => world.Fire(fun.GetComponent<Animator>()!, action);
 
     /// <summary>What a thing looks like, as one comparable word per kind of change an action makes.</summary>
     private static string State(SceneObject t)
@@ -110,7 +114,7 @@ public class PizzaEventFunTests
     [InlineData("board_fun", "0:shown")]
     public void IngredientAction_ChangesOnlyItsPositionsOfListofthings(string action, params string[] changed)
     {
-        var fun = Load();
+        var fun = Load(fires: action);
         // Positions that the action should activate start hidden, so activation shows as a change.
         foreach (var c in changed.Where(c => c.EndsWith(":shown", StringComparison.Ordinal)))
         {
@@ -135,14 +139,14 @@ public class PizzaEventFunTests
     [Fact]
     public void IngredientPulse_IsSwitchedOnButNotResumed()
     {
-        var fun = Load();
+        var fun = Load(fires: nameof(PEvents.sugar_fun));
         var pulse = fun.listofthings[9];
         pulse.GetComponent<PScale>()!.Enabled = true;
         world.Drift(pulse);
         world.Tweens.Pause(pulse);
         pulse.GetComponent<PScale>()!.Enabled = false;
 
-        fun.sugar_fun();
+        Call(fun, nameof(PEvents.sugar_fun));
 
         Assert.True(pulse.GetComponent<PScale>()!.Enabled);
         Assert.False(world.Moves(pulse));
@@ -151,10 +155,10 @@ public class PizzaEventFunTests
     [Fact]
     public void Spoon2_LogsAndLoadsScene02TwoSecondsLater_WhateverSceneNameHolds()
     {
-        var fun = Load(f => f.scene_name = "Next");
+        var fun = Load(f => f.scene_name = "Next", fires: nameof(PEvents.Spoon2_fun));
         world.Engine.Scenes.AddSource(new CodeSceneSource().Add("Scene02", (_, _) => { }));
 
-        fun.Spoon2_fun();
+        Call(fun, nameof(PEvents.Spoon2_fun));
 
         Assert.Equal(["Mixing Terminate Here"], world.GameLines);
         world.Frames(119);
@@ -172,16 +176,20 @@ public class PizzaEventFunTests
         Action call;
         if (kit == "pizza")
         {
-            var fun = Load(f => f.nxtSceneName = "Next");
+            var fun = Load(f => f.nxtSceneName = "Next", fires: nameof(PEvents.nxtSceneFun));
             PTrigger.val = 4;
-            call = fun.nxtSceneFun;
+            call = () => Call(fun, nameof(PEvents.nxtSceneFun));
         }
         else
         {
             EventFun fun = null!;
-            world.Load(() => (fun = world.With<EventFun>("events")).nxtSceneName = "Next");
+            world.Load(() =>
+            {
+                (fun = world.With<EventFun>("events")).nxtSceneName = "Next";
+                world.Keyframes(fun.Owner, nameof(EventFun.nxtSceneFun));
+            });
             TriggerScript.val = 4;
-            call = fun.nxtSceneFun;
+            call = () => world.Fire(fun.GetComponent<Animator>()!, nameof(EventFun.nxtSceneFun));
         }
 
         call();
@@ -209,8 +217,8 @@ public class PizzaEventFunTests
         }
         if (kit == "pizza")
         {
-            var fun = Load(f => f.scene_name = "Next", Extras);
-            call = fun.nxt_fun;
+            var fun = Load(f => f.scene_name = "Next", Extras, nameof(PEvents.nxt_fun));
+            call = () => Call(fun, nameof(PEvents.nxt_fun));
         }
         else
         {
@@ -221,8 +229,9 @@ public class PizzaEventFunTests
                 fun.scene_name = "Next";
                 Extras();
                 fun.listofsp_nxtfalse.Add(hint);
+                world.Keyframes(fun.Owner, nameof(EventFun.nxt_fun));
             });
-            call = fun.nxt_fun;
+            call = () => world.Fire(fun.GetComponent<Animator>()!, nameof(EventFun.nxt_fun));
         }
 
         call();
@@ -247,9 +256,9 @@ public class PizzaEventFunTests
         {
             overlay = world.Obj("loading");
             overlay.SetActive(false);
-        });
+        }, fires: nameof(PEvents.ata_fun));
 
-        fun.ata_fun();
+        Call(fun, nameof(PEvents.ata_fun));
         Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[3].ActiveSelf && !fun.listofthings[2].ActiveSelf);
 
@@ -259,7 +268,7 @@ public class PizzaEventFunTests
         AdManager.instance = ads;
         for (int call = 0; call < 2; call++)
         {
-            fun.ata_fun();
+            Call(fun, nameof(PEvents.ata_fun));
             Assert.True(overlay.ActiveSelf);
             world.Frames(180);
             Assert.False(overlay.ActiveSelf);
@@ -275,13 +284,13 @@ public class PizzaEventFunTests
         {
             overlay = world.Obj("loading");
             overlay.SetActive(false);
-        });
+        }, fires: nameof(PEvents.egg_fun));
         var ads = world.Obj("ads").AddComponent<AdManager>();
         ads.Enabled = false;
         ads.loading = overlay;
         AdManager.instance = ads;
 
-        fun.egg_fun();
+        Call(fun, nameof(PEvents.egg_fun));
 
         Assert.False(overlay.ActiveSelf);
         Assert.True(fun.listofthings[2].GetComponent<BoxCollider>()!.Enabled && fun.listofthings[11].GetComponent<PScale>()!.Enabled);
@@ -290,12 +299,12 @@ public class PizzaEventFunTests
     [Fact]
     public void MaskFun_SwitchesOnEveryListedMask_AndAnEmptyListIsNoFault()
     {
-        var fun = Load();
-        fun.mask_fun();
+        var fun = Load(fires: nameof(PEvents.mask_fun));
+        Call(fun, nameof(PEvents.mask_fun));
         var masks = fun.listofthings.Take(2).Select(t => t.GetComponent<SpriteMask>()!).ToList();
         fun.listofmask.AddRange(masks);
 
-        fun.mask_fun();
+        Call(fun, nameof(PEvents.mask_fun));
 
         Assert.All(masks, m => Assert.True(m.Enabled));
         Assert.Empty(world.Faults);
@@ -312,11 +321,11 @@ public class PizzaEventFunTests
         foreach (var (action, min) in declared)
         {
             int faults = world.Faults.Count();
-            var fun = Load();
+            var fun = Load(fires: action);
             fun.listofthings.RemoveRange(min, fun.listofthings.Count - min);
             Call(fun, action);
             Assert.True(faults == world.Faults.Count(), $"{action} faults on {min} things");
-            var shorter = Load();
+            var shorter = Load(fires: action);
             shorter.listofthings.RemoveRange(min - 1, shorter.listofthings.Count - min + 1);
             Call(shorter, action);
             Assert.True(faults < world.Faults.Count(), $"{action} runs on {min - 1} things");

@@ -10,15 +10,16 @@ public class PizzaNxtbtnTests
 {
     private readonly KitWorld world = PizzaWorld.Create();
 
-    private PNxtbtn Load()
+    /// <summary>The step-leaving component on the button whose click calls <paramref name="method"/> on it.</summary>
+    private PNxtbtn Load(string method)
     {
         PNxtbtn button = null!;
         world.Load(() =>
         {
             var obj = world.Obj("next");
-            obj.AddComponent<Button>();
             button = obj.AddComponent<PNxtbtn>();
             button.scene_name = "Next";
+            world.OnClick(obj, button, method);
         });
         return button;
     }
@@ -30,12 +31,11 @@ public class PizzaNxtbtnTests
     [InlineData(5)]
     public void Back_LeavesShowAdsAsItWas_ResetsOnlyThePizzaCounter_AndLeavesAtOnce(int showAds)
     {
-        var button = Load();
+        var button = Load(nameof(PNxtbtn.back_btn));
         world.Engine.Settings.SetInt("showADS", showAds);
         (PTrigger.val, TriggerScript.val) = (3, 3);
 
-        button.back_btn();
-        world.Frame();
+        world.Click(button.GetComponent<Button>()!);
 
         Assert.Equal(showAds, world.Engine.Settings.GetInt("showADS"));
         Assert.Equal((0, 3), (PTrigger.val, TriggerScript.val));
@@ -45,10 +45,10 @@ public class PizzaNxtbtnTests
     [Fact]
     public void Next_ClosesTheStep_ResetsOnlyThePizzaCounter_AndLeavesOneAndAHalfSecondsLater()
     {
-        var button = Load();
+        var button = Load(nameof(PNxtbtn.nxt_btn));
         (PTrigger.val, TriggerScript.val) = (3, 3);
 
-        button.nxt_btn();
+        world.Click(button.GetComponent<Button>()!);
 
         Assert.False(button.GetComponent<Button>()!.Enabled);
         Assert.Equal((0, 3), (PTrigger.val, TriggerScript.val));

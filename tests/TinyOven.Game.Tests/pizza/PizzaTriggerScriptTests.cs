@@ -50,12 +50,7 @@ public class PizzaTriggerScriptTests
         });
     }
 
-    private void Touch()
-    {
-        flour.Transform.Position = bowl.Transform.Position;
-        world.Frame();
-        flour.Transform.Position = Away;
-    }
+    private void Touch() => world.Touch(flour.Owner, bowl.Owner);
 
     [Theory]
     [InlineData(PMode.ptp, "bowl", "flour", true)]

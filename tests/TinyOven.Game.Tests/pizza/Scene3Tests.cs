@@ -42,6 +42,7 @@ public class Scene3Tests
             otherSlice = world.With<BoxCollider>("slice1");
             board.listofbc_true.Add(firstSlice);
             board.listofbc_false.Add(otherSlice);
+            world.Buttons(board, "btn_fun, 0", "btn_fun, 1", "btn_fun, 2", "Reset_fun");
         });
     }
 
@@ -49,12 +50,12 @@ public class Scene3Tests
     public void ChoosingAnotherFruit_ResetsTheBoard_AndShowsOnlyThatFruitWholeAndCut()
     {
         Load();
-        board.btn_fun(0);
+        world.Click(board, "btn_fun, 0");
         masks[4].Enabled = true;
         firstSlice.Enabled = false;
         otherSlice.Enabled = true;
 
-        board.btn_fun(2);
+        world.Click(board, "btn_fun, 2");
 
         Assert.True(firstSlice.Enabled);
         Assert.False(otherSlice.Enabled);
@@ -70,10 +71,10 @@ public class Scene3Tests
     public void Reset_LeavesTheFruitAndTheKnifeAlone()
     {
         Load();
-        board.btn_fun(1);
+        world.Click(board, "btn_fun, 1");
         masks[9].Enabled = true;
 
-        board.Reset_fun();
+        world.Click(board, "Reset_fun");
 
         Assert.False(masks[9].Enabled);
         Assert.True(knife.Enabled);
@@ -88,7 +89,7 @@ public class Scene3Tests
         masks[2].Enabled = masks[7].Enabled = true;
         firstSlice.Enabled = false;
 
-        world.Engine.Faults.Run(board, nameof(board.btn_fun), () => board.btn_fun(1));
+        world.Click(board, "btn_fun, 1");
 
         Assert.True(firstSlice.Enabled);
         Assert.False(masks[2].Enabled);

@@ -53,13 +53,13 @@ public class Scene6Tests
             {
                 World.Obj("fruiteObj", at: new Vector3(-2f, 3f, 0f));
             }
+            World.Buttons(toppings, "btn_fun, 0", "btn_fun, 1", "nxt_fun", "back_fun");
         });
     }
 
     private SceneObject PlaceAt(float x, float y)
     {
-        World.PointAt(x, y);
-        World.Press(toppings);
+        World.Tap(toppings, x, y);
         return toppings.LastPlaced!;
     }
 
@@ -71,7 +71,7 @@ public class Scene6Tests
     {
         Load();
 
-        toppings.btn_fun(1);
+        World.Click(toppings, "btn_fun, 1");
 
         Assert.Equal(1, pizza.Scene6.value);
         Assert.True(hint.Enabled);
@@ -83,8 +83,8 @@ public class Scene6Tests
     public void APlacement_DropsTheChosenToppingWhereTheFingerIs_InTheContainer()
     {
         Load();
-        toppings.btn_fun(0);
-        toppings.btn_fun(1);
+        World.Click(toppings, "btn_fun, 0");
+        World.Click(toppings, "btn_fun, 1");
 
         var placed = PlaceAt(2f, -0.5f);
 
@@ -106,14 +106,14 @@ public class Scene6Tests
     public void Placements_DrawEachAboveTheLast_AndGoOnFromThereOnALaterVisit()
     {
         Load();
-        toppings.btn_fun(0);
+        World.Click(toppings, "btn_fun, 0");
         PlaceAt(0f, 0f);
         PlaceAt(0.5f, 0f);
         PlaceAt(1f, 0f);
         Assert.Equal([11, 12, 13], Placed().Select(o => o.GetComponent<SpriteRenderer>()!.sortingOrder));
 
         Load();
-        toppings.btn_fun(1);
+        World.Click(toppings, "btn_fun, 1");
         PlaceAt(0f, 0f);
 
         Assert.Equal([14], Placed().Select(o => o.GetComponent<SpriteRenderer>()!.sortingOrder));
@@ -124,11 +124,11 @@ public class Scene6Tests
     public void Next_KeepsTheToppingsForTheCutChoice_WhichLoadsOneSecondLater()
     {
         Load();
-        toppings.btn_fun(0);
+        World.Click(toppings, "btn_fun, 0");
         PlaceAt(0f, 0f);
         PlaceAt(1f, 1f);
 
-        toppings.nxt_fun();
+        World.Click(toppings, "nxt_fun");
         World.Frames(59);
         Assert.Equal("Fixture", World.SceneName);
         World.Frame();
@@ -144,10 +144,10 @@ public class Scene6Tests
     public void Back_RemovesEveryTopping_AndGoesToTheOvenAtOnce()
     {
         Load();
-        toppings.btn_fun(0);
+        World.Click(toppings, "btn_fun, 0");
         var first = PlaceAt(0f, 0f);
 
-        toppings.back_fun();
+        World.Click(toppings, "back_fun");
         World.Frame();
 
         Assert.Equal("Scene07", World.SceneName);
@@ -159,7 +159,7 @@ public class Scene6Tests
     public void WithoutAContainer_APlacementStillShows_AndTheToppingsAreCarriedOn()
     {
         Load(container: false);
-        toppings.btn_fun(0);
+        World.Click(toppings, "btn_fun, 0");
 
         var first = PlaceAt(0f, 0f);
         var second = PlaceAt(1f, 0f);
@@ -170,7 +170,7 @@ public class Scene6Tests
         Assert.Same(made, second.Transform.Parent!.Owner);
         Assert.Single(World.EngineLines, l => l.Contains("no scene object 'fruiteObj'", StringComparison.Ordinal));
 
-        toppings.nxt_fun();
+        World.Click(toppings, "nxt_fun");
         World.Frames(60);
         Assert.Equal("Scene08", World.SceneName);
         Assert.Equal(2, pizzaWorld.Survivor("fruiteObj")!.Transform.ChildCount);
@@ -185,11 +185,11 @@ public class Scene6Tests
 
         if (button == "next")
         {
-            toppings.nxt_fun();
+            World.Click(toppings, "nxt_fun");
         }
         else
         {
-            toppings.back_fun();
+            World.Click(toppings, "back_fun");
         }
         World.Frames(60);
 

@@ -21,6 +21,7 @@ public class Scene8Tests
             {
                 World.Obj("fruiteObj");
             }
+            World.Buttons(choice, "btn_fun, 2", "btn_fun, 3", "nxt_fun", "back_fun");
         });
     }
 
@@ -38,8 +39,8 @@ public class Scene8Tests
     public void TheChoice_OutlivesTheScene()
     {
         Load(withToppings: false);
-        choice.btn_fun(3);
-        choice.btn_fun(2);
+        World.Click(choice, "btn_fun, 3");
+        World.Click(choice, "btn_fun, 2");
 
         World.Engine.Scenes.LoadNow("Scene06");
 
@@ -51,7 +52,7 @@ public class Scene8Tests
     {
         Load(withToppings: false);
 
-        choice.nxt_fun();
+        World.Click(choice, "nxt_fun");
         World.Frames(59);
         Assert.Equal("Fixture", World.SceneName);
         World.Frame();
@@ -67,7 +68,7 @@ public class Scene8Tests
         var toppings = World.Engine.Find("fruiteObj");
         toppings?.SurviveSceneLoads();
 
-        choice.back_fun();
+        World.Click(choice, "back_fun");
         World.Frame();
 
         Assert.Equal("Scene06", World.SceneName);

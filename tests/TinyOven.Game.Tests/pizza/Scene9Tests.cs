@@ -44,6 +44,7 @@ public class Scene9Tests
             {
                 World.Obj("fruiteObj");
             }
+            World.Buttons(eating, "nxt_fun", "back_fun");
         });
         // Carried in from the topping scene.
         World.Engine.Find("fruiteObj")?.SurviveSceneLoads();
@@ -51,8 +52,7 @@ public class Scene9Tests
 
     private SceneObject BiteAt(float x, float y)
     {
-        World.PointAt(x, y);
-        World.Press(eating);
+        World.Tap(eating, x, y);
         return eating.LastPlaced!;
     }
 
@@ -137,7 +137,7 @@ public class Scene9Tests
     {
         Load(toppings: toppings);
 
-        eating.nxt_fun();
+        World.Click(eating, "nxt_fun");
         World.Frames(59);
         Assert.Equal("Fixture", World.SceneName);
         World.Frame();
@@ -152,7 +152,7 @@ public class Scene9Tests
     {
         Load();
 
-        eating.back_fun();
+        World.Click(eating, "back_fun");
         World.Frame();
 
         Assert.Equal("Scene08", World.SceneName);

@@ -37,7 +37,7 @@ public class SceneButtonTests
     {
         Animator camera = null!;
         SpriteRenderer hint = null!;
-        Action act = null!;
+        Button button = null!;
         World.Load(() =>
         {
             var logic = World.Obj("logic");
@@ -47,25 +47,26 @@ public class SceneButtonTests
                     var s4 = logic.AddComponent<pizza.Scene4>();
                     (camera, hint) = AnimatorAndHint(s4.listofthings);
                     s4.listofthings.Add(hint.Owner);
-                    act = s4.btn_fun;
+                    button = World.OnClick(World.Obj("button"), s4, nameof(s4.btn_fun));
                     break;
                 case "oven":
                     var s7 = logic.AddComponent<pizza.Scene7>();
                     (camera, hint) = AnimatorAndHint(s7.listofthings);
-                    s7.listofthings.Add(World.With<Button>("oven button").Owner);
+                    var ovenButton = World.Obj("oven button");
+                    s7.listofthings.Add(ovenButton);
                     s7.listofthings.Add(hint.Owner);
-                    act = s7.oven_fun;
+                    button = World.OnClick(ovenButton, s7, nameof(s7.oven_fun));
                     break;
                 default:
                     var s8 = logic.AddComponent<Scene8>();
                     (camera, hint) = AnimatorAndHint(s8.listofthings);
-                    int choice = press[^1] - '0';
-                    act = () => s8.btn_fun(choice);
+                    string choice = press[^1..];
+                    button = World.OnClick(World.Obj("button"), s8, nameof(s8.btn_fun), choice);
                     break;
             }
         });
 
-        act();
+        World.Click(button);
 
         Assert.Equal(state, camera.CurrentState);
         Assert.True(camera.Enabled);
@@ -90,15 +91,10 @@ public class SceneButtonTests
             oven.listofthings.Add(buttonObj);
             oven.listofthings.Add(World.With<SpriteRenderer>("hint").Owner);
         });
-        var ui = World.Engine.GetSystem<UISystem>()!;
-        var centre = new Vector2(960f, 540f);
-
-        Assert.True(ui.Press(centre));
-        ui.Release(centre);
+        World.Click(button);
         Assert.Equal(1, oven.listofthings[0].GetComponent<Animator>()!.RebindCount);
 
-        Assert.False(ui.Press(centre));
-        ui.Release(centre);
+        Assert.False(World.Canvas.Tap(new Vector2(960f, 540f)));
         Assert.Equal(1, oven.listofthings[0].GetComponent<Animator>()!.RebindCount);
         Assert.Empty(World.Faults);
     }

@@ -1,5 +1,7 @@
+using TinyOven.Game.Tests.Kit;
 using TinyOven.Platform.Ads;
 using TinyOven.Platform.Scenes;
+using TinyOven.Platform.UI;
 using Xunit.Abstractions;
 
 namespace TinyOven.Game.Tests.Shell;
@@ -49,21 +51,25 @@ public class AdManagerAcceptanceTests(ITestOutputHelper output)
     {
         var settings = AdSettings.Parse(FixtureSettings, "fixture-ads.yaml", _ => null);
         LockedItem item = null!;
+        Button cake = null!;
         var w = new AdManagerWorld(settings, (e, r) =>
         {
             var obj = e.CreateStaged("LockedCake");
             item = obj.AddComponent<LockedItem>();
             item.ID = "cake3";
+            cake = CanvasTaps.OnClick(obj, item, nameof(LockedItem.watch_fun));
             r.Roots.Add(obj);
-        }).Boot();
+        });
+        var canvas = new CanvasTaps(w.Engine);
+        w.Boot();
 
         w.Seconds(1);
-        item.watch_fun();          // the child taps the locked cake
+        canvas.Click(cake);        // the child taps the locked cake
         w.Seconds(10.5);           // watches the whole rewarded ad
         w.PressClose();
         w.Until(() => w.Ads.IsRewardedReady("r"));
         item.ID = "cake4";
-        item.watch_fun();          // a second locked item, once the reload has come through
+        canvas.Click(cake);        // a second locked item, once the reload has come through
         w.Seconds(10.5);
         w.PressClose();
         w.Frame();

@@ -34,6 +34,7 @@ public class GetRewardItemTests
                 new ButtonHandler { target = actor, component = nameof(Action), method = "run_fun", argument = "first" },
                 new ButtonHandler { target = actor, component = nameof(Action), method = "run_fun", argument = "second" },
             ];
+            w.Canvas.Buttons(item, nameof(item.rewardDone));
         });
         item.Owner.SetActive(true);
         w.Frame();
@@ -62,14 +63,14 @@ public class GetRewardItemTests
         var (item, action, cover) = Item(w, "deco", 4);
         Assert.True(cover.ActiveSelf);
 
-        item.rewardDone();
+        w.Canvas.Click(item, nameof(item.rewardDone));
         w.WatchAd();
 
         Assert.Equal(5, w.Settings.GetInt("deco4"));
         Assert.False(cover.ActiveSelf);
         Assert.Empty(action.Runs);
 
-        item.rewardDone();
+        w.Canvas.Click(item, nameof(item.rewardDone));
         Assert.Equal(["first", "second"], action.Runs);
         Assert.Null(w.Service.ShowingFormat);
     }
@@ -81,7 +82,7 @@ public class GetRewardItemTests
         w.Settings.SetInt("deco1", 5);
         var (item, action, cover) = Item(w, "deco", 1);
 
-        item.rewardDone();
+        w.Canvas.Click(item, nameof(item.rewardDone));
 
         Assert.False(cover.ActiveSelf);
         Assert.Equal(["first", "second"], action.Runs);
@@ -96,7 +97,7 @@ public class GetRewardItemTests
         var w = new ShellWorld(ShellWorld.Ads with { FillRate = 0.0 }, withManager: withManager);
         var (item, action, cover) = Item(w, "deco", 2);
 
-        item.rewardDone();
+        w.Canvas.Click(item, nameof(item.rewardDone));
         w.Seconds(11);
 
         Assert.True(cover.ActiveSelf);
@@ -113,7 +114,7 @@ public class GetRewardItemTests
         var (item, action, _) = Item(w, "deco", 5);
         item.functionPerform.Insert(0, new ButtonHandler { target = null, method = "run_fun" });
 
-        item.rewardDone();
+        w.Canvas.Click(item, nameof(item.rewardDone));
 
         Assert.Equal(["first", "second"], action.Runs);
         Assert.Contains(w.Engine.EngineLog.Memory.Lines, l => l.Contains("getRewardItem 'Deco'", StringComparison.Ordinal));

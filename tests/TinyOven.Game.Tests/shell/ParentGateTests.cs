@@ -26,13 +26,24 @@ public class ParentGateTests
                 Link = w.Obj("RateUs").AddComponent<ParentGate>();
                 Link.gatePanel = Panel;
                 Link.onPassed = [new ButtonHandler { target = menu, component = nameof(MainMenu), method = nameof(MainMenu.RateUsLink) }];
+                w.Canvas.Buttons(Link, nameof(ParentGate.ask));
+                w.Canvas.Buttons(Panel, [.. Enumerable.Range(0, 10).Select(k => $"key, {k}"), nameof(GatePanel.cancel)]);
             });
+            canvas = w.Canvas;
         }
+
+        private readonly CanvasTaps canvas;
+
+        public void Ask() => canvas.Click(Link, nameof(ParentGate.ask));
+
+        public void Key(int digit) => canvas.Click(Panel, $"key, {digit}");
+
+        public void Cancel() => canvas.Click(Panel, nameof(GatePanel.cancel));
 
         public void Type(int number)
         {
-            Panel.key(number / 10);
-            Panel.key(number % 10);
+            Key(number / 10);
+            Key(number % 10);
         }
     }
 
@@ -42,7 +53,7 @@ public class ParentGateTests
         var w = new ShellWorld();
         var g = new Gate(w);
 
-        g.Link.ask();
+        g.Ask();
         Assert.True(g.Panel.Owner.ActiveSelf);
         Assert.Matches(@"^Grown-ups: \d\d \+ \d\d = \?$", g.Panel.question!.Value);
         Assert.InRange(g.Panel.Answer, 20, 98);
@@ -59,14 +70,14 @@ public class ParentGateTests
         var w = new ShellWorld();
         var g = new Gate(w);
 
-        g.Link.ask();
+        g.Ask();
         g.Type((g.Panel.Answer + 1) % 100);
         Assert.False(g.Panel.Owner.ActiveSelf);
 
-        g.Link.ask();
-        g.Panel.key(g.Panel.Answer / 10);
-        g.Panel.cancel();
-        g.Panel.key(g.Panel.Answer % 10);
+        g.Ask();
+        g.Key(g.Panel.Answer / 10);
+        g.Cancel();
+        g.Key(g.Panel.Answer % 10);
 
         Assert.Empty(w.Opened);
         Assert.False(g.Panel.Owner.ActiveSelf);
@@ -81,18 +92,18 @@ public class ParentGateTests
         const int Tries = 4000;
         for (int i = 0; i < Tries; i++)
         {
-            g.Link.ask();
+            g.Ask();
             // Ten digit keys and the cancel key, tapped blindly until the panel closes.
             while (g.Panel.Owner.ActiveSelf)
             {
                 int k = child.Next(11);
                 if (k == 10)
                 {
-                    g.Panel.cancel();
+                    g.Cancel();
                 }
                 else
                 {
-                    g.Panel.key(k);
+                    g.Key(k);
                 }
             }
         }

@@ -1,5 +1,7 @@
+using TinyOven.Game.Tests.Kit;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
+using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
@@ -15,13 +17,18 @@ public sealed class PhotoButtonTests : IDisposable
     private readonly CodeSceneSource scenes = new();
     private readonly Engine engine = new(new EngineOptions { Clock = new GameClock(), GameLog = new Log(), EngineLog = new Log() });
     private readonly PhotoService photos;
+    private readonly CanvasTaps canvas;
     private PhotoButton camera = null!;
     private SceneObject button = null!, hand = null!;
+    private Button press = null!;
 
     public PhotoButtonTests()
     {
         engine.Scenes.AddSource(scenes);
         photos = engine.AddSystem(new PhotoService(folder) { Grabber = new BlankGrabber() });
+        engine.AddSystem(new PointerSystem());
+        engine.AddSystem(new UISystem(engine));
+        canvas = new CanvasTaps(engine);
         scenes.Add("Table", (e, r) =>
         {
             button = e.CreateStaged("Camera");
@@ -36,6 +43,7 @@ public sealed class PhotoButtonTests : IDisposable
             camera.flash = flash.AddComponent<Image>();
             camera.shutter = photo.AddComponent<AudioSource>();
             camera.whileShown = hand.GetComponent<SpriteRenderer>();
+            press = CanvasTaps.OnClick(button, camera, nameof(camera.photo_fun));
             r.Roots.AddRange([button, hand, flash, photo]);
         });
         Assert.True(engine.Scenes.LoadNow("Table"));
@@ -58,11 +66,11 @@ public sealed class PhotoButtonTests : IDisposable
     [Fact]
     public void APress_TakesTheFrameWithoutTheButtonAndHand_ThenBringsThemBackWithTheFlashAndShutter()
     {
-        camera.photo_fun();
-        engine.Step(GameClock.FixedStep);
+        canvas.Click(press);
         Assert.True(photos.Waiting);
         Assert.False(button.ActiveSelf);
         Assert.False(hand.ActiveSelf);
+        // The hidden button takes no press; a second call reaching the handler another way is refused while busy.
         camera.photo_fun();
 
         photos.Develop(engine);
@@ -89,6 +97,9 @@ public sealed class PhotoButtonTests : IDisposable
         engine.Step(GameClock.FixedStep);
 
         Assert.False(button.ActiveSelf);
+        var r = press.CanvasRect;
+        Assert.False(canvas.Tap(new(r.X + r.Z / 2f, r.Y + r.W / 2f)));
+        // The put-away camera also refuses a call that reaches its handler another way.
         camera.photo_fun();
         engine.Step(GameClock.FixedStep);
         Assert.False(photos.Waiting);
@@ -97,7 +108,7 @@ public sealed class PhotoButtonTests : IDisposable
 }
 
 /// <summary>The banner shown for good by the ad manager stays out of the photo.</summary>
-[Collection(TinyOven.Game.Tests.Kit.KitState.Name)]
+[Collection(KitState.Name)]
 public sealed class PhotoButtonBannerTests
 {
     private sealed class BlankGrabber : IFrameGrabber
@@ -109,19 +120,18 @@ public sealed class PhotoButtonBannerTests
     public void TheBanner_LeavesThePictureWithTheButton_AndComesBackAfterTheShot()
     {
         string folder = Path.Combine(Path.GetTempPath(), "tinyoven-photobanner-" + Guid.NewGuid().ToString("N"));
-        PhotoButton camera = null!;
+        Button press = null!;
         var w = new AdManagerWorld(extraInStart: (e, r) =>
         {
             var photo = e.CreateStaged("Photo");
-            camera = photo.AddComponent<PhotoButton>();
+            press = CanvasTaps.OnClick(photo, photo.AddComponent<PhotoButton>(), nameof(PhotoButton.photo_fun));
             r.Roots.Add(photo);
         });
         var photos = w.Engine.AddSystem(new PhotoService(folder) { Grabber = new BlankGrabber() });
         w.Boot();
         w.Until(() => w.Ads.IsBannerOnScreen("b"));
 
-        camera.photo_fun();
-        w.Frame();
+        new CanvasTaps(w.Engine).Click(press);
         Assert.False(w.Ads.IsBannerOnScreen("b"));
         photos.Develop(w.Engine);
         w.Frame();

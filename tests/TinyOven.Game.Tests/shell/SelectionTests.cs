@@ -24,8 +24,14 @@ public class SelectionTests
                 Selection.listofthings = [Dessert, Pizza];
                 Selection.unlockedMode2 = Pizza;
                 Selection.lockedMode2 = Locked;
+                w.Canvas.Buttons(Selection, nameof(MainSelection.unlockMode), "btn_fun, CakeSelection");
             }, "MainSelectionFixture");
+            canvas = w.Canvas;
         }
+
+        private readonly CanvasTaps canvas;
+
+        public void Tap(string handler) => canvas.Click(Selection, handler);
 
         public bool Open => Pizza.ActiveSelf && !Locked.ActiveSelf;
 
@@ -39,7 +45,7 @@ public class SelectionTests
         var m = new Modes(w);
         Assert.True(m.Shut);
 
-        m.Selection.unlockMode();
+        m.Tap(nameof(MainSelection.unlockMode));
         w.WatchAd();
 
         Assert.True(m.Open);
@@ -65,7 +71,7 @@ public class SelectionTests
         var w = new ShellWorld(withManager: false);
         var m = new Modes(w);
 
-        m.Selection.unlockMode();
+        m.Tap(nameof(MainSelection.unlockMode));
         w.Seconds(11);
 
         Assert.True(m.Shut);
@@ -78,7 +84,7 @@ public class SelectionTests
         var w = new ShellWorld();
         var m = new Modes(w);
 
-        m.Selection.btn_fun("CakeSelection");
+        m.Tap("btn_fun, CakeSelection");
 
         Assert.Equal("CakeSelection", m.Selection.scenename);
         Assert.False(m.Dessert.GetComponent<Button>()!.Enabled);
@@ -94,7 +100,7 @@ public class SelectionTests
     {
         var w = new ShellWorld();
         var m = new Modes(w);
-        m.Selection.unlockMode();
+        m.Tap(nameof(MainSelection.unlockMode));
         w.Engine.Scenes.Load("Next");
         w.Frame();
 
@@ -129,8 +135,14 @@ public class SelectionTests
                 Scene.listofbtn = Cakes;
                 Scene.listofthings = [Right, Left, sound];
                 Scene.lockedCakes = [.. Enumerable.Range(1, 4).Select(i => new cake { ID = "cake" + i, cakeLocked = w.Obj("Lock" + i), cakeUnlocked = Cakes[i] })];
+                w.Canvas.Buttons(Scene, [nameof(SelectionScene.right_fun), nameof(SelectionScene.left_fun), .. Enumerable.Range(0, 5).Select(i => $"btnclick_fun, {i}"), .. Enumerable.Range(1, 4).Select(i => $"UnlockCake, {i}")]);
             }, "CakeSelectionFixture");
+            canvas = w.Canvas;
         }
+
+        private readonly CanvasTaps canvas;
+
+        public void Tap(string handler) => canvas.Click(Scene, handler);
 
         public float X(int i) => Cakes[i].Transform.LocalPosition.X;
     }
@@ -143,7 +155,7 @@ public class SelectionTests
 
         for (int i = 0; i < 5; i++)
         {
-            c.Scene.right_fun();
+            c.Tap(nameof(SelectionScene.right_fun));
             w.Seconds(0.5);
         }
 
@@ -161,7 +173,7 @@ public class SelectionTests
         var w = new ShellWorld();
         var c = new Carousel(w);
 
-        c.Scene.left_fun();
+        c.Tap(nameof(SelectionScene.left_fun));
         w.Seconds(0.5);
 
         Assert.Equal(["Sel Count3 =0"], w.GameLines.Where(l => l.StartsWith("Sel", StringComparison.Ordinal)));
@@ -175,12 +187,12 @@ public class SelectionTests
     {
         var w = new ShellWorld();
         var c = new Carousel(w);
-        c.Scene.right_fun();
+        c.Tap(nameof(SelectionScene.right_fun));
         w.Seconds(0.2);
         Assert.InRange(c.X(1), 50f + 1f, 1653f - 1f);
         w.Seconds(0.25);
 
-        c.Scene.left_fun();
+        c.Tap(nameof(SelectionScene.left_fun));
         w.Seconds(0.45);
 
         Assert.Equal(50f, c.X(0), 3);
@@ -197,7 +209,7 @@ public class SelectionTests
         var w = new ShellWorld();
         var c = new Carousel(w);
 
-        c.Scene.btnclick_fun(2);
+        c.Tap("btnclick_fun, 2");
 
         Assert.Equal(2, SelectionScene.value);
         Assert.False(c.Cakes[2].GetComponent<Button>()!.Enabled);
@@ -213,8 +225,8 @@ public class SelectionTests
     {
         var w = new ShellWorld();
         var c = new Carousel(w);
-        c.Scene.right_fun();
-        c.Scene.btnclick_fun(1);
+        c.Tap(nameof(SelectionScene.right_fun));
+        c.Tap("btnclick_fun, 1");
         w.Seconds(2.1);
 
         var again = new Carousel(w);
@@ -234,7 +246,8 @@ public class SelectionTests
         Assert.True(c.Cakes[0].GetComponent<Button>()!.Enabled);
         Assert.Equal([false, true, false, false], Enumerable.Range(1, 4).Select(i => c.Cakes[i].GetComponent<Button>()!.Enabled));
 
-        c.Scene.UnlockCake(1);
+        c.Tap("UnlockCake, 1");
+        // The ad it opened is in front of the canvas, so a second request cannot come from a tap.
         c.Scene.UnlockCake(3);
         w.WatchAd();
 

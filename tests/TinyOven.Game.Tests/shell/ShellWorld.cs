@@ -53,6 +53,7 @@ internal sealed class ShellWorld
         Ui = systems.Ui;
         Service = systems.Ads!;
         Audio = systems.Audio;
+        Canvas = new CanvasTaps(Engine, name => Obj(name));
         scenes.Add("Start", (e, r) =>
         {
             if (!withManager)
@@ -104,6 +105,9 @@ internal sealed class ShellWorld
 
     public UISystem Ui { get; }
 
+    /// <summary>Buttons wired to handlers by name, and taps on the canvas through the pointer.</summary>
+    public CanvasTaps Canvas { get; }
+
     public AdService Service { get; }
 
     public SettingsStore Settings => Engine.Settings;
@@ -120,6 +124,7 @@ internal sealed class ShellWorld
         scenes.Add(name, (_, roots) =>
         {
             building = roots.Roots;
+            Canvas.Forget();
             build();
             building = null;
         });

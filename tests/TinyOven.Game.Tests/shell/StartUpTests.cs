@@ -34,9 +34,14 @@ public class StartUpTests
     {
         var w = new ShellWorld();
         Splash control = null!;
-        w.Load(() => { control = w.Obj("Play").AddComponent<Splash>(); control.scenename = "Next"; });
+        w.Load(() =>
+        {
+            control = w.Obj("Play").AddComponent<Splash>();
+            control.scenename = "Next";
+            w.Canvas.Buttons(control, nameof(Splash.splash_fun));
+        });
 
-        control.splash_fun();
+        w.Canvas.Click(control, nameof(Splash.splash_fun));
         w.Frame();
 
         Assert.Equal("Next", w.SceneName);
@@ -55,8 +60,14 @@ public class StartUpTests
                 Objects = [w.Obj("Panel"), w.Obj("Bar", active: false), w.Obj("Play", active: false), w.Obj("Logo")];
                 Objects[3].AddComponent<Animator>().Enabled = false;
                 Control.listofobj = empty ? [] : [.. Objects];
+                w.Canvas.Buttons(Control, nameof(PolicyControl.btn_accept));
             });
+            canvas = w.Canvas;
         }
+
+        private readonly CanvasTaps canvas;
+
+        public void Accept() => canvas.Click(Control, nameof(PolicyControl.btn_accept));
 
         public bool Given => !Objects[0].ActiveSelf && Objects[1].ActiveSelf && Objects[2].ActiveSelf && Objects[3].GetComponent<Animator>()!.Enabled;
 
@@ -70,7 +81,7 @@ public class StartUpTests
         var first = new Consent(w);
         Assert.True(first.Asking);
 
-        first.Control.btn_accept();
+        first.Accept();
 
         Assert.True(first.Given);
         Assert.Equal(1, w.Settings.GetInt("panelobj"));
@@ -84,7 +95,7 @@ public class StartUpTests
         var w = new ShellWorld();
         var c = new Consent(w, empty: true);
 
-        c.Control.btn_accept();
+        c.Accept();
 
         Assert.Empty(w.Settings.Values);
         Assert.Empty(w.Faults);
@@ -121,6 +132,7 @@ public class StartUpTests
                 Script.mine = mine;
                 Script.listofobj_true = [Play];
                 Script.listofobj_false = [Hint];
+                w.Canvas.Buttons(Script, nameof(loadingScript.CrossPrologo_fun));
             });
         }
     }
@@ -202,7 +214,7 @@ public class StartUpTests
         var l = new Loading(w);
         loadingScript.count = count;
 
-        l.Script.CrossPrologo_fun();
+        w.Canvas.Click(l.Script, nameof(loadingScript.CrossPrologo_fun));
 
         Assert.Equal(opened is null ? [] : [opened], w.Opened);
     }
@@ -216,6 +228,7 @@ public class StartUpTests
             exit = w.Obj("ExitPanel", active: false);
             menu = w.Obj("Menu").AddComponent<MainMenu>();
             menu.ExistPanel = exit;
+            w.Canvas.Buttons(menu, nameof(MainMenu.ExitApplication), nameof(MainMenu.nxt_fun), nameof(MainMenu.MoreGames), nameof(MainMenu.RateUsLink), nameof(MainMenu.PrivacyPolicyLink));
         });
         return (menu, exit);
     }
@@ -238,7 +251,7 @@ public class StartUpTests
         Assert.True(exit.ActiveSelf);
         Assert.False(w.Engine.QuitRequested);
 
-        menu.ExitApplication();
+        w.Canvas.Click(menu, nameof(MainMenu.ExitApplication));
         Assert.True(w.Engine.QuitRequested);
     }
 
@@ -248,7 +261,7 @@ public class StartUpTests
         var w = new ShellWorld();
         var (menu, _) = Menu(w);
 
-        menu.nxt_fun();
+        w.Canvas.Click(menu, nameof(MainMenu.nxt_fun));
         w.Seconds(1.95);
         Assert.Equal("Fixture", w.SceneName);
         w.Seconds(0.1);
@@ -261,9 +274,9 @@ public class StartUpTests
         var w = new ShellWorld();
         var (menu, _) = Menu(w);
 
-        menu.MoreGames();
-        menu.RateUsLink();
-        menu.PrivacyPolicyLink();
+        w.Canvas.Click(menu, nameof(MainMenu.MoreGames));
+        w.Canvas.Click(menu, nameof(MainMenu.RateUsLink));
+        w.Canvas.Click(menu, nameof(MainMenu.PrivacyPolicyLink));
 
         Assert.Equal(["https://example.test/more", "https://example.test/rate", "https://example.test/privacy"], w.Opened);
     }
@@ -304,6 +317,7 @@ public class StartUpTests
             off = w.Obj("Off");
             sound = w.Obj("Sound").AddComponent<SOUNDBTN>();
             (sound.soundOnBtn, sound.soundOffBtn) = (on, off);
+            w.Canvas.Buttons(sound, nameof(SOUNDBTN.SoundOn), nameof(SOUNDBTN.SoundOff));
         }, scene);
         return (sound, on, off);
     }
@@ -316,17 +330,17 @@ public class StartUpTests
         Assert.True(on.ActiveSelf && !off.ActiveSelf);
         Assert.Equal(2, SOUNDBTN.val);
 
-        sound.SoundOff();
+        w.Canvas.Click(sound, nameof(SOUNDBTN.SoundOff));
         Assert.Equal(0f, w.Audio.GlobalVolume);
         Assert.True(off.ActiveSelf && !on.ActiveSelf);
 
         var (sound2, on2, off2) = Sound(w, "Selection");
         Assert.True(off2.ActiveSelf && !on2.ActiveSelf);
         Assert.Equal(0f, w.Audio.GlobalVolume);
-        sound2.SoundOn();
+        w.Canvas.Click(sound2, nameof(SOUNDBTN.SoundOn));
         Assert.Equal((1, 1f), (SOUNDBTN.val, w.Audio.GlobalVolume));
 
-        sound2.SoundOff();
+        w.Canvas.Click(sound2, nameof(SOUNDBTN.SoundOff));
         var relaunch = new ShellWorld(settings: w.Settings);
         var (_, on3, off3) = Sound(relaunch, "Menu");
         Assert.True(on3.ActiveSelf && !off3.ActiveSelf);

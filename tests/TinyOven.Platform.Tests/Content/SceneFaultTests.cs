@@ -63,10 +63,10 @@ public class SceneFaultTests
         { "objects:\n  - template: hand\n    set:\n      glow: true\n", $"{F}:4: set: 'glow' names no field" },
         { "objects:\n  - template: broken\n", "content/templates/broken.yaml:2: unknown field 'sprit' on SpriteRenderer" },
         // button handlers
-        { Handler("{target: L, component: Probe, method: Pur}"), $"{F}:9: 'onClick[0]' on Button: Probe has no public method 'Pur'" },
+        { Handler("{target: L, component: Probe, method: Pur}"), $"{F}:9: 'onClick[0]' on Button: Probe has no method 'Pur'" },
         { Handler("{target: L, component: Probe, method: Two, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: Probe.Two cannot be bound" },
-        { Handler("{target: L, component: Probe, method: Add}"), $"{F}:9: 'onClick[0]' on Button: Probe.Add needs an argument (Int32)" },
-        { Handler("{target: L, component: Probe, method: Add, argument: lots}"), $"{F}:9: 'onClick[0]' on Button: argument 'lots' does not suit Probe.Add(Int32)" },
+        { Handler("{target: L, component: Probe, method: Add}"), $"{F}:9: 'onClick[0]' on Button: Probe.Add needs an argument (int)" },
+        { Handler("{target: L, component: Probe, method: Add, argument: lots}"), $"{F}:9: 'onClick[0]' on Button: argument 'lots' does not suit Probe.Add(int)" },
         { Handler("{target: L, component: Probe, method: Pour, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: Probe.Pour takes no argument" },
         { Handler("{target: L, component: Bowl, method: bake}"), $"{F}:9: 'onClick[0]' on Button: 'L' has no Bowl" },
         { Handler("{target: L, method: SetActive, argument: 1}"), $"{F}:9: 'onClick[0]' on Button: SetActive needs the argument true or false" },

@@ -34,7 +34,7 @@ public class DestroyTests
 
         private void Late() => journal.Add("Late");
 
-        public void Ev() => journal.Add("Ev");
+        public void Ev(int _) => journal.Add("Ev");
 
         public void Clicked() => journal.Add("Clicked");
     }

@@ -33,7 +33,7 @@ public class FaultTests
 
         public void OnContact(BoxCollider other) => Maybe("contact");
 
-        public void Ev() => Maybe("animation event");
+        public void Ev(int _) => Maybe("animation event");
 
         public void Clicked() => Maybe("button handler");
 
