@@ -21,49 +21,24 @@ public class S3SpriteReset : Component, IContentCheck
 
     private string Key => UnlockFlag.Key(ID, btnNum);
 
-    public void CheckContent(ContentCheck check)
-    {
-        if (reward && lockedObject is null)
-        {
-            check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");
-        }
-    }
+    public void CheckContent(ContentCheck check) => ButtonLock.Check(check, reward, lockedObject);
 
-    protected override void OnEnable()
-    {
-        if (!reward)
-        {
-            return;
-        }
-        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
-    }
+    protected override void OnEnable() => ButtonLock.Show(Engine, reward, lockedObject, Key);
 
     public void Reset_sp()
     {
-        if (!reward)
+        if (ButtonLock.Press(Engine, reward, lockedObject, Key, unlockRewrafd))
         {
             ResetSprites();
-        }
-        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
-        {
-            ResetSprites();
-            Need.Set(lockedObject, "lockedObject").SetActive(false);
-        }
-        else
-        {
-            AdManager.Live?.ShowRewarded_AD(unlockRewrafd);
         }
     }
 
     public void unlockRewrafd()
     {
-        UnlockFlag.Unlock(Engine.Settings, Key);
-        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
-        if (IsDestroyed)
+        if (ButtonLock.Paid(this, Key))
         {
-            return;
+            Reset_sp();
         }
-        Reset_sp();
     }
 
     private void ResetSprites()

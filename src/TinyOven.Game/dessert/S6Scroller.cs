@@ -25,51 +25,25 @@ public class S6Scroller : Component, IContentCheck
 
     private string Key => UnlockFlag.Key(ID, btnNum);
 
-    public void CheckContent(ContentCheck check)
-    {
-        if (reward && lockedObject is null)
-        {
-            check.Fault(nameof(lockedObject), "a button with reward set needs its lock in lockedObject");
-        }
-    }
+    public void CheckContent(ContentCheck check) => ButtonLock.Check(check, reward, lockedObject);
 
-    protected override void OnEnable()
-    {
-        if (!reward)
-        {
-            return;
-        }
-        Need.Set(lockedObject, "lockedObject").SetActive(!UnlockFlag.IsUnlocked(Engine.Settings, Key));
-    }
+    protected override void OnEnable() => ButtonLock.Show(Engine, reward, lockedObject, Key);
 
     public void btn_fun(int val)
     {
-        if (!reward)
+        if (ButtonLock.Press(Engine, reward, lockedObject, Key, rewardUnlcoked))
         {
             ApplySet();
             Need.Set(closebtn, "closebtn").SetActive(true);
-        }
-        else if (UnlockFlag.IsUnlocked(Engine.Settings, Key))
-        {
-            ApplySet();
-            Need.Set(closebtn, "closebtn").SetActive(true);
-            Need.Set(lockedObject, "lockedObject").SetActive(false);
-        }
-        else
-        {
-            AdManager.Live?.ShowRewarded_AD(rewardUnlcoked);
         }
     }
 
     public void rewardUnlcoked()
     {
-        UnlockFlag.Unlock(Engine.Settings, Key);
-        // The flag is kept even when the ad ends after the step was left; there is nothing left to dress.
-        if (IsDestroyed)
+        if (ButtonLock.Paid(this, Key))
         {
-            return;
+            btn_fun(0);
         }
-        btn_fun(0);
     }
 
     private void ApplySet()
