@@ -47,7 +47,7 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(int))
         {
-            bool ok = Scalars.TryInt(YamlText.Scalar(n), out int i);
+            bool ok = Scalars.TryInt(n, out int i);
             value = i;
             return ok || Wrong(place, n, what, "a whole number (int)");
         }
@@ -59,19 +59,19 @@ internal sealed partial class SceneBuild
         }
         if (t == typeof(float))
         {
-            bool ok = Float(n, out float f);
+            bool ok = Scalars.TryFloat(n, out float f);
             value = f;
             return ok || Wrong(place, n, what, "a number (float)");
         }
         if (t == typeof(double))
         {
-            bool ok = Scalars.TryDouble(YamlText.Scalar(n), out double d);
+            bool ok = Scalars.TryDouble(n, out double d);
             value = d;
             return ok || Wrong(place, n, what, "a number");
         }
         if (t == typeof(bool))
         {
-            bool ok = Bool(n, out bool b);
+            bool ok = Scalars.TryBool(n, out bool b);
             value = b;
             return ok || Wrong(place, n, what, "true or false");
         }
@@ -184,7 +184,7 @@ internal sealed partial class SceneBuild
             faults.Add(place.File, n, $"{what}: expected {expected}, got nothing (an unquoted # starts a comment)");
             return false;
         }
-        if (n is YamlScalarNode && Scalars.TryColour(YamlText.Scalar(n), out var hex))
+        if (Scalars.TryColour(n, out var hex))
         {
             value = hex;
             return true;
@@ -453,14 +453,6 @@ internal sealed partial class SceneBuild
         return ok;
     }
 
-    private static bool Bool(YamlNode n, out bool value) => Scalars.TryBool(YamlText.Scalar(n), out value);
-
-    private static bool Float(YamlNode n, out float value)
-    {
-        value = 0;
-        return n is YamlScalarNode && Scalars.TryFloat(YamlText.Scalar(n), out value);
-    }
-
     private static bool Floats(YamlNode n, int min, int max, out float[] values)
     {
         values = [];
@@ -471,7 +463,7 @@ internal sealed partial class SceneBuild
         values = new float[seq.Children.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            if (!Float(seq[i], out values[i]))
+            if (!Scalars.TryFloat(seq[i], out values[i]))
             {
                 return false;
             }

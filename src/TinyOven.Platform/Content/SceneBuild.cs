@@ -199,7 +199,7 @@ internal sealed partial class SceneBuild
                 }
                 break;
             case "active":
-                if (Bool(value, out bool active))
+                if (Scalars.TryBool(value, out bool active))
                 {
                     obj.SetActive(active);
                 }
@@ -219,7 +219,7 @@ internal sealed partial class SceneBuild
                 }
                 break;
             case "rotation":
-                if (Float(value, out float z))
+                if (Scalars.TryFloat(value, out float z))
                 {
                     obj.Transform.LocalEulerAngles = new Vector3(0, 0, z);
                 }
@@ -233,7 +233,7 @@ internal sealed partial class SceneBuild
                 }
                 break;
             case "scale":
-                if (Float(value, out float s))
+                if (Scalars.TryFloat(value, out float s))
                 {
                     obj.Transform.LocalScale = new Vector3(s, s, s);
                 }
@@ -308,7 +308,7 @@ internal sealed partial class SceneBuild
     {
         if (field == "enabled")
         {
-            if (Bool(value, out bool enabled))
+            if (Scalars.TryBool(value, out bool enabled))
             {
                 c.Enabled = enabled;
             }
