@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Data;
 using TinyOven.Platform.Diagnostics;
 using YamlDotNet.RepresentationModel;
@@ -54,9 +55,15 @@ public sealed class ArtSource
 
     /// <summary>
     /// The picture's size from the root element's width and height (or its view box), read without
-    /// building the picture, so a warm start never parses the drawing itself.
+    /// building the picture, so a warm start never parses the drawing itself. The root tag of a plain
+    /// drawing is read as it stands; anything unusual goes to the XML reader, which words its faults.
     /// </summary>
     public static (int Width, int Height) ReadSize(string text)
+    {
+        return QuickRootTag(text) is { } tag ? SizeFrom(tag.Attribute) : ReadSizeByXml(text);
+    }
+
+    internal static (int Width, int Height) ReadSizeByXml(string text)
     {
         using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings
         {
@@ -69,9 +76,24 @@ public sealed class ArtSource
         {
             throw new InvalidDataException("the root element is not <svg>");
         }
-        float w = ParseLength(reader.GetAttribute("width"));
-        float h = ParseLength(reader.GetAttribute("height"));
-        if ((w <= 0 || h <= 0) && reader.GetAttribute("viewBox") is { } viewBox)
+        return SizeFrom(reader.GetAttribute);
+    }
+
+    /// <summary>True when the root tag is read without the XML reader.</summary>
+    internal static bool ReadsQuickly(string text) => QuickRootTag(text) != null;
+
+    private static SvgRootTag? QuickRootTag(string text)
+    {
+        var head = text.AsSpan(0, Math.Min(text.Length, SvgRootTag.HeadBytes));
+        Span<byte> bytes = stackalloc byte[SvgRootTag.HeadBytes * 3];
+        return SvgRootTag.Parse(bytes[..Encoding.UTF8.GetBytes(head, bytes)]);
+    }
+
+    private static (int Width, int Height) SizeFrom(Func<string, string?> attribute)
+    {
+        float w = ParseLength(attribute("width"));
+        float h = ParseLength(attribute("height"));
+        if ((w <= 0 || h <= 0) && attribute("viewBox") is { } viewBox)
         {
             var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4)

@@ -43,8 +43,9 @@ public sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<string, ArtSource> sourceById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float X, float Y)> upgradeScale = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error, bool Fetched)> upgrades = new();
-    private readonly List<Texture2D> extraPages = [];
-    private ShelfAllocator extra = new(ArtBuild.PageSize, 2);
+    // Sprites that came after the build (rasterised again larger, or fetched) each have a texture of their
+    // own size: a whole page for one or two of them held 16 MB in a software GL driver.
+    private readonly Dictionary<string, Texture2D> loose = new(StringComparer.Ordinal);
     private int upgradesPending;
     private int generation;
 
@@ -469,10 +470,12 @@ public sealed class SpriteAtlas : IDisposable
         (float)(place.X + place.Width) / page.Width, (float)(place.Y + place.Height) / page.Height,
         place.Width, place.Height);
 
-    private static Texture2D CreateEmptyPage()
+    private static unsafe Texture2D LooseTexture(byte[] pixels, int width, int height)
     {
-        using var zeros = new PixelBuffer(ArtBuild.PageSize, ArtBuild.PageSize);
-        return Upload(zeros);
+        fixed (byte* p = pixels)
+        {
+            return Rendering.PageTexture.Create(p, width, height);
+        }
     }
 
     private void UnloadPages()
@@ -482,12 +485,11 @@ public sealed class SpriteAtlas : IDisposable
             Raylib.UnloadTexture(t);
         }
         pages.Clear();
-        foreach (var t in extraPages)
+        foreach (var t in loose.Values)
         {
             Raylib.UnloadTexture(t);
         }
-        extraPages.Clear();
-        extra = new ShelfAllocator(ArtBuild.PageSize, 2);
+        loose.Clear();
         Upgrades = 0;
     }
 
@@ -588,14 +590,14 @@ public sealed class SpriteAtlas : IDisposable
                 }
                 continue;
             }
-            var place = extra.Add(u.Width, u.Height);
-            while (extraPages.Count < extra.PageCount)
+            var texture = LooseTexture(u.Pixels, u.Width, u.Height);
+            // Pumped between frames, and every region is looked up again from here on: the smaller raster is done with.
+            if (loose.Remove(u.Id, out var replaced))
             {
-                extraPages.Add(CreateEmptyPage());
+                Raylib.UnloadTexture(replaced);
             }
-            var texture = extraPages[place.Page];
-            Raylib.UpdateTextureRec(texture, new Rectangle(place.X, place.Y, place.Width, place.Height), (ReadOnlySpan<byte>)u.Pixels);
-            byId[u.Id] = RegionAt(texture, place);
+            loose[u.Id] = texture;
+            byId[u.Id] = RegionAt(texture, new PackedRect(0, 0, 0, u.Width, u.Height));
             bySprite.Clear();
             Version++;
             if (u.Fetched)

@@ -101,5 +101,6 @@ public sealed partial class FrameRenderer
             Raylib.UnloadRenderTexture(still);
             still = default;
         }
+        stillCount = 0;
     }
 }

@@ -400,6 +400,16 @@ public sealed partial class FrameRenderer : IDisposable
             (byte)(a * 255f + 0.5f));
     }
 
+    /// <summary>
+    /// Lets the window-sized textures go (the mask pass's and the still run's, 7 MB each in a software GL
+    /// driver with their depth): a new scene makes them again only if it masks or holds a long still run.
+    /// </summary>
+    public void ReleaseScratch()
+    {
+        masks.ReleaseTarget();
+        DisposeStill();
+    }
+
     public void Dispose()
     {
         masks.Dispose();

@@ -91,12 +91,19 @@ internal sealed class MaskShaders : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void Dispose()
+    /// <summary>Unloads the mask texture; the next mask pass makes it again.</summary>
+    public void ReleaseTarget()
     {
         if (target.Id != 0)
         {
             Raylib.UnloadRenderTexture(target);
+            target = default;
         }
+    }
+
+    public void Dispose()
+    {
+        ReleaseTarget();
         Raylib.UnloadShader(Inside);
         Raylib.UnloadShader(Outside);
     }

@@ -247,6 +247,7 @@ public sealed class DesktopWindow : IDisposable
             return;
         }
         artScene = engine.Scenes.Active;
+        renderer.ReleaseScratch();
         // The scene just built left its reading behind (the scene file's tree, the objects of the last
         // scene): give that memory back before the new art comes, so the two never add up. The loading
         // bar covers the pause.

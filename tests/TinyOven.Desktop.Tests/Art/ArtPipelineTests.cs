@@ -103,7 +103,26 @@ public sealed class ArtPipelineTests
     [InlineData("width='100%' height='100%' viewBox='0,0,64,32'", 64, 32)]
     public void ReadSize_UsesWidthAndHeightElseTheViewBox(string attributes, int w, int h)
     {
-        Assert.Equal((w, h), ArtSource.ReadSize($"<?xml version='1.0'?><!-- art --><svg xmlns='http://www.w3.org/2000/svg' {attributes}/>"));
+        string text = $"<?xml version='1.0'?><!-- art --><svg xmlns='http://www.w3.org/2000/svg' {attributes}/>";
+        Assert.Equal((w, h), ArtSource.ReadSize(text));
+        Assert.Equal((w, h), ArtSource.ReadSizeByXml(text));
+        // The same tag behind a DOCTYPE is the XML reader's to read, with the same answer.
+        Assert.Equal((w, h), ArtSource.ReadSize("<!DOCTYPE svg>" + text[text.IndexOf("<svg", StringComparison.Ordinal)..]));
+    }
+
+    [Fact]
+    public void ReadSize_OfEveryShippedDrawing_IsQuickAndWhatTheXmlReaderSays()
+    {
+        // The window's start reads every drawing's size; a fall back to the XML reader brings its cost back.
+        string art = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "art"));
+        var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            string text = File.ReadAllText(file);
+            Assert.True(ArtSource.ReadsQuickly(text), $"{file} is read by the XML reader");
+            Assert.Equal(ArtSource.ReadSizeByXml(text), ArtSource.ReadSize(text));
+        }
     }
 
     [Theory]
