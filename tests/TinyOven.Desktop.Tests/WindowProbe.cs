@@ -143,6 +143,23 @@ public static class WindowProbe
                 return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
                     (++frames > 3 && window.Atlas.Upgrades > 0 && !window.Atlas.UpgradesPending && frames > 6) || started.Elapsed.TotalSeconds > 20);
             }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_PHOTO") is { } photoFolder)
+            {
+                // A photo of a still frame, asked for on the third frame; the run ends with a screenshot of the same frame.
+                var photos = new TinyOven.Platform.Photos.PhotoService(photoFolder);
+                engine.AddSystem(photos);
+                var by = engine.CreateObject("Camera").AddComponent<Camera>();
+                int frames = 0;
+                bool taken = false;
+                return window.RunLoop(engine, screenshotPath: output, drawList: () => frame, scriptDone: () =>
+                {
+                    if (++frames == 3)
+                    {
+                        photos.Request(by, "probe", _ => taken = true);
+                    }
+                    return taken && frames > 6;
+                });
+            }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_MOVE") == "1")
             {
                 // Still long enough for the window to keep the frame's start as one picture; then the pink
@@ -251,4 +268,9 @@ public static class Program
         Console.Error.WriteLine("usage: TinyOven.Desktop.Tests probe CONTENT OUT.png WIDTH HEIGHT [CACHE]");
         return 64;
     }
+}
+
+/// <summary>The component that asks for the probe's photo.</summary>
+internal sealed class Camera : Component
+{
 }

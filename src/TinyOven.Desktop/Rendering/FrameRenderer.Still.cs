@@ -62,7 +62,7 @@ public sealed partial class FrameRenderer
             {
                 Raylib.UnloadRenderTexture(still);
             }
-            still = Raylib.LoadRenderTexture(view.W, view.H);
+            still = ColourTarget.Load(view.W, view.H);
         }
         EndRun();
         Raylib.BeginTextureMode(still);

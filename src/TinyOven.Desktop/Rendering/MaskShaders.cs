@@ -68,7 +68,7 @@ internal sealed class MaskShaders : IDisposable
             }
             width = renderWidth;
             height = renderHeight;
-            target = Raylib.LoadRenderTexture(width, height);
+            target = ColourTarget.Load(width, height);
             var size = new System.Numerics.Vector2(width, height);
             Raylib.SetShaderValue(Inside, Raylib.GetShaderLocation(Inside, "maskSize"), size, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Outside, Raylib.GetShaderLocation(Outside, "maskSize"), size, ShaderUniformDataType.Vec2);

@@ -1,14 +1,34 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TinyOven.Platform.Photos;
 
 namespace TinyOven.Desktop.Window;
 
-/// <summary>Reads the window's back buffer after the frame is drawn, before it is shown.</summary>
-internal sealed class ScreenGrabber : IFrameGrabber
+/// <summary>
+/// Reads the window's back buffer after the frame is drawn, before it is shown. The pixels are read
+/// straight into the photo's own array and turned upright there: Raylib's read makes two more copies of the
+/// frame on the native heap (8 MB at full HD), at the moment the photo is being encoded.
+/// </summary>
+internal sealed unsafe class ScreenGrabber : IFrameGrabber
 {
-    public unsafe FramePixels Grab()
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05;
+
+    private static bool direct = OperatingSystem.IsLinux();
+
+    public FramePixels Grab()
     {
         Rlgl.DrawRenderBatchActive();
+        if (direct)
+        {
+            try
+            {
+                return ReadBackBuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                direct = false;
+            }
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -25,4 +45,36 @@ internal sealed class ScreenGrabber : IFrameGrabber
             Raylib.UnloadImage(image);
         }
     }
+
+    private static FramePixels ReadBackBuffer(int width, int height)
+    {
+        int stride = width * 4;
+        var pixels = GC.AllocateUninitializedArray<byte>(stride * height);
+        fixed (byte* p = pixels)
+        {
+            PixelStorei(PackAlignment, 4);
+            ReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+        }
+        // GL counts rows from the bottom; a photo is opaque, as Raylib's read makes it.
+        var spare = new byte[stride];
+        for (int top = 0, bottom = height - 1; top <= bottom; top++, bottom--)
+        {
+            var a = pixels.AsSpan(top * stride, stride);
+            var b = pixels.AsSpan(bottom * stride, stride);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
+        for (int i = 3; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+        }
+        return new FramePixels(width, height, pixels);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static extern void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    [DllImport("libGL.so.1", EntryPoint = "glPixelStorei")]
+    private static extern void PixelStorei(uint name, int value);
 }

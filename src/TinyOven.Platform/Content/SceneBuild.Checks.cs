@@ -54,7 +54,7 @@ internal sealed partial class SceneBuild
                     {
                         if (EventMethods.Find(other.GetType(), ev) != null)
                         {
-                            bound.Add((other, ev.Method));
+                            bound.Add(new(other, ev.Method));
                         }
                     }
                 }
@@ -85,7 +85,7 @@ internal sealed partial class SceneBuild
         {
             var binding = loader.Registry.Binding(c.GetType());
             string typeName = ComponentRegistry.SceneName(c.GetType());
-            ListRuleCheck.Run(c, binding, method => bound.Contains((c, method)),
+            ListRuleCheck.Run(c, binding, method => bound.Contains(new(c, method)),
                 (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
             if (c is IContentCheck self)
             {
@@ -104,8 +104,8 @@ internal sealed partial class SceneBuild
     }
 
     private YamlNode FieldNode(Component c, string field, YamlNode fallback) =>
-        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Node : fallback;
+        pendingIndex.TryGetValue(new(c, field), out int i) ? pending[i].Node : fallback;
 
     private string FieldFile(Component c, string field, string fallback) =>
-        pendingIndex.TryGetValue((c, field), out int i) ? pending[i].Place.File : fallback;
+        pendingIndex.TryGetValue(new(c, field), out int i) ? pending[i].Place.File : fallback;
 }

@@ -101,7 +101,7 @@ internal sealed partial class SceneBuild
         }
         if (targetComponent != null)
         {
-            bound.Add((targetComponent, method));
+            bound.Add(new(targetComponent, method));
         }
         value = h;
         return ok;

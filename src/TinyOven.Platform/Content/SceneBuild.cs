@@ -26,8 +26,12 @@ internal sealed partial class SceneBuild
     private readonly Dictionary<SceneObject, (string file, YamlNode node)> objectOrigins = [];
     private readonly List<(Component c, string file, YamlNode node)> components = [];
     private readonly List<PendingField> pending = [];
-    private readonly Dictionary<(Component, string), int> pendingIndex = [];
-    private readonly HashSet<(Component, string)> bound = [];
+    // Keys of a class rather than a tuple: the collections' shared code is shipped compiled, a tuple's is compiled at every start.
+    private readonly Dictionary<MemberOf, int> pendingIndex = [];
+    private readonly HashSet<MemberOf> bound = [];
+
+    /// <summary>A field or method of one component, by name.</summary>
+    private sealed record MemberOf(Component Component, string Name);
     private readonly List<string> templateStack = [];
     private readonly Dictionary<string, SceneObject> rootsByName = new(StringComparer.Ordinal);
 
@@ -324,13 +328,13 @@ internal sealed partial class SceneBuild
             return;
         }
         var p = new PendingField(c, slot, value, place);
-        if (pendingIndex.TryGetValue((c, field), out int i))
+        if (pendingIndex.TryGetValue(new(c, field), out int i))
         {
             pending[i] = p;
         }
         else
         {
-            pendingIndex[(c, field)] = pending.Count;
+            pendingIndex[new(c, field)] = pending.Count;
             pending.Add(p);
         }
     }

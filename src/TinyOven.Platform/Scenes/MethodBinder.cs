@@ -33,13 +33,31 @@ public static class MethodBinder
     /// <summary>One-parameter overloads are tried in this order, so "2" reaches an int before a string.</summary>
     private static readonly Type[] Order = [typeof(int), typeof(float), typeof(bool), typeof(Enum), typeof(string)];
 
-    private static readonly ConcurrentDictionary<(Type, string, string?), MethodBinding> Cache = new();
+    // Keyed by type, then by name (and argument): collections of reference keys and values run on code the
+    // runtime ships compiled, where tuple keys had theirs compiled afresh at every start. A look-up allocates nothing.
+    private static readonly ConcurrentDictionary<Type, TypeBindings> Cache = new();
 
-    private static readonly ConcurrentDictionary<(Type, string), bool> Overridden = new();
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Type>> Declarers = new();
+
+    private sealed class TypeBindings(Type type)
+    {
+        public readonly ConcurrentDictionary<string, MethodBinding> Bare = new(StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<string, ConcurrentDictionary<string, MethodBinding>> WithArgument = new(StringComparer.Ordinal);
+
+        public MethodBinding Bind(string name, string? argument)
+        {
+            if (argument is null)
+            {
+                return Bare.TryGetValue(name, out var found) ? found : Bare.GetOrAdd(name, Search(type, name, null));
+            }
+            var byArgument = WithArgument.TryGetValue(name, out var a) ? a : WithArgument.GetOrAdd(name, _ => new(StringComparer.Ordinal));
+            return byArgument.TryGetValue(argument, out var bound) ? bound : byArgument.GetOrAdd(argument, Search(type, name, argument));
+        }
+    }
 
     /// <summary>Binds <paramref name="name"/> on <paramref name="type"/> for the argument text (null: none).</summary>
     public static MethodBinding Bind(Type type, string name, string? argument) =>
-        Cache.GetOrAdd((type, name, argument), static key => Search(key.Item1, key.Item2, key.Item3));
+        (Cache.TryGetValue(type, out var t) ? t : Cache.GetOrAdd(type, static ty => new TypeBindings(ty))).Bind(name, argument);
 
     /// <summary>Binds a parameterless method that returns a sequence, for starting it by name.</summary>
     public static MethodBinding BindSequence(Type type, string name)
@@ -57,10 +75,16 @@ public static class MethodBinder
     /// <see cref="Component"/> such as Update or OnPointerDown): the engine calls an entry point by its
     /// name only on the types that override it.
     /// </summary>
-    public static bool Overrides(Type type, string entryPoint) =>
-        Overridden.GetOrAdd((type, entryPoint), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } m
-            && m.DeclaringType != typeof(Component));
+    public static bool Overrides(Type type, string entryPoint)
+    {
+        var byName = Declarers.TryGetValue(type, out var d) ? d : Declarers.GetOrAdd(type, static _ => new(StringComparer.Ordinal));
+        if (!byName.TryGetValue(entryPoint, out var declarer))
+        {
+            declarer = byName.GetOrAdd(entryPoint,
+                type.GetMethod(entryPoint, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType ?? typeof(Component));
+        }
+        return declarer != typeof(Component);
+    }
 
     /// <summary>The one conversion from data text to a parameter's value; false when the text does not suit the type.</summary>
     public static bool TryConvert(Type parameter, string text, out object? value)

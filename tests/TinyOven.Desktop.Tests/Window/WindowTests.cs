@@ -215,6 +215,27 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void Photo_IsTheFrameAsShown_UprightAndOpaque()
+    {
+        using var dir = new TempFolder();
+        string folder = Path.Combine(dir.Path, "photos");
+        var (shot, run) = Shoot(dir, 960, 540, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_PHOTO"] = folder });
+        Assert.Contains("photo: saved", run.StdErr + run.StdOut);
+        using var photo = SKBitmap.Decode(Assert.Single(Directory.GetFiles(folder, "probe *.png")));
+        Assert.Equal((shot.Width, shot.Height), (photo.Width, photo.Height));
+        int differing = 0;
+        for (int y = 0; y < shot.Height; y += 3)
+        {
+            for (int x = 0; x < shot.Width; x += 3)
+            {
+                SKColor a = shot.GetPixel(x, y), b = photo.GetPixel(x, y);
+                differing += a.Red != b.Red || a.Green != b.Green || a.Blue != b.Blue || b.Alpha != 255 ? 1 : 0;
+            }
+        }
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
     public void SecondStart_TakesEveryRasterFromTheDiskCache()
     {
         using var dir = new TempFolder();
