@@ -111,9 +111,11 @@ internal sealed class AnimationTrackReader(YamlFields y)
             y.Fault(YamlFields.Child(map, "keys") ?? map, "a track needs 'keys': a list of [time, value]");
             return null;
         }
-        var times = new List<float>();
-        var values = new List<Vector4>();
-        var sprites = new List<string?>();
+        // Arrays counted by hand: lists of floats and vectors had their code compiled at every start.
+        var times = new float[keys.Children.Count];
+        var values = new Vector4[keys.Children.Count];
+        var sprites = new string?[keys.Children.Count];
+        int count = 0;
         byte mask = 0;
         bool firstVector = true;
         foreach (var key in keys.Children)
@@ -128,9 +130,9 @@ internal sealed class AnimationTrackReader(YamlFields y)
                 y.Fault(pair.Children[0], $"key time {Num(time)} is outside the state's 0 to {Num(length)} s");
                 continue;
             }
-            if (times.Count > 0 && time < times[^1])
+            if (count > 0 && time < times[count - 1])
             {
-                y.Fault(pair.Children[0], $"key time {Num(time)} comes before the previous key's {Num(times[^1])}");
+                y.Fault(pair.Children[0], $"key time {Num(time)} comes before the previous key's {Num(times[count - 1])}");
                 continue;
             }
             var valueNode = pair.Children[1];
@@ -170,15 +172,30 @@ internal sealed class AnimationTrackReader(YamlFields y)
                 y.Fault(valueNode, $"bad {PropertyName(property)} value {Text(valueNode)}{Expected(property)}");
                 continue;
             }
-            times.Add(time);
-            values.Add(value);
-            sprites.Add(sprite);
+            times[count] = time;
+            values[count] = value;
+            sprites[count] = sprite;
+            count++;
         }
-        if (times.Count == 0)
+        if (count == 0)
         {
             return null;
         }
-        return new AnimationTrack(path, property, interpolation, component, mask, [.. times], [.. values], [.. sprites], y.Where(keyNode), fromCurrent);
+        return new AnimationTrack(path, property, interpolation, component, mask, First(times, count), First(values, count), First(sprites, count), y.Where(keyNode), fromCurrent);
+    }
+
+    private static T[] First<T>(T[] all, int count)
+    {
+        if (count == all.Length)
+        {
+            return all;
+        }
+        var first = new T[count];
+        for (int i = 0; i < count; i++)
+        {
+            first[i] = all[i];
+        }
+        return first;
     }
 
     private static bool TryVector(YamlNode node, out Vector4 value, out byte mask)

@@ -13,7 +13,10 @@ public sealed class ScriptChain
 {
     public const float SceneWaitSeconds = 15f;
 
-    private readonly List<(int firstLine, string file)> parts = [];
+    private readonly List<Part> parts = [];
+
+    /// <summary>Where one script begins in the joined text (a class: a list of tuples had its code compiled at every start).</summary>
+    private sealed record Part(int FirstLine, string File);
 
     private ScriptChain(string text) => Text = text;
 
@@ -32,7 +35,7 @@ public sealed class ScriptChain
         }
         string folder = Path.GetDirectoryName(Path.GetFullPath(chainPath)) ?? ".";
         var text = new StringBuilder();
-        var found = new List<(int, string)>();
+        var found = new List<Part>();
         int line = 1;
         foreach (var raw in list.Split('\n'))
         {
@@ -53,7 +56,7 @@ public sealed class ScriptChain
                 text.Append(CultureInfo.InvariantCulture, $"expect scene {scene} within {SceneWaitSeconds}\n");
                 line++;
             }
-            found.Add((line, name));
+            found.Add(new Part(line, name));
             foreach (var l in script.Split('\n'))
             {
                 text.Append(l.TrimEnd('\r')).Append('\n');
@@ -72,8 +75,8 @@ public sealed class ScriptChain
     /// <summary>The script and its own line number that line <paramref name="line"/> of the joined text came from.</summary>
     public string Where(int line)
     {
-        var part = parts.LastOrDefault(p => p.firstLine <= line);
-        return part.file is null ? $"line {line}" : $"{part.file}:{line - part.firstLine + 1}";
+        var part = parts.LastOrDefault(p => p.FirstLine <= line);
+        return part is null ? $"line {line}" : $"{part.File}:{line - part.FirstLine + 1}";
     }
 
     /// <summary>A player of the joined script, named after the chain.</summary>

@@ -163,7 +163,8 @@ public static class ScriptParser
         return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Within = r.Optional("within", 0f) };
     }
 
-    private readonly record struct Token(string Text, bool Quoted);
+    // A class: a list of a struct had its code compiled at every start, and a script has a few hundred tokens.
+    private sealed record Token(string Text, bool Quoted);
 
     private static List<Token> Tokenize(string line, out string? error)
     {
