@@ -60,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
+        GiveBackReading();
         if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
         {
             Closed = true;
@@ -248,16 +249,22 @@ public sealed class DesktopWindow : IDisposable
         }
         artScene = engine.Scenes.Active;
         renderer.ReleaseScratch();
-        // The scene just built left its reading behind (the scene file's tree, the objects of the last
-        // scene): give that memory back before the new art comes, so the two never add up. The loading
-        // bar covers the pause.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GiveBackReading();
         var ids = SceneArt.Collect(engine);
         if (ids.Count > 0 && !atlas.HasAll(ids) && !atlas.Build(atlas.Scale, DrawLoading, ids, releaseFirst: true))
         {
             Closed = true;
         }
     }
+
+    /// <summary>
+    /// The scene just built left its reading behind (the content's trees, the objects of the last scene;
+    /// at the start, everything read to get going): give that memory back before the new art comes, so
+    /// the two never add up, and so it does not sit in the heap until the allocation budget is spent, which
+    /// a game that allocates nothing while it plays may never do. The loading bar covers the pause.
+    /// </summary>
+    private static void GiveBackReading() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private object? artScene;
     private int contentReloads;
