@@ -46,7 +46,7 @@ public sealed class ArtBuild
         {
             Sizes[i] = RasterSize(sources[i], scale);
         }
-        Places = new ShelfPacker(PageSize, padding: Padding).Pack(Sizes, out int pages);
+        Places = new AtlasPacker(PageSize, padding: Padding).Pack(Sizes, out int pages);
         PageCount = pages;
         PageHeights = new int[pages];
         foreach (var place in Places)

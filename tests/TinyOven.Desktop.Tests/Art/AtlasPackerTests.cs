@@ -2,7 +2,7 @@ using TinyOven.Desktop.Art;
 
 namespace TinyOven.Desktop.Tests.Art;
 
-public sealed class ShelfPackerTests
+public sealed class AtlasPackerTests
 {
     public static TheoryData<string, (int, int)[], int> Cases => new()
     {
@@ -11,13 +11,16 @@ public sealed class ShelfPackerTests
         { "a full-frame background and sprites", [(1920, 1080), (500, 500), (400, 300), (900, 200)], 1 },
         { "two backgrounds need two pages", [(1920, 1080), (1920, 1080)], 2 },
         { "many equal sprites spill over", Enumerable.Repeat((500, 500), 20).ToArray(), 2 },
+        // Rows of shelves as tall as the tall one would leave most of the page empty and need a second.
+        { "short sprites stack beside a tall one", [(100, 2000), .. Enumerable.Repeat((400, 100), 20)], 1 },
+        { "a wide strip under a tall pair", [(1000, 1400), (1000, 1400), (2000, 600)], 1 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Pack_PlacesEveryRectangleInsideAPageWithoutOverlap(string name, (int, int)[] sizes, int pages)
     {
-        var packer = new ShelfPacker(2048, padding: 2);
+        var packer = new AtlasPacker(2048, padding: 2);
         var placed = packer.Pack(sizes, out int pageCount);
         Assert.True(pageCount == pages, $"{name}: {pageCount} pages, expected {pages}");
         for (int i = 0; i < placed.Length; i++)
@@ -42,7 +45,7 @@ public sealed class ShelfPackerTests
     [InlineData(0, 10)]
     public void Pack_RejectsSizesThatCannotBePlaced(int w, int h)
     {
-        var packer = new ShelfPacker(2048, padding: 2);
+        var packer = new AtlasPacker(2048, padding: 2);
         Assert.Throws<ArgumentException>(() => packer.Pack([(w, h)], out _));
     }
 }
