@@ -162,6 +162,7 @@ public sealed class SpriteAtlas : IDisposable
         if (releaseFirst)
         {
             UnloadPages();
+            Rendering.PageTexture.Settle();
             generation++;
             Version++;
             upgradeScale.Clear();

@@ -65,7 +65,35 @@ internal static unsafe class PageTexture
         BindTexture(Texture2DTarget, 0);
     }
 
+    /// <summary>
+    /// Waits for the GL driver to finish with what it was given. A software driver frees a deleted texture
+    /// only once the frames that drew it are done with it; a new scene's pages made before then sit in
+    /// memory beside the last scene's.
+    /// </summary>
+    public static void Settle()
+    {
+        if (!direct)
+        {
+            return;
+        }
+        try
+        {
+            // The driver keeps the textures of its last draw until another draw replaces them: one clear
+            // point with Raylib's own white texture, then the wait.
+            Raylib.DrawPixel(0, 0, new Color(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+            Finish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            direct = false;
+        }
+    }
+
     private const string Gl = "libGL.so.1";
+
+    [DllImport(Gl, EntryPoint = "glFinish")]
+    private static extern void Finish();
 
     [DllImport(Gl, EntryPoint = "glTexSubImage2D")]
     private static extern void TexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
