@@ -161,14 +161,8 @@ public sealed class SpriteAtlas : IDisposable
         string set = wanted is null ? "all" : SetName(chosen);
         if (releaseFirst)
         {
-            UnloadPages();
+            DropPages();
             Rendering.PageTexture.Settle();
-            generation++;
-            Version++;
-            upgradeScale.Clear();
-            fetching.Clear();
-            byId.Clear();
-            bySprite.Clear();
         }
         var build = new ArtBuild(chosen, scale, cache);
         int pageCount = build.PageCount;
@@ -311,14 +305,8 @@ public sealed class SpriteAtlas : IDisposable
             return false;
         }
 
-        UnloadPages();
+        DropPages();
         pages.AddRange(newPages);
-        generation++;
-        Version++;
-        upgradeScale.Clear();
-        fetching.Clear();
-        byId.Clear();
-        bySprite.Clear();
         for (int i = 0; i < chosen.Count; i++)
         {
             if (filled[i])
@@ -477,6 +465,18 @@ public sealed class SpriteAtlas : IDisposable
         {
             return Rendering.PageTexture.Create(p, width, height);
         }
+    }
+
+    /// <summary>Unloads the pages and forgets every place on them; sprites under way from before are thrown away when they come.</summary>
+    private void DropPages()
+    {
+        UnloadPages();
+        generation++;
+        Version++;
+        upgradeScale.Clear();
+        fetching.Clear();
+        byId.Clear();
+        bySprite.Clear();
     }
 
     private void UnloadPages()

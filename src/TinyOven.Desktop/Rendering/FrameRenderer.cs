@@ -401,8 +401,8 @@ public sealed partial class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lets the window-sized textures go (the mask pass's and the still run's, 7 MB each in a software GL
-    /// driver with their depth): a new scene makes them again only if it masks or holds a long still run.
+    /// Lets the window-sized textures go (the mask pass's and the still run's, 3.5 MB each at 1280 x 720 in
+    /// a software GL driver): a new scene makes them again only if it masks or holds a long still run.
     /// </summary>
     public void ReleaseScratch()
     {

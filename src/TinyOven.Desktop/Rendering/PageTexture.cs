@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static TinyOven.Desktop.Rendering.DirectGl;
 
 namespace TinyOven.Desktop.Rendering;
 
@@ -11,18 +11,9 @@ namespace TinyOven.Desktop.Rendering;
 /// </summary>
 internal static unsafe class PageTexture
 {
-    private const uint Texture2DTarget = 0x0DE1;
-    private const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D;
-    private const int Linear = 0x2601, ClampToEdge = 0x812F;
-    private const int Rgba8 = 0x8058;
-    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
-    private const uint UnpackAlignment = 0x0CF5;
-
-    private static bool direct = OperatingSystem.IsLinux();
-
     public static Texture2D Create(byte* pixels, int width, int height)
     {
-        if (direct)
+        if (DirectGl.Available)
         {
             try
             {
@@ -42,9 +33,9 @@ internal static unsafe class PageTexture
                     return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            catch (Exception e) when (DirectGl.Missing(e))
             {
-                direct = false;
+                // Raylib's upload below.
             }
         }
         uint fallback = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -54,7 +45,7 @@ internal static unsafe class PageTexture
     }
 
     /// <summary>A page with room for its pixels and none yet, to be filled in strips; none (id 0) where GL cannot be called directly.</summary>
-    public static Texture2D CreateEmpty(int width, int height) => direct ? Create(null, width, height) : default;
+    public static Texture2D CreateEmpty(int width, int height) => DirectGl.Available ? Create(null, width, height) : default;
 
     /// <summary>Puts <paramref name="rows"/> rows of pixels into the page from row <paramref name="y"/> down.</summary>
     public static void Fill(Texture2D page, int y, int rows, byte* pixels)
@@ -72,7 +63,7 @@ internal static unsafe class PageTexture
     /// </summary>
     public static void Settle()
     {
-        if (!direct)
+        if (!DirectGl.Available)
         {
             return;
         }
@@ -84,32 +75,9 @@ internal static unsafe class PageTexture
             Rlgl.DrawRenderBatchActive();
             Finish();
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (DirectGl.Missing(e))
         {
-            direct = false;
+            // Nothing to wait for that can be reached.
         }
     }
-
-    private const string Gl = "libGL.so.1";
-
-    [DllImport(Gl, EntryPoint = "glFinish")]
-    private static extern void Finish();
-
-    [DllImport(Gl, EntryPoint = "glTexSubImage2D")]
-    private static extern void TexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
-
-    [DllImport(Gl, EntryPoint = "glGenTextures")]
-    private static extern void GenTextures(int n, uint* textures);
-
-    [DllImport(Gl, EntryPoint = "glBindTexture")]
-    private static extern void BindTexture(uint target, uint texture);
-
-    [DllImport(Gl, EntryPoint = "glTexParameteri")]
-    private static extern void TexParameteri(uint target, uint name, int value);
-
-    [DllImport(Gl, EntryPoint = "glPixelStorei")]
-    private static extern void PixelStorei(uint name, int value);
-
-    [DllImport(Gl, EntryPoint = "glTexImage2D")]
-    private static extern void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
 }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using TinyOven.Desktop.Rendering;
 using TinyOven.Platform.Photos;
 
 namespace TinyOven.Desktop.Window;
@@ -11,22 +11,18 @@ namespace TinyOven.Desktop.Window;
 /// </summary>
 internal sealed unsafe class ScreenGrabber : IFrameGrabber
 {
-    private const uint Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05;
-
-    private static bool direct = OperatingSystem.IsLinux();
-
     public FramePixels Grab()
     {
         Rlgl.DrawRenderBatchActive();
-        if (direct)
+        if (DirectGl.Available)
         {
             try
             {
                 return ReadBackBuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            catch (Exception e) when (DirectGl.Missing(e))
             {
-                direct = false;
+                // Raylib's read below.
             }
         }
         var image = Raylib.LoadImageFromScreen();
@@ -52,8 +48,8 @@ internal sealed unsafe class ScreenGrabber : IFrameGrabber
         var pixels = GC.AllocateUninitializedArray<byte>(stride * height);
         fixed (byte* p = pixels)
         {
-            PixelStorei(PackAlignment, 4);
-            ReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+            DirectGl.PixelStorei(DirectGl.PackAlignment, 4);
+            DirectGl.ReadPixels(0, 0, width, height, DirectGl.Rgba, DirectGl.UnsignedByte, p);
         }
         // GL counts rows from the bottom; a photo is opaque, as Raylib's read makes it.
         var spare = new byte[stride];
@@ -71,10 +67,4 @@ internal sealed unsafe class ScreenGrabber : IFrameGrabber
         }
         return new FramePixels(width, height, pixels);
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
-    private static extern void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
-
-    [DllImport("libGL.so.1", EntryPoint = "glPixelStorei")]
-    private static extern void PixelStorei(uint name, int value);
 }

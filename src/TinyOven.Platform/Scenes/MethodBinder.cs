@@ -37,27 +37,39 @@ public static class MethodBinder
     // runtime ships compiled, where tuple keys had theirs compiled afresh at every start. A look-up allocates nothing.
     private static readonly ConcurrentDictionary<Type, TypeBindings> Cache = new();
 
-    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Type>> Declarers = new();
+    private static TypeBindings Of(Type type) =>
+        Cache.TryGetValue(type, out var t) ? t : Cache.GetOrAdd(type, static ty => new TypeBindings(ty));
 
+    /// <summary>What is known of one component type: its bindings by name and argument, and who declares its entry points.</summary>
     private sealed class TypeBindings(Type type)
     {
-        public readonly ConcurrentDictionary<string, MethodBinding> Bare = new(StringComparer.Ordinal);
-        public readonly ConcurrentDictionary<string, ConcurrentDictionary<string, MethodBinding>> WithArgument = new(StringComparer.Ordinal);
+        private readonly ConcurrentDictionary<string, MethodBinding> bare = new(StringComparer.Ordinal);
+        private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, MethodBinding>> withArgument = new(StringComparer.Ordinal);
+        private readonly ConcurrentDictionary<string, Type> declarers = new(StringComparer.Ordinal);
+
+        public bool Overrides(string entryPoint)
+        {
+            if (!declarers.TryGetValue(entryPoint, out var declarer))
+            {
+                declarer = declarers.GetOrAdd(entryPoint,
+                    type.GetMethod(entryPoint, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType ?? typeof(Component));
+            }
+            return declarer != typeof(Component);
+        }
 
         public MethodBinding Bind(string name, string? argument)
         {
             if (argument is null)
             {
-                return Bare.TryGetValue(name, out var found) ? found : Bare.GetOrAdd(name, Search(type, name, null));
+                return bare.TryGetValue(name, out var found) ? found : bare.GetOrAdd(name, Search(type, name, null));
             }
-            var byArgument = WithArgument.TryGetValue(name, out var a) ? a : WithArgument.GetOrAdd(name, _ => new(StringComparer.Ordinal));
+            var byArgument = withArgument.TryGetValue(name, out var a) ? a : withArgument.GetOrAdd(name, static _ => new(StringComparer.Ordinal));
             return byArgument.TryGetValue(argument, out var bound) ? bound : byArgument.GetOrAdd(argument, Search(type, name, argument));
         }
     }
 
     /// <summary>Binds <paramref name="name"/> on <paramref name="type"/> for the argument text (null: none).</summary>
-    public static MethodBinding Bind(Type type, string name, string? argument) =>
-        (Cache.TryGetValue(type, out var t) ? t : Cache.GetOrAdd(type, static ty => new TypeBindings(ty))).Bind(name, argument);
+    public static MethodBinding Bind(Type type, string name, string? argument) => Of(type).Bind(name, argument);
 
     /// <summary>Binds a parameterless method that returns a sequence, for starting it by name.</summary>
     public static MethodBinding BindSequence(Type type, string name)
@@ -75,16 +87,7 @@ public static class MethodBinder
     /// <see cref="Component"/> such as Update or OnPointerDown): the engine calls an entry point by its
     /// name only on the types that override it.
     /// </summary>
-    public static bool Overrides(Type type, string entryPoint)
-    {
-        var byName = Declarers.TryGetValue(type, out var d) ? d : Declarers.GetOrAdd(type, static _ => new(StringComparer.Ordinal));
-        if (!byName.TryGetValue(entryPoint, out var declarer))
-        {
-            declarer = byName.GetOrAdd(entryPoint,
-                type.GetMethod(entryPoint, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType ?? typeof(Component));
-        }
-        return declarer != typeof(Component);
-    }
+    public static bool Overrides(Type type, string entryPoint) => Of(type).Overrides(entryPoint);
 
     /// <summary>The one conversion from data text to a parameter's value; false when the text does not suit the type.</summary>
     public static bool TryConvert(Type parameter, string text, out object? value)

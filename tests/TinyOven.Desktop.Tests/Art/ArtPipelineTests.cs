@@ -114,7 +114,7 @@ public sealed class ArtPipelineTests
     public void ReadSize_OfEveryShippedDrawing_IsQuickAndWhatTheXmlReaderSays()
     {
         // The window's start reads every drawing's size; a fall back to the XML reader brings its cost back.
-        string art = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "art"));
+        string art = ShippedArt();
         var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -124,6 +124,10 @@ public sealed class ArtPipelineTests
             Assert.Equal(ArtSource.ReadSizeByXml(text), ArtSource.ReadSize(text));
         }
     }
+
+    /// <summary>The repository's content/art, found from this source file (builds may live anywhere).</summary>
+    private static string ShippedArt([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "art"));
 
     [Theory]
     [InlineData(500, 300, 0.5f, 250, 150)]
