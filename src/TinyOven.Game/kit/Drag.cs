@@ -54,6 +54,7 @@ public class Drag : Component, IContentCheck
     public List<SceneObject> listofobj_false = [];
     public SpriteRenderer? spObj_change;
     public ScrollView? rect;
+    [SortingLayer]
     public string? layername;
     public bool rotation_flag;
     public bool pos_clamp;

@@ -86,7 +86,13 @@ internal sealed partial class SceneBuild
             var binding = loader.Registry.Binding(c.GetType());
             string typeName = ComponentRegistry.SceneName(c.GetType());
             ListRuleCheck.Run(c, binding, method => bound.Contains(new(c, method)),
-                (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
+                (field, message) =>
+                {
+                    if (!faulted.Contains(new(c, field)))
+                    {
+                        faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message);
+                    }
+                });
             if (c is IContentCheck self)
             {
                 var check = new ContentCheck(

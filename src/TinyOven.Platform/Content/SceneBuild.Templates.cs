@@ -55,7 +55,7 @@ internal sealed partial class SceneBuild
         var t = loader.Template(id);
         if (t is null)
         {
-            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml)");
+            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml){NearestName.Hint(id, TemplateIds())}");
             return null;
         }
         faults.AddRange(t.Faults);
@@ -94,6 +94,14 @@ internal sealed partial class SceneBuild
         return obj;
     }
 
+    private IEnumerable<string> TemplateIds()
+    {
+        string dir = loader.Paths.Templates;
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".yaml".Length])
+            : [];
+    }
+
     private void ApplyOverrides(SceneObject root, string id, YamlNode node, Place place)
     {
         if (node is not YamlMappingNode map)
@@ -110,7 +118,7 @@ internal sealed partial class SceneBuild
             var target = childPath.Length == 0 ? root : root.Transform.Find(childPath)?.Owner;
             if (target is null)
             {
-                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root");
+                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root{NearestName.Hint(childPath, PathsUnder(root))}");
                 continue;
             }
             int dot = rest.LastIndexOf('.');

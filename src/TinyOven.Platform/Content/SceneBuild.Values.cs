@@ -156,12 +156,12 @@ internal sealed partial class SceneBuild
         }
         if (slot.SortingLayer && loader.Project != null && !loader.Project.SortingLayers.Contains(s))
         {
-            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}' (layers are listed in content/project.yaml)");
+            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}'{NearestName.Hint(s, loader.Project.SortingLayers)} (layers are listed in content/project.yaml)");
             return false;
         }
         if (slot.Asset is { } kind && loader.Catalog != null && !loader.Catalog.Has(kind, s))
         {
-            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'");
+            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'{NearestName.Hint(s, loader.Catalog.Ids(kind))}");
             return false;
         }
         return true;
@@ -217,7 +217,7 @@ internal sealed partial class SceneBuild
         value = loader.Catalog.Sprite(id);
         if (value is null)
         {
-            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'");
+            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'{NearestName.Hint(id, loader.Catalog.SpriteIds)}");
             return false;
         }
         return true;
@@ -255,7 +255,7 @@ internal sealed partial class SceneBuild
         }
         if (obj is null)
         {
-            faults.Add(place.File, n, $"{what}: no object at '{path}'");
+            NoObjectAt(path, place, n, what);
             return false;
         }
         return true;
@@ -430,7 +430,7 @@ internal sealed partial class SceneBuild
             string field = YamlText.KeyText(k) ?? "";
             if (!binding.Members.TryGetValue(field, out var slot) || slot.Set is null)
             {
-                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}");
+                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}{NearestName.Hint(field, binding.Members.Where(m => m.Value.Set != null).Select(m => m.Key))}");
                 ok = false;
                 continue;
             }

@@ -29,6 +29,7 @@ internal sealed partial class SceneBuild
     // Keys of a class rather than a tuple: the collections' shared code is shipped compiled, a tuple's is compiled at every start.
     private readonly Dictionary<MemberOf, int> pendingIndex = [];
     private readonly HashSet<MemberOf> bound = [];
+    private readonly HashSet<MemberOf> faulted = [];
 
     /// <summary>A field or method of one component, by name.</summary>
     private sealed record MemberOf(Component Component, string Name);
@@ -106,6 +107,7 @@ internal sealed partial class SceneBuild
         {
             Bind(p);
         }
+        ReportDangling();
         if (checkSceneWide)
         {
             CountAnimationEvents();
@@ -143,7 +145,12 @@ internal sealed partial class SceneBuild
         }
         if (Get(map, "template") is { } templateNode)
         {
-            return Instantiate(map, templateNode, place, parent);
+            var instance = Instantiate(map, templateNode, place, parent);
+            if (instance is null && Get(map, "name") is { } named && YamlText.Scalar(named) is { Length: > 0 } lost)
+            {
+                Unbuilt(parent is null ? lost : parent.Owner.Path + "/" + lost);
+            }
+            return instance;
         }
         if (Get(map, "set") is { } setNode)
         {
@@ -195,7 +202,7 @@ internal sealed partial class SceneBuild
                 }
                 else if (loader.Project != null && !loader.Project.Tags.Contains(tag))
                 {
-                    faults.Add(place.File, value, $"unknown tag '{tag}' (tags are listed in content/project.yaml)");
+                    faults.Add(place.File, value, $"unknown tag '{tag}'{NearestName.Hint(tag, loader.Project.Tags)} (tags are listed in content/project.yaml)");
                 }
                 else
                 {
@@ -324,7 +331,7 @@ internal sealed partial class SceneBuild
         }
         if (!binding.Members.TryGetValue(field, out var slot))
         {
-            faults.Add(place.File, at, $"unknown field '{field}' on {typeName}");
+            faults.Add(place.File, at, $"unknown field '{field}' on {typeName}{NearestName.Hint(field, binding.Members.Keys.Append("enabled"))}");
             return;
         }
         var p = new PendingField(c, slot, value, place);
@@ -361,6 +368,8 @@ internal sealed partial class SceneBuild
         var what = new Where(p.Slot.Name, ComponentRegistry.SceneName(p.Component.GetType()));
         if (!Read(p.Slot.Type, p.Node, p.Place, what, p.Slot, p.Component, out var value))
         {
+            // Its fault is given; the list rules would only count what it is missing again.
+            faulted.Add(new(p.Component, p.Slot.Name));
             return;
         }
         try
