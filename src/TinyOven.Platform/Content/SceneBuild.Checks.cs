@@ -109,6 +109,18 @@ internal sealed partial class SceneBuild
         }
     }
 
+    /// <summary>Steps that can never end, each at the line that set it up.</summary>
+    private void CheckStuckSteps()
+    {
+        StuckSteps.Check([.. components.Select(x => x.c)], loader.Registry, loader.Animations, (c, field, message) =>
+        {
+            var (file, node) = components.First(x => ReferenceEquals(x.c, c)) is var entry && field is null
+                ? objectOrigins.GetValueOrDefault(c.Owner, (entry.file, entry.node))
+                : (FieldFile(c, field!, entry.file), FieldNode(c, field!, entry.node));
+            faults.Add(file, node, message);
+        });
+    }
+
     private YamlNode FieldNode(Component c, string field, YamlNode fallback) =>
         pendingIndex.TryGetValue(new(c, field), out int i) ? pending[i].Node : fallback;
 

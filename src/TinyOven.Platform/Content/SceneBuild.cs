@@ -112,6 +112,7 @@ internal sealed partial class SceneBuild
         {
             CountAnimationEvents();
             RunChecks();
+            CheckStuckSteps();
         }
     }
 
