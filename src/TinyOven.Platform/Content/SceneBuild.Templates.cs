@@ -64,11 +64,18 @@ internal sealed partial class SceneBuild
             return null;
         }
         templateStack.Add(id);
+        int firstComponent = components.Count;
         var obj = BuildObject(t.Root, new Place(t.File, null), parent, templateRoot: true);
         templateStack.RemoveAt(templateStack.Count - 1);
         if (obj is null)
         {
             return null;
+        }
+        // What an instance leaves unset is the instance's fault: a field it does not set is reported at
+        // the instance in the scene, not in the template that every other instance shares.
+        for (int i = firstComponent; i < components.Count; i++)
+        {
+            components[i] = (components[i].c, place.File, map);
         }
         objectOrigins[obj] = (place.File, map);
         var here = place with { InstanceRoot = obj };

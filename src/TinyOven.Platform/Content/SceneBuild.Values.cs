@@ -45,6 +45,10 @@ internal sealed partial class SceneBuild
             }
             return CheckId(s, n, place, what, slot);
         }
+        if (Array.IndexOf(NumberTypes, t) >= 0 && QuotedNumber(n, place, what.ToString()))
+        {
+            return false;
+        }
         if (t == typeof(int))
         {
             bool ok = Scalars.TryInt(n, out int i);
@@ -451,6 +455,27 @@ internal sealed partial class SceneBuild
         }
         value = instance;
         return ok;
+    }
+
+    private static readonly Type[] NumberTypes = [typeof(int), typeof(long), typeof(float), typeof(double), typeof(Vector2), typeof(Vector3)];
+
+    /// <summary>
+    /// A number in quotes where a number is needed: it reads as one, yet an author who quotes one number
+    /// may quote the next where a quoted one means a name; said once, at the quoted value.
+    /// </summary>
+    private bool QuotedNumber(YamlNode n, Place place, string what)
+    {
+        var values = n is YamlSequenceNode seq ? seq.Children : (IEnumerable<YamlNode>)[n];
+        foreach (var v in values)
+        {
+            if (v is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted } s
+                && Scalars.TryDouble(s.Value, out _))
+            {
+                faults.Add(place.File, v, $"{what}: \"{s.Value}\" is a number written as a string (in quotes); write {s.Value} without the quotes");
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Floats(YamlNode n, int min, int max, out float[] values)

@@ -193,6 +193,10 @@ internal sealed partial class SceneBuild
 
     private void ApplyProperty(SceneObject obj, string key, YamlNode value, Place place)
     {
+        if (key is "position" or "rotation" or "scale" && QuotedNumber(value, place, $"'{key}'"))
+        {
+            return;
+        }
         switch (key)
         {
             case "tag":
