@@ -30,6 +30,12 @@ internal sealed partial class SceneBuild
         }
         if (dangling.TryGetValue(missing, out var first))
         {
+            // Given at the first line that names it, wherever binding met it first.
+            if (first.File == place.File && n.Start.Line < first.Node.Start.Line)
+            {
+                first.Others.Add(first.Node.Start.Line);
+                first = dangling[missing] = first with { Node = n, What = what, Path = path };
+            }
             if (first.File == place.File && first.Node.Start.Line != n.Start.Line && !first.Others.Contains(n.Start.Line))
             {
                 first.Others.Add(n.Start.Line);
@@ -45,6 +51,7 @@ internal sealed partial class SceneBuild
         foreach (var key in danglingOrder)
         {
             var d = dangling[key];
+            d.Others.Sort();
             string also = d.Others.Count switch
             {
                 0 => "",

@@ -148,6 +148,10 @@ internal sealed partial class SceneBuild
                 continue;
             }
             var c = target.GetComponent(type);
+            if (c is null && unresolvedOn.Contains(target))
+            {
+                continue;
+            }
             if (c is null)
             {
                 faults.Add(place.File, key, $"set: '{(childPath.Length == 0 ? target.Name : childPath)}' in template '{id}' has no {typeName}");

@@ -30,6 +30,9 @@ internal sealed partial class SceneBuild
     private readonly Dictionary<MemberOf, int> pendingIndex = [];
     private readonly HashSet<MemberOf> bound = [];
     private readonly HashSet<MemberOf> faulted = [];
+    // Objects with a component whose type is unknown: that fault says why an override finds no such component.
+    private readonly HashSet<SceneObject> unresolvedOn = [];
+    private readonly int faultsBefore;
 
     /// <summary>A field or method of one component, by name.</summary>
     private sealed record MemberOf(Component Component, string Name);
@@ -42,6 +45,7 @@ internal sealed partial class SceneBuild
         this.engine = engine;
         this.faults = faults;
         this.checkSceneWide = checkSceneWide;
+        faultsBefore = faults.Count;
     }
 
     public List<SceneObject> Roots { get; } = [];
@@ -112,7 +116,11 @@ internal sealed partial class SceneBuild
         {
             CountAnimationEvents();
             RunChecks();
-            CheckStuckSteps();
+            // Whether a step can end follows from everything else being right: after a fault it only echoes it.
+            if (faults.Count == faultsBefore)
+            {
+                CheckStuckSteps();
+            }
         }
     }
 
@@ -293,6 +301,7 @@ internal sealed partial class SceneBuild
             if (!loader.Registry.TryResolve(typeName, out var type, out var error))
             {
                 faults.Add(place.File, typeNode, error);
+                unresolvedOn.Add(obj);
                 continue;
             }
             Component c;

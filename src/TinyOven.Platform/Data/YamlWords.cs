@@ -6,11 +6,11 @@ namespace TinyOven.Platform.Data;
 /// The YAML parser's faults in an author's words: what is most likely wrong on the line, and how it is
 /// written instead. A fault it has no words for keeps the parser's own.
 /// </summary>
-internal static partial class YamlWords
+internal static class YamlWords
 {
     private static readonly (string contains, string words)[] Table =
     [
-        ("found invalid mapping", "a ':' inside a value: put quotes around a value that holds ': ', or start a new line for the next key"),
+        ("found invalid mapping", "this line reads as more of the value above it: indent a key as far as the keys beside it, or put quotes around a value that holds ': '"),
         ("Mapping values are not allowed", "a ':' inside a value: put quotes around a value that holds ': ', or start a new line for the next key"),
         ("block mapping, did not find expected key", "this line is not in line with the keys above it: indent it as far as its neighbours (with spaces)"),
         ("block collection, did not find expected '-'", "this line is not in line with the list above it: a list item starts with '- ' at the list's indentation"),
@@ -64,9 +64,11 @@ internal static partial class YamlWords
         return true;
     }
 
-    [GeneratedRegex(@"anchor '([^']*)' does not exist")]
-    private static partial Regex AnchorMissing();
+    private static readonly Regex AnchorMissingPattern = new(@"anchor '([^']*)' does not exist", RegexOptions.CultureInvariant);
 
-    [GeneratedRegex(@"&([\w-]+)")]
-    private static partial Regex AnchorDefined();
+    private static readonly Regex AnchorDefinedPattern = new(@"&([\w-]+)", RegexOptions.CultureInvariant);
+
+    private static Regex AnchorMissing() => AnchorMissingPattern;
+
+    private static Regex AnchorDefined() => AnchorDefinedPattern;
 }
