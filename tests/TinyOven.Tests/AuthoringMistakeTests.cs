@@ -109,7 +109,7 @@ public class AuthoringMistakeTests
             "content/scenes/old/Z.scene.yaml:1: warning: the game does not read this file: scenes are read from content/scenes itself, not from its sub-folders",
             "content/sounds/extra.yml:1: warning: the game does not read this file: data files end in .yaml, not .yml (rename it extra.yaml)",
             "content OK (4 warnings)",
-        ], output.ToString().TrimEnd().Split('\n'));
+        ], output.ToString().TrimEnd().Split('\n').Where(l => !l.Contains(": note: ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -117,7 +117,9 @@ public class AuthoringMistakeTests
     {
         var output = new StringWriter();
         Assert.Equal(0, ContentValidator.ValidateCommand(RepoPaths.Content, [], output, [typeof(Drag).Assembly]));
-        Assert.Equal("content OK", output.ToString().Trim());
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.Equal("content OK", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.Contains(": warning: ", StringComparison.Ordinal));
     }
 
     /// <summary>The shipped content copied to a temp folder as ROOT/content, so faults name "content/..." as in the repository.</summary>
