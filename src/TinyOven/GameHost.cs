@@ -124,7 +124,10 @@ public sealed class GameHost
             Ads = data.Ads,
             Links = data.Links,
             // The window gives it the frames to photograph; a headless run answers every request with no photo.
-            Photos = new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()),
+            Photos = new PhotoService(options.PicturesFolder ?? PhotoFolder.Default())
+            {
+                ThumbnailFolder = ThumbnailFolder(TinyOven.Desktop.Art.ArtCache.DefaultFolder()),
+            },
             // Only a windowed run may start a browser; headless runs and tests log the link instead.
             Browser = options.Headless ? null : new SystemBrowser(),
         });
@@ -166,5 +169,13 @@ public sealed class GameHost
         {
             log.Write(f);
         }
+    }
+
+    /// <summary>Beside the art cache: TinyOven/thumbs next to TinyOven/art, or "NAME-thumbs" next to a cache folder given by name.</summary>
+    internal static string ThumbnailFolder(string artCache)
+    {
+        string full = Path.GetFullPath(artCache).TrimEnd(Path.DirectorySeparatorChar);
+        string parent = Path.GetDirectoryName(full) ?? full;
+        return Path.GetFileName(full) == "art" ? Path.Combine(parent, "thumbs") : full + "-thumbs";
     }
 }
