@@ -28,6 +28,9 @@ public sealed class HostOptions
     /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
     public string? PicturesFolder { get; init; }
 
+    /// <summary>The play-time reminder's length in seconds instead of the stored choice; null for the stored one.</summary>
+    public double? BreakAfterSeconds { get; init; }
+
     public bool Headless { get; init; }
 
     public Log? GameLog { get; init; }
@@ -135,6 +138,8 @@ public sealed class GameHost
         {
             engineLog.Write(note);
         }
+        engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
+        GrownUpSettings.Apply(engine);
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
