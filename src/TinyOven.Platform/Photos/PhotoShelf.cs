@@ -11,18 +11,19 @@ public sealed record PhotoEntry(string Path, string Name, DateTime Taken, int Co
 /// <see cref="PhotoFolder.SaveNew"/> names them, never a link, a folder or anything else that lies there.
 /// Deleting goes through here too, and only ever touches such a file of that folder.
 /// </summary>
-public static partial class PhotoShelf
+public static class PhotoShelf
 {
     /// <summary>More than a child makes in years; a folder with more is read up to here.</summary>
     public const int MaxListed = 5000;
 
-    [GeneratedRegex(@"^(?<name>[^/\\\x00-\x1f]{1,60}) (?<stamp>\d{4}-\d{2}-\d{2} \d{2}\.\d{2}\.\d{2})(?: \((?<copy>\d{1,5})\))?\.png$", RegexOptions.CultureInvariant)]
-    private static partial Regex NamePattern();
+    private static readonly Regex Name = new(
+        @"^(?<name>[^/\\\x00-\x1f]{1,60}) (?<stamp>\d{4}-\d{2}-\d{2} \d{2}\.\d{2}\.\d{2})(?: \((?<copy>\d{1,5})\))?\.png$",
+        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture);
 
     /// <summary>The entry for a file name the game would have written, or null.</summary>
     public static PhotoEntry? Parse(string folder, string fileName)
     {
-        var m = NamePattern().Match(fileName);
+        var m = Name.Match(fileName);
         if (!m.Success || !DateTime.TryParseExact(m.Groups["stamp"].Value, "yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var taken))
         {
             return null;
