@@ -1,3 +1,4 @@
+using TinyOven.Platform.Focus;
 using System.Numerics;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
@@ -171,6 +172,8 @@ public sealed class ScriptPlayer : IFrameSystem
         {
             case ScriptOp.Wait:
                 return now >= t0 + cmd.Seconds - 1e-6;
+            case ScriptOp.Key:
+                return KeyLine(engine, cmd, now);
             case ScriptOp.KeyBack:
                 if (Pointer(cmd) is { } p)
                 {
@@ -388,6 +391,34 @@ public sealed class ScriptPlayer : IFrameSystem
             seenLines.Add(lines[logCursor]);
         }
     }
+
+    // A key goes to the focus; "key enter for S" keeps it down S seconds before it comes up.
+    private bool KeyLine(Engine engine, ScriptCommand cmd, double now)
+    {
+        var focus = engine.GetSystem<FocusSystem>();
+        if (focus is null)
+        {
+            Fail(cmd, "the engine has no keyboard play to drive");
+            return true;
+        }
+        if (!keyDown)
+        {
+            keyDown = true;
+            focus.Press(cmd.Key);
+        }
+        if (cmd.Key == FocusKey.Choose && now < t0 + cmd.Seconds - 1e-6)
+        {
+            return false;
+        }
+        keyDown = false;
+        if (cmd.Key == FocusKey.Choose)
+        {
+            focus.Press(FocusKey.ChooseUp);
+        }
+        return true;
+    }
+
+    private bool keyDown;
 
     private PointerSystem? Pointer(ScriptCommand cmd)
     {
