@@ -14,8 +14,8 @@ namespace TinyOven.Platform.Focus;
 /// presses it exactly as a finger would: a press and a release at its centre, put into the pointer's own
 /// queue, so every handler runs as it does for a touch. Something that is dragged is picked up by Choose;
 /// the focus then goes among the places it can be dropped (what the game says would take it, and its own
-/// place to put it back), the held thing follows the focus through the world as a finger would carry it,
-/// and Choose again lets go there. Cancel puts it back; with nothing held it is the back key. Holding
+/// place to put it back) while the thing waits, lifted, and Choose again carries it there through the
+/// world as a finger would, meeting every contact on the way, and lets go. Cancel puts it back; with nothing held it is the back key. Holding
 /// Choose on something picked up carries it from place to place in turn, the motion a whisk or a
 /// spreader wants. Something big that is tapped anywhere is offered as a grid of spots inside it.
 ///
@@ -48,6 +48,8 @@ public sealed class FocusSystem : IFrameSystem
     private float scanTimer;
     private bool twoSwitches;
     private bool moved;
+    private bool tapOpen;
+    private Vector2 tapAt;
 
     /// <summary>The places a held thing can be dropped on, other than its own: the game fills this in.</summary>
     public Action<SceneObject, List<SceneObject>>? DropPlaces { get; set; }
@@ -156,9 +158,10 @@ public sealed class FocusSystem : IFrameSystem
                 break;
             case FocusKey.ChooseUp:
                 chooseDown = false;
-                if (held is null && pointer.IsDown && !releaseAfterCarry)
+                if (tapOpen)
                 {
-                    pointer.Events.Release(pointer.Position);
+                    tapOpen = false;
+                    pointer.Events.Release(tapAt);
                 }
                 break;
             case FocusKey.Cancel:
@@ -192,17 +195,18 @@ public sealed class FocusSystem : IFrameSystem
         pointer.Events.Press(window);
         if (!target.Draggable)
         {
+            // The finger lifts where it went down when the key comes up.
+            tapOpen = true;
+            tapAt = window;
             return;
         }
         held = target.Owner;
         heldHome = target.Centre;
         carryFrom = carryTo = target.Centre;
         GatherPlaces(engine);
+        // Lifted where it lies, with the ring on the first place it can go: nothing is touched until the
+        // second press carries it there (or holding the key carries it on from place to place).
         current = places.Count > 1 ? places[1] : places.Count > 0 ? places[0] : null;
-        if (current is { } first && !first.Same(places[0]))
-        {
-            CarryTo(engine, first.Centre, release: false);
-        }
     }
 
     private void MoveTo(Engine engine, PointerSystem pointer, FocusTarget? next)
@@ -212,11 +216,8 @@ public sealed class FocusSystem : IFrameSystem
             return;
         }
         current = to;
-        if (held != null)
-        {
-            CarryTo(engine, to.Centre, release: false);
-        }
         _ = pointer;
+        _ = engine;
     }
 
     private void CarryTo(Engine engine, Vector2 to, bool release)
@@ -254,21 +255,31 @@ public sealed class FocusSystem : IFrameSystem
         }
     }
 
-    // Choose held down on something picked up: it travels from place to place in turn, as a stirring hand does.
+    // Choose held down on something picked up: it travels on from place to place, as a stirring hand does
+    // (a whisk's next side comes up as the last one is reached), never back home while the key is held.
     private void HoldToCarry(Engine engine, PointerSystem pointer)
     {
-        if (!chooseDown || held is null || carryLeft > 0 || places.Count < 3)
+        if (!chooseDown || held is null || carryLeft > 0 || places.Count < 2)
         {
             return;
         }
         holdCarryTimer += engine.Clock.DeltaTime;
-        if (holdCarryTimer < 0.5f)
+        if (holdCarryTimer < 0.3f)
         {
             return;
         }
-        int at = current is { } c ? places.FindIndex(p => p.Same(c)) : 0;
-        // Round the places the thing can go, never back home while the key is held.
-        int next = at + 1 >= places.Count ? 1 : at + 1;
+        holdCarryTimer = 0;
+        if (current is { } there && IndexOf(places, there) > 0 && Vector2.Distance(carryTo, there.Centre) > 1f)
+        {
+            CarryTo(engine, there.Centre, release: false);
+            return;
+        }
+        int at = current is { } c ? IndexOf(places, c) : 0;
+        int next = at + 1 >= places.Count ? 1 : Math.Max(1, at + 1);
+        if (current is { } now && places[next].Same(now))
+        {
+            return;
+        }
         current = places[next];
         CarryTo(engine, places[next].Centre, release: false);
         _ = pointer;
@@ -348,12 +359,26 @@ public sealed class FocusSystem : IFrameSystem
         return best;
     }
 
+    private Scene? scene;
+
     private void Gather(Engine engine)
     {
+        if (!ReferenceEquals(scene, engine.Scenes.Active))
+        {
+            // A new scene starts the focus afresh, on what it offers to do first.
+            scene = engine.Scenes.Active;
+            current = null;
+            held = null;
+            carryLeft = 0;
+        }
         if (held != null)
         {
             GatherPlaces(engine);
-            KeepCurrent(places);
+            if (current is not { } c || IndexOf(places, c) < 0)
+            {
+                // The place it was going to is used up (a whisk's side counted): the next place, else home.
+                current = places.Count > 1 ? places[1] : places.Count > 0 ? places[0] : null;
+            }
             return;
         }
         targets.Clear();
@@ -370,7 +395,7 @@ public sealed class FocusSystem : IFrameSystem
             GatherButtons(survivors[i], ui, canvas);
         }
         GatherWorld(engine, ui);
-        targets.Sort(ReadingOrder);
+        targets.Sort(ByReadingOrder);
         KeepCurrent(targets);
     }
 
@@ -387,27 +412,62 @@ public sealed class FocusSystem : IFrameSystem
                 return;
             }
         }
+        var gone = current;
         current = null;
         if (list.Count == 0)
         {
             return;
         }
-        var hint = hintObject;
-        if (hint != null)
+        // Its thing was used up in this scene (a bite eaten, a topping's spot covered): the nearest like it.
+        if (gone is { } was && !was.IsBack)
         {
+            float best = float.MaxValue;
             foreach (var t in list)
             {
-                if (t.Owner == hint)
+                float d = Vector2.DistanceSquared(t.Centre, was.Centre);
+                if (!t.IsBack && d < best)
                 {
+                    best = d;
                     current = t;
-                    return;
                 }
+            }
+            if (current != null)
+            {
+                return;
+            }
+        }
+        // What the idle hint shows, else something to play with, else anything but the way back.
+        var hint = hintObject;
+        foreach (var t in list)
+        {
+            if (hint != null && t.Owner == hint)
+            {
+                current = t;
+                return;
+            }
+        }
+        foreach (var t in list)
+        {
+            if (t.Draggable)
+            {
+                current = t;
+                return;
+            }
+        }
+        foreach (var t in list)
+        {
+            if (!t.IsBack)
+            {
+                current = t;
+                return;
             }
         }
         current = list[0];
     }
 
     private SceneObject? hintObject;
+
+    private static readonly Comparison<FocusTarget> ByReadingOrder = ReadingOrder;
 
     private static int ReadingOrder(FocusTarget a, FocusTarget b)
     {
@@ -433,7 +493,7 @@ public sealed class FocusSystem : IFrameSystem
                 if (centre.X >= 0 && centre.Y >= 0 && centre.X <= canvas.X && centre.Y <= canvas.Y
                     && ui != null && ui.TakesPressAt(centre, out var hit) && hit == b && !IsFullScreen(rect, canvas))
                 {
-                    targets.Add(new FocusTarget(obj, centre, rect, false, 0));
+                    targets.Add(new FocusTarget(obj, centre, rect, false, 0, b.backKey));
                 }
             }
         }

@@ -1,5 +1,5 @@
-using TinyOven.Platform.Focus;
 using System.Numerics;
+using TinyOven.Platform.Focus;
 
 namespace TinyOven.Platform.Scripting;
 

@@ -1,7 +1,7 @@
-using TinyOven.Platform.Focus;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using TinyOven.Platform.Focus;
 
 namespace TinyOven.Platform.Scripting;
 
@@ -10,7 +10,7 @@ namespace TinyOven.Platform.Scripting;
 ///   wait S
 ///   tap TARGET | press TARGET | move TARGET [over S] | release
 ///   drag TARGET to TARGET [over S]
-///   key back | key left|right|up|down|tab|shift+tab|enter|space|escape | key enter for S   (keyboard play)
+///   key back | key left|right|up|down|tab|shift+tab|enter|space|escape | key enter for S | key tab to PATH   (keyboard play)
 ///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
@@ -123,7 +123,14 @@ public static class ScriptParser
                         r.Fail($"unknown key '{key.Text}' (back, {string.Join(", ", FocusKeys.Keys)})");
                         return null;
                     }
-                    // "key enter for S": the key held down S seconds, as a child holds a switch.
+                    // "key tab to PATH": Tab pressed again and again until the ring is on PATH, as a person
+                    // watching the screen does; "key enter for S": the key held down S seconds.
+                    if (focusKey == FocusKey.Next && !r.AtEnd)
+                    {
+                        r.Keyword("to", "key tab");
+                        var until = r.Next();
+                        return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text };
+                    }
                     float held = focusKey == FocusKey.Choose ? r.Optional("for", 0f) : 0f;
                     return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Seconds = held };
                 }

@@ -1,5 +1,5 @@
-using TinyOven.Platform.Focus;
 using System.Numerics;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -401,6 +401,10 @@ public sealed class ScriptPlayer : IFrameSystem
             Fail(cmd, "the engine has no keyboard play to drive");
             return true;
         }
+        if (cmd.Text.Length > 0)
+        {
+            return TabTo(focus, cmd);
+        }
         if (!keyDown)
         {
             keyDown = true;
@@ -419,6 +423,26 @@ public sealed class ScriptPlayer : IFrameSystem
     }
 
     private bool keyDown;
+    private int tabs;
+
+    // One Tab a frame, each looked at before the next, until the ring is on the object; a round of every
+    // target and more without reaching it fails the line.
+    private bool TabTo(FocusSystem focus, ScriptCommand cmd)
+    {
+        if (focus.Shown && focus.Current is { } at && (at.Owner.Path == cmd.Text || at.Owner.Name == cmd.Text))
+        {
+            tabs = 0;
+            return true;
+        }
+        if (++tabs > focus.Targets.Count + 2)
+        {
+            tabs = 0;
+            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}' (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
+            return true;
+        }
+        focus.Press(FocusKey.Next);
+        return false;
+    }
 
     private PointerSystem? Pointer(ScriptCommand cmd)
     {
