@@ -75,6 +75,15 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         {
             Calls(t, compilation, sb);
         }
+        var opens = new LinkOpeners(compilation, cancel);
+        foreach (var t in types.Where(t => !t.IsGenericType && compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)))
+        {
+            foreach (var name in opens.NamesOn(t))
+            {
+                sb.Append("            KeepLinkOpener(typeof(").Append(t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)).Append("), ")
+                    .Append(SymbolDisplay.FormatLiteral(name, quote: true)).AppendLine(");");
+            }
+        }
         sb.AppendLine("            return");
         sb.AppendLine("            [");
         foreach (var t in types.OrderBy(t => t.ToDisplayString(), System.StringComparer.Ordinal))

@@ -21,6 +21,9 @@ public abstract class ComponentTableAttribute : Attribute
     // By declaring class, then "Name(parameter type)"; looked up at bind time only.
     private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Func<Component, object?, IEnumerator?>>> Calls = new();
 
+    // By class, the names of its methods that open an outside link.
+    private static readonly ConcurrentDictionary<Type, HashSet<string>> LinkOpeners = new();
+
     private ComponentEntry[]? entries;
 
     public IReadOnlyList<ComponentEntry> Entries => entries ??= Make();
@@ -54,7 +57,31 @@ public abstract class ComponentTableAttribute : Attribute
         return Calls.TryGetValue(declarer, out var byName) && byName.TryGetValue(CallKey(method.Name, parameter), out var call) ? call : null;
     }
 
+    /// <summary>Whether a method of that name on the class (or a base it sees) opens an outside link, by the code's calls.</summary>
+    public static bool OpensLink(Type type, string method)
+    {
+        Loaded(type.Assembly);
+        if (!LinkOpeners.TryGetValue(type, out var names))
+        {
+            return false;
+        }
+        lock (names)
+        {
+            return names.Contains(method);
+        }
+    }
+
     protected abstract ComponentEntry[] Make();
+
+    /// <summary>Names a method that opens an outside link, itself or through other methods of its assembly.</summary>
+    protected static void KeepLinkOpener(Type type, string method)
+    {
+        var names = LinkOpeners.GetOrAdd(type, static _ => []);
+        lock (names)
+        {
+            names.Add(method);
+        }
+    }
 
     /// <summary>Names a plain data class that scene files fill in, so that a native build keeps what they set.</summary>
     protected static void KeepData([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) =>
