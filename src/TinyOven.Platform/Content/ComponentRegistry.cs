@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Content;
@@ -93,7 +94,7 @@ public sealed class ComponentRegistry
         type = typeof(Component);
         error = clashes.TryGetValue(name, out var list)
             ? $"component type '{name}' is ambiguous; write one of: {string.Join(", ", list.Select(DotName))}"
-            : $"unknown component type '{name}'";
+            : $"unknown component type '{name}'{NearestName.Hint(name, byName.Keys)}";
         return false;
     }
 
