@@ -17,21 +17,18 @@ public sealed class FieldDocs
     {
     }
 
-    /// <summary>The comments of the given assemblies found beside the program (or beside the assembly); none where there is no file.</summary>
+    /// <summary>The comments of the given assemblies found beside the program; none where there is no file.</summary>
     public static FieldDocs For(IEnumerable<Assembly> assemblies)
     {
         var docs = new FieldDocs();
         foreach (var asm in assemblies.Distinct())
         {
             string name = asm.GetName().Name ?? "";
-            foreach (var dir in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(asm.Location) ?? "" })
+            // Beside the program, where the build puts every referenced project's comments (a compiled-ahead build has no assembly paths).
+            string path = Path.Combine(AppContext.BaseDirectory, name + ".xml");
+            if (File.Exists(path))
             {
-                string path = Path.Combine(dir, name + ".xml");
-                if (dir.Length > 0 && File.Exists(path))
-                {
-                    docs.Read(path);
-                    break;
-                }
+                docs.Read(path);
             }
         }
         return docs;
