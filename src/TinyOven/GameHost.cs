@@ -144,7 +144,7 @@ public sealed class GameHost
         }
         engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
         var focus = engine.System<FocusSystem>();
-        focus.DropPlaces = DropPlaces.Of;
+        focus.DropPlaces = new DropPlaces().Of;
         focus.ScanSeconds = options.ScanSeconds ?? 0f;
         GrownUpSettings.Apply(engine);
 

@@ -7,18 +7,14 @@ using TinyOven.Platform.Scenes;
 /// on. The focus offers these and carries the thing into them as a finger would, so the recipe runs as it
 /// does for a finger.
 /// </summary>
-public static class DropPlaces
+public sealed class DropPlaces
 {
-    [ThreadStatic]
-    private static List<TriggerScript>? dessert;
+    // Scratch for one engine's frame: looked through while something is held, so it is kept, not made anew.
+    private readonly List<TriggerScript> dessert = [];
+    private readonly List<pizza.TriggerScript> pizzas = [];
 
-    [ThreadStatic]
-    private static List<pizza.TriggerScript>? pizzas;
-
-    public static void Of(SceneObject held, List<SceneObject> into)
+    public void Of(SceneObject held, List<SceneObject> into)
     {
-        dessert ??= [];
-        pizzas ??= [];
         var colliders = held.Engine.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -34,9 +30,9 @@ public static class DropPlaces
         }
     }
 
-    private static bool Takes(SceneObject owner, SceneObject held)
+    private bool Takes(SceneObject owner, SceneObject held)
     {
-        dessert!.Clear();
+        dessert.Clear();
         owner.GetComponents(dessert);
         foreach (var t in dessert)
         {
@@ -45,7 +41,7 @@ public static class DropPlaces
                 return true;
             }
         }
-        pizzas!.Clear();
+        pizzas.Clear();
         owner.GetComponents(pizzas);
         foreach (var t in pizzas)
         {

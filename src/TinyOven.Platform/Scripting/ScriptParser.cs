@@ -128,6 +128,11 @@ public static class ScriptParser
                     if (focusKey == FocusKey.Next && !r.AtEnd)
                     {
                         r.Keyword("to", "key tab");
+                        if (r.AtEnd)
+                        {
+                            r.Fail("'key tab to' needs the object the ring should reach");
+                            return null;
+                        }
                         var until = r.Next();
                         return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text };
                     }
