@@ -39,7 +39,10 @@ public static class SvgRasteriser
         SKPicture? picture;
         try
         {
-            using var reader = System.Xml.XmlReader.Create(new StringReader(svgText), DrawingReader.ReaderSettings());
+            var settings = DrawingReader.ReaderSettings();
+            // The space between two words of a text is a text node of its own.
+            settings.IgnoreWhitespace = false;
+            using var reader = System.Xml.XmlReader.Create(new StringReader(svgText), settings);
             picture = svg.Load(reader);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

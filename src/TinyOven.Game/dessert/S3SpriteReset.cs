@@ -9,6 +9,7 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class S3SpriteReset : Component, IContentCheck
 {
+    [EachHolds(typeof(SpriteRenderer))]
     public List<SceneObject> liistofsp = [];
     // With posflag set, entry i is where entry i of liistofsp goes back to.
     [OnePer(nameof(liistofsp), When = nameof(posflag))]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -29,6 +30,7 @@ public class TriggerScript : Component, IContactReceiver
     public List<Animator> listofanimator_true = [];
     public List<BoxCollider> listofbc_true = [];
     public List<SceneObject> listofbc_destroy = [];
+    [EachHolds(typeof(SpriteRenderer))]
     public List<SceneObject> listofsort_nor = [];
     public List<Animator> listofRebind_anime = [];
     public string? anime_name;
@@ -39,7 +41,9 @@ public class TriggerScript : Component, IContactReceiver
     public List<SpriteRenderer> listofhand_false = [];
     public List<SpriteRenderer> listofhand_true = [];
     public List<SpriteRenderer> listofalpha_sp = [];
+    [EachHolds(typeof(Scale_script))]
     public List<SceneObject> listofScale_Resume = [];
+    [EachHolds(typeof(Scale_script))]
     public List<SceneObject> listofScale_Stop = [];
     public List<SceneObject> listofScale_One = [];
     public List<ParticleEffect> listofpart = [];
