@@ -90,6 +90,11 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Initialise()
     {
+        if (Off)
+        {
+            init = InitState.Failed;
+            return;
+        }
         if (init is InitState.Initialising or InitState.Ready)
         {
             Log($"ads: initialise asked again; already {(init == InitState.Ready ? "initialised" : "initialising")}");
@@ -130,7 +135,7 @@ public sealed partial class AdService : IFrameSystem
 
     public bool IsAppOpenReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
 
-    public bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId) is { IsReady: true };
+    public bool IsReady(AdFormat format, string adUnitId) => Off ? NoneWithoutAds(format) : Find(format, adUnitId) is { IsReady: true };
 
     /// <summary>
     /// Asks for one ad of the unit. The outcome comes later as a loaded or load-failed event. A unit holds one
@@ -138,6 +143,10 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Load(AdFormat format, string adUnitId)
     {
+        if (Off)
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         string since = double.IsNaN(u.FailedAt) ? "" : $" ({T(Now - u.FailedAt)} s after its failure)";
         Log($"ads: load {Name(format)} '{adUnitId}' at {T(Now)} s{since}");
@@ -227,6 +236,10 @@ public sealed partial class AdService : IFrameSystem
         if (format is AdFormat.Banner or AdFormat.MediumRectangle)
         {
             throw new ArgumentException($"{Name(format)} ads are shown with their own show call", nameof(format));
+        }
+        if (Off)
+        {
+            return;
         }
         var u = Find(format, adUnitId);
         var info = u?.Info is { } i ? i with { Placement = placement } : new AdInfo(adUnitId, format, NetworkName, placement, 0.0);
@@ -319,6 +332,11 @@ public sealed partial class AdService : IFrameSystem
 
     private void CreateView(AdFormat format, string adUnitId, int position)
     {
+        if (Off)
+        {
+            GetOrAdd(format, adUnitId).Create(position);
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         if (!u.Create(position))
         {
@@ -346,6 +364,10 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Advances initialisation, loads and countdowns to the clock, then delivers the queued events.</summary>
     public void BeforeUpdate(Engine engine)
     {
+        if (Off)
+        {
+            return;
+        }
         double now = Now + Slack;
         if (init == InitState.Initialising && now >= initReadyAt)
         {
