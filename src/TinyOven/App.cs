@@ -152,12 +152,16 @@ public static class App
             cl.Seconds,
             cl.Screenshot,
             script is null ? null : () => script.Done);
-        if (script is { Failed: true })
+        if (script is null)
         {
-            stderr.WriteLine(script.Failure);
-            return HeadlessRunner.ExitFailedExpectation;
+            return code;
         }
-        return code;
+        // The window stops at the time limit, at the game's quit or when it is closed; a script not done by
+        // then is a failed run, as it is headless.
+        bool timeUp = cl.Seconds is { } s && host.Engine.Clock.Time >= s - 1e-9;
+        int verdict = HeadlessRunner.Verdict(script, host.Engine.QuitRequested,
+            timeUp ? $"{cl.Seconds:0.###} s of game time ran out" : "the window closed", stderr);
+        return verdict != HeadlessRunner.ExitOk ? verdict : code;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -55,6 +55,10 @@ internal sealed partial class SceneBuild
                         if (EventMethods.Find(other.GetType(), ev) != null)
                         {
                             bound.Add(new(other, ev.Method));
+                            if (GatedLinksCheck.EventFault(other, ev.Method, animator.controller) is { } ungated)
+                            {
+                                faults.Add(FieldFile(animator, "controller", file), FieldNode(animator, "controller", node), ungated);
+                            }
                         }
                     }
                 }
@@ -86,6 +90,8 @@ internal sealed partial class SceneBuild
             var binding = loader.Registry.Binding(c.GetType());
             string typeName = ComponentRegistry.SceneName(c.GetType());
             ListRuleCheck.Run(c, binding, method => bound.Contains(new(c, method)),
+                (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
+            GatedLinksCheck.Run(c, binding, loader.Registry,
                 (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
             if (c is IContentCheck self)
             {
