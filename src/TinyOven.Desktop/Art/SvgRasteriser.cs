@@ -39,11 +39,8 @@ public static class SvgRasteriser
         SKPicture? picture;
         try
         {
-            var settings = DrawingReader.ReaderSettings();
-            // The space between two words of a text is a text node of its own.
-            settings.IgnoreWhitespace = false;
-            using var reader = System.Xml.XmlReader.Create(new StringReader(svgText), settings);
-            picture = svg.Load(reader);
+            using var text = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
+            picture = svg.Load(text, Parameters);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
