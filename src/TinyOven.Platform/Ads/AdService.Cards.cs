@@ -55,6 +55,9 @@ public sealed partial class AdService : IUiPointerTarget
     public Vector4 BannerRect(string adUnitId) =>
         ViewRect(BannerSize, Find(AdFormat.Banner, adUnitId)?.Position ?? 0);
 
+    /// <summary>Where a banner created at <paramref name="position"/> lies, whether or not one is.</summary>
+    public Vector4 BannerRect(BannerPosition position) => ViewRect(BannerSize, (int)position);
+
     public Vector4 MediumRectangleRect(string adUnitId) =>
         ViewRect(MediumRectangleSize, Find(AdFormat.MediumRectangle, adUnitId)?.Position ?? (int)AdViewPosition.Centered);
 
@@ -190,7 +193,7 @@ public sealed partial class AdService : IUiPointerTarget
             debuggerVersion = version;
             var lines = new List<string>
             {
-                $"Mediation debugger - SDK key {AdSettings.Mask(sdkKey)} - {(IsInitialised ? "initialised" : init.ToString().ToLowerInvariant())}",
+                $"Mediation debugger - SDK key {AdSettings.Mask(sdkKey)} - {(IsInitialised ? "initialised" : init.ToString().ToLowerInvariant())}{(consentGiven ? "" : $" - waiting for consent, {held.Count} calls held")}",
             };
             foreach (var status in DescribeAdUnits())
             {
