@@ -59,7 +59,8 @@ public sealed class CommandLine
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
           --help                this text
         exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
-        script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved
+        script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved;
+        5 the run ended (time up, the game quit, the window closed) before the script finished
         """;
 
     /// <summary>Parses the arguments; a mistake gives a message for the user instead of an exception.</summary>

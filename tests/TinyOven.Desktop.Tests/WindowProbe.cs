@@ -108,6 +108,27 @@ public static class WindowProbe
         return list;
     }
 
+    public const int CellLeft = 80, CellTop = 300, CellWidth = 160, CellHeight = 240, CellFontSize = 120;
+
+    public static readonly Colour Ink = new(0.36f, 0.23f, 0.16f);
+
+    /// <summary>Each character its own text, centred in a cell of a row across the reference canvas, so each can be read back alone.</summary>
+    public static DrawList TextCells(string letters)
+    {
+        var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
+        for (int i = 0; i < letters.Length; i++)
+        {
+            ref var cell = ref list.AddUi();
+            cell.Kind = DrawKind.UiText;
+            cell.Text = letters[i].ToString();
+            cell.FontSize = CellFontSize;
+            cell.Colour = Ink;
+            cell.Alignment = TextAlignment.Center;
+            cell.Rect = new Vector4(CellLeft + i * CellWidth, CellTop, CellWidth, CellHeight);
+        }
+        return list;
+    }
+
     public static int Run(string[] args)
     {
         string content = args[1], output = args[2];
@@ -159,6 +180,11 @@ public static class WindowProbe
                     }
                     return taken && frames > 6;
                 });
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_TEXT") is { } letters)
+            {
+                var cells = TextCells(letters);
+                return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => cells);
             }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_MOVE") == "1")
             {

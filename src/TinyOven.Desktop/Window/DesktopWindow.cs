@@ -22,7 +22,7 @@ public sealed class DesktopWindow : IDisposable
 {
     public const int ExitNoDisplay = 2;
 
-    /// <summary>The run went well but its last frame could not be saved; 3 is a failed script expectation.</summary>
+    /// <summary>The run went well but its last frame could not be saved; 3 and 5 are a script's (failed, unfinished).</summary>
     public const int ExitScreenshotFailed = 4;
 
     public const string NoDisplayMessage =

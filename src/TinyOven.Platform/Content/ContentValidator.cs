@@ -40,6 +40,7 @@ public sealed class ContentValidator
             return all.Lines;
         }
         var named = new ContentFaults();
+        var namedNotes = new List<string>();
         foreach (var given in files)
         {
             string? path = Locate(given);
@@ -56,7 +57,10 @@ public sealed class ContentValidator
                 continue;
             }
             named.AddRange(all.Lines.Where(f => f.StartsWith(shown + ":", StringComparison.Ordinal)));
+            namedNotes.AddRange(notes.Where(n => n.StartsWith(shown + ":", StringComparison.Ordinal)));
         }
+        notes.Clear();
+        notes.AddRange(namedNotes);
         return named.Lines;
     }
 
@@ -86,8 +90,17 @@ public sealed class ContentValidator
         };
     }
 
+    /// <summary>
+    /// What the last validation found worth knowing that is no fault, as "file: note: message": the buttons
+    /// without an Image, which are invisible hit areas.
+    /// </summary>
+    public IReadOnlyList<string> Notes => notes;
+
+    private readonly List<string> notes = [];
+
     private ContentFaults Everything()
     {
+        notes.Clear();
         var faults = new ContentFaults();
         var data = ContentData.Load(paths.ContentRoot);
         faults.AddRange(data.Faults);
@@ -114,6 +127,7 @@ public sealed class ContentValidator
         {
             var result = loader.LoadFile(file, engine);
             faults.AddRange(result.Faults);
+            NoteInvisibleButtons(paths.Display(file), result.Roots);
             string name = Path.GetFileName(file)[..^ContentPaths.SceneExtension.Length];
             scenes[name] = new SceneLinks(paths.Display(file), loader.LastSceneNames, [.. ComponentTypes(result.Roots)], result.Ok);
         }
@@ -144,26 +158,33 @@ public sealed class ContentValidator
         }
     }
 
-    private static IEnumerable<Type> ComponentTypes(IEnumerable<Scenes.SceneObject> roots)
+    private void NoteInvisibleButtons(string shown, IEnumerable<Scenes.SceneObject> roots)
     {
-        var seen = new HashSet<Type>();
-        var stack = new Stack<Scenes.SceneObject>(roots);
-        while (stack.Count > 0)
+        foreach (var o in Walk(roots))
         {
-            var o = stack.Pop();
-            foreach (var c in o.Components)
+            if (o.GetComponent<UI.Button>() != null && o.GetComponent<UI.Image>() is null)
             {
-                if (seen.Add(c.GetType()))
-                {
-                    yield return c.GetType();
-                }
-            }
-            foreach (var child in o.Transform.Children)
-            {
-                stack.Push(child.Owner);
+                notes.Add($"{shown}: note: '{o.Path}' is a Button without an Image: an invisible hit area (nothing is drawn for it)");
             }
         }
     }
+
+    private static IEnumerable<Scenes.SceneObject> Walk(IEnumerable<Scenes.SceneObject> roots)
+    {
+        var stack = new Stack<Scenes.SceneObject>(roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.Transform.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Transform.Children[i].Owner);
+            }
+        }
+    }
+
+    private static IEnumerable<Type> ComponentTypes(IEnumerable<Scenes.SceneObject> roots) =>
+        Walk(roots).SelectMany(o => o.Components).Select(c => c.GetType()).Distinct();
 
     /// <summary>The app's --validate: prints each fault and a summary; 0 when clean, 1 on faults.</summary>
     public static int ValidateCommand(string contentRoot, IReadOnlyList<string> files, TextWriter output) =>
@@ -177,9 +198,12 @@ public sealed class ContentValidator
             return 1;
         }
         IReadOnlyList<string> faults;
+        IReadOnlyList<string> notes;
         try
         {
-            faults = new ContentValidator(contentRoot, ComponentRegistry.FromLoadedAssemblies(gameAssemblies)).Validate(files);
+            var validator = new ContentValidator(contentRoot, ComponentRegistry.FromLoadedAssemblies(gameAssemblies));
+            faults = validator.Validate(files);
+            notes = validator.Notes;
         }
         catch (Exception e)
         {
@@ -190,6 +214,10 @@ public sealed class ContentValidator
         foreach (var f in faults)
         {
             output.WriteLine(f);
+        }
+        foreach (var n in notes)
+        {
+            output.WriteLine(n);
         }
         output.WriteLine(faults.Count == 0 ? "content OK" : $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}");
         return faults.Count == 0 ? 0 : 1;

@@ -27,6 +27,7 @@ internal sealed partial class SceneBuild
             return;
         }
         templateStack.Add(id);
+        outermost = (t.File, t.Root);
         if (BuildObject(t.Root, new Place(t.File, null), null, templateRoot: true) is { } obj)
         {
             Roots.Add(obj);

@@ -82,6 +82,7 @@ internal sealed partial class SceneBuild
             }
             foreach (var item in seq)
             {
+                outermost = (file, item);
                 if (BuildObject(item, new Place(file, null), null, templateRoot: false) is { } obj)
                 {
                     Roots.Add(obj);
@@ -118,6 +119,10 @@ internal sealed partial class SceneBuild
 
     private int objectCount;
 
+    // The object of the file being built (a scene's, or a template checked on its own) that the current
+    // one unfolds from: a fault about the whole count points there, not deep inside some template.
+    private (string File, YamlNode Node)? outermost;
+
     private SceneObject? BuildObject(YamlNode node, Place place, Transform? parent, bool templateRoot)
     {
         // Templates multiply: ten of a template holding ten of another ... would build without end.
@@ -125,7 +130,8 @@ internal sealed partial class SceneBuild
         {
             if (objectCount == MaxObjects + 1)
             {
-                faults.Add(place.File, node, $"more than {MaxObjects:N0} objects in the scene, its templates unfolded");
+                var (file, at) = outermost ?? (place.File, node);
+                faults.Add(file, at, $"more than {MaxObjects:N0} objects in the scene, its templates unfolded");
             }
             return null;
         }

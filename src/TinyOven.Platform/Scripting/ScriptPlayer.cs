@@ -64,8 +64,38 @@ public sealed class ScriptPlayer : IFrameSystem
     /// <summary>The line being played, 0 once done.</summary>
     public int CurrentLine => !Done && index < commands.Count ? commands[index].Line : 0;
 
-    /// <summary>No line follows the one being played.</summary>
-    public bool OnLastLine => index >= commands.Count - 1;
+    /// <summary>
+    /// Every line has given its input; what is left is the frame its last command takes to close, so a
+    /// script whose last tap quits the game has done its work.
+    /// </summary>
+    public bool LastInputGiven => !Done && WaitingOn is null;
+
+    /// <summary>
+    /// The line the script waits on: the one being played, or the next once this one has given all its
+    /// input (a tap released, a drag let go) and only waits out its closing frame; null past the last.
+    /// </summary>
+    private ScriptCommand? WaitingOn
+    {
+        get
+        {
+            int at = index < commands.Count && begun && InputGiven(commands[index]) ? index + 1 : index;
+            return at < commands.Count ? commands[at] : null;
+        }
+    }
+
+    private bool InputGiven(ScriptCommand cmd) => cmd.Op switch
+    {
+        ScriptOp.Tap => stage >= 2,
+        ScriptOp.Press or ScriptOp.Release => stage >= 1,
+        ScriptOp.Move => stage >= 2,
+        ScriptOp.Drag => stage >= 3,
+        _ => false,
+    };
+
+    /// <summary>"file:line: WHY while the script waited on "LINE"": the one line that says where an unfinished run stood.</summary>
+    public string Unfinished(string why) => WaitingOn is { } waiting
+        ? $"{FileName}:{waiting.Line}: {why} while the script waited on \"{waiting.Source}\""
+        : $"{FileName}: {why} before the script's last line closed";
 
     /// <summary>Reads and parses a script file; null with the faults listed when it has any.</summary>
     public static ScriptPlayer? Load(string path, out List<string> errors)

@@ -37,6 +37,12 @@ public sealed class SettingsStore
     /// <summary>The game's own store: a damaged file is moved aside and the store starts empty.</summary>
     public static SettingsStore Open(string path, Log engineLog)
     {
+        // A folder (or a FIFO, a device) where the file belongs is not a damaged file of ours: it stays as it is.
+        if (DataFile.Kind(path, out _, out var kind) && kind != null)
+        {
+            engineLog.Write($"settings: {path} is {kind}, not a settings file; it is left as it is and the settings last for this run only");
+            return new SettingsStore(null, engineLog);
+        }
         var store = new SettingsStore(Path.GetFullPath(path), engineLog);
         store.RemoveOrphans();
         if (store.Read() is { } reason)
