@@ -1,10 +1,11 @@
 using System.Numerics;
+using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.UI;
 
-namespace TinyOven.Platform.Input;
+namespace TinyOven.Platform.Ads;
 
 /// <summary>Something a child can touch now, with the rectangle it takes on the canvas (reference pixels, y down).</summary>
 public readonly record struct TouchTarget(SceneObject Object, TouchTargetKind Kind, Vector4 Rect);

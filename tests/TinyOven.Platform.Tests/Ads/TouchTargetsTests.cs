@@ -1,10 +1,11 @@
 using System.Numerics;
-using TinyOven.Platform.Input;
+using TinyOven.Platform.Ads;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Scenes;
+using TinyOven.Platform.Tests.Input;
 using TinyOven.Platform.UI;
 
-namespace TinyOven.Platform.Tests.Input;
+namespace TinyOven.Platform.Tests.Ads;
 
 public class TouchTargetsTests
 {
