@@ -9,11 +9,11 @@ public sealed record AdCreative(string SpriteId, string Text)
     /// <summary>Width over height of every creative's picture.</summary>
     public const float Aspect = 4f / 3f;
 
-    public static readonly AdCreative WobbleJelly = new("ad_toy_jelly", "Wobble Jelly - the squishy friend that giggles");
+    public static readonly AdCreative WobbleJelly = new("ad_toy_jelly", "Wobble Jelly - squish it, hug it!");
 
-    public static readonly AdCreative CloudKite = new("ad_toy_kite", "Cloud Kite - flies on the softest breeze");
+    public static readonly AdCreative CloudKite = new("ad_toy_kite", "Cloud Kite - up, up it flies!");
 
-    public static readonly AdCreative SproutPatch = new("ad_app_garden", "Sprout Patch - grow a garden on your tablet");
+    public static readonly AdCreative SproutPatch = new("ad_app_garden", "Sprout Patch - grow a garden!");
 
     /// <summary>Every creative, so the art can be ready before a card first shows.</summary>
     public static readonly IReadOnlyList<AdCreative> All = [WobbleJelly, CloudKite, SproutPatch];

@@ -250,9 +250,9 @@ public sealed partial class AdService : IUiPointerTarget
                 Label(list, new Vector4(r.X, r.Y + r.W * 0.04f, r.Z, headerHeight), header, Fit(header, r.Z * 0.7f, headerHeight * 0.7f));
                 top = r.Y + r.W * 0.17f;
             }
-            float h = r.W * (header != null ? 0.5f : 0.62f);
+            float h = r.W * (header != null ? 0.55f : 0.6f);
             picture = new Vector4(r.X + (r.Z - h * AdCreative.Aspect) / 2, top, h * AdCreative.Aspect, h);
-            line = new Vector4(r.X, picture.Y + h + r.W * 0.02f, r.Z, r.W * 0.1f);
+            line = new Vector4(r.X, picture.Y + h + r.W * 0.02f, r.Z, r.W * (header != null ? 0.1f : 0.16f));
             lineSize = line.W * 0.6f;
         }
         Image(list, picture, creative.SpriteId);
