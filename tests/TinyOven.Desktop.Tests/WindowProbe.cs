@@ -129,12 +129,34 @@ public static class WindowProbe
         return list;
     }
 
+    /// <summary>The yardstick for the idle loop: a bare Raylib window cleared at 60 fps by Raylib's own limiter.</summary>
+    private static int BareIdle(int w, int h, double seconds)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(w, h, "bare");
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        var cpu = ProcessorTime.Start();
+        while (cpu.Wall < seconds)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(51, 153, 77, 255));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Console.WriteLine($"bare: {cpu.Report()}");
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
         string content = args[1], output = args[2];
         int w = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int h = int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
         string cache = args.Length > 5 ? args[5] : Path.Combine(content, "cache");
+        if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_BARE") is { } bare)
+        {
+            return BareIdle(w, h, double.Parse(bare, System.Globalization.CultureInfo.InvariantCulture));
+        }
         var engine = new Engine(new EngineOptions { EngineLog = Log.StandardError(), GameLog = Log.Standard() });
         engine.AddSystem(new ScreenSystem(new Screen()));
         engine.AddSystem(new PointerSystem());
@@ -180,6 +202,14 @@ public static class WindowProbe
                     }
                     return taken && frames > 6;
                 });
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_IDLE") is { } idle)
+            {
+                // The game's own loop on a frame that never changes: what it costs is what its pacing costs.
+                var cpu = ProcessorTime.Start();
+                int code = window.RunLoop(engine, seconds: double.Parse(idle, System.Globalization.CultureInfo.InvariantCulture), drawList: () => frame);
+                Console.WriteLine($"idle: {cpu.Report()}");
+                return code;
             }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_TEXT") is { } letters)
             {
@@ -293,6 +323,23 @@ public static class Program
         }
         Console.Error.WriteLine("usage: TinyOven.Desktop.Tests probe CONTENT OUT.png WIDTH HEIGHT [CACHE]");
         return 64;
+    }
+}
+
+/// <summary>The process's processor time (all threads) and the wall time since it started, printed as "cpu S s in W s".</summary>
+internal sealed class ProcessorTime
+{
+    private readonly TimeSpan cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+
+    public static ProcessorTime Start() => new();
+
+    public double Wall => wall.Elapsed.TotalSeconds;
+
+    public string Report()
+    {
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cpu {cpu:F3} s in {Wall:F3} s");
     }
 }
 

@@ -34,6 +34,8 @@ public class Drag : Component, IContentCheck
     public Vector2 scale_val;
     public List<SpriteRenderer> listofSortingOrder = [];
     public List<BoxCollider> listofbc_true = [];
+    // Off while one is held, and back on at its release.
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_false = [];
     public List<SpriteRenderer> listofhand_true = [];
     public List<SpriteRenderer> listofhand_false = [];
@@ -54,6 +56,7 @@ public class Drag : Component, IContentCheck
     public List<SceneObject> listofobj_false = [];
     public SpriteRenderer? spObj_change;
     public ScrollView? rect;
+    [SortingLayer]
     public string? layername;
     public bool rotation_flag;
     public bool pos_clamp;

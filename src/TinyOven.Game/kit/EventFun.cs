@@ -22,6 +22,7 @@ public class EventFun : Component
     private static readonly Wait EffectsDelay = Wait.Seconds(0.5f);
     private static readonly Wait LoadDelay = Wait.Seconds(2f);
 
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_true = [];
     public List<SpriteRenderer> listofsp_true = [];
     public List<SpriteRenderer> listofsp_false = [];

@@ -38,6 +38,8 @@ public class Drag : Component, IContentCheck
     public Vector2 scale_Addval;
     public List<SpriteRenderer> listofSortingOrder = [];
     public List<BoxCollider> listofbc_true = [];
+    // Off while one is held, and back on at its release.
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_false = [];
     public List<Animator> listofanimefun = [];
     public List<Image> listofimge_false = [];

@@ -23,6 +23,7 @@ public class EventFun : Component
     private static readonly Wait EffectsDelay = Wait.Seconds(1.5f);
     private static readonly Wait LoadDelay = Wait.Seconds(2f);
 
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_true = [];
     public List<SpriteRenderer> listofsp_true = [];
     public List<SpriteRenderer> listofsp_false = [];
@@ -72,6 +73,7 @@ public class EventFun : Component
     [MinCount(16, When = nameof(jug_fun))]
     [MinCount(17, When = nameof(spoon_fun))]
     [MinCount(21, When = nameof(Spoon2_fun))]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     protected override void Awake() => count = 0;

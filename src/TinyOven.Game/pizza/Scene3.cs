@@ -21,6 +21,7 @@ public class Scene3 : Component
     // 0-9 the slice masks, 10 the knife's collider, 11 the knife's hint.
     [MinCount(MaskCount, When = nameof(Reset_fun))]
     [MinCount(12, When = nameof(btn_fun))]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     public void Reset_fun()

@@ -31,6 +31,7 @@ public class Scene6 : Component
     // 0 the topping template, 1 the pizza's collider, 2 the "tap here" hint, 3 the drop sound,
     // 4 the drop sparkle, 5 what shows once something is on the pizza.
     [MinCount(6)]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     private SceneObject? obj2;

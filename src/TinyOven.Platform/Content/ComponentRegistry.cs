@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Content;
@@ -107,7 +108,7 @@ public sealed class ComponentRegistry
         type = typeof(Component);
         error = clashes.TryGetValue(name, out var list)
             ? $"component type '{name}' is ambiguous; write one of: {string.Join(", ", list.Select(DotName))}"
-            : $"unknown component type '{name}'";
+            : $"unknown component type '{name}'{NearestName.Hint(name, byName.Keys)}";
         return false;
     }
 

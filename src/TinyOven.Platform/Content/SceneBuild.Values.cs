@@ -45,6 +45,10 @@ internal sealed partial class SceneBuild
             }
             return CheckId(s, n, place, what, slot);
         }
+        if (Array.IndexOf(NumberTypes, t) >= 0 && QuotedNumber(n, place, what.ToString()))
+        {
+            return false;
+        }
         if (t == typeof(int))
         {
             bool ok = Scalars.TryInt(n, out int i);
@@ -156,12 +160,12 @@ internal sealed partial class SceneBuild
         }
         if (slot.SortingLayer && loader.Project != null && !loader.Project.SortingLayers.Contains(s))
         {
-            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}' (layers are listed in content/project.yaml)");
+            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}'{NearestName.Hint(s, loader.Project.SortingLayers)} (layers are listed in content/project.yaml)");
             return false;
         }
         if (slot.Asset is { } kind && loader.Catalog != null && !loader.Catalog.Has(kind, s))
         {
-            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'");
+            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'{NearestName.Hint(s, loader.Catalog.Ids(kind))}");
             return false;
         }
         return true;
@@ -217,7 +221,7 @@ internal sealed partial class SceneBuild
         value = loader.Catalog.Sprite(id);
         if (value is null)
         {
-            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'");
+            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'{NearestName.Hint(id, loader.Catalog.SpriteIds)}");
             return false;
         }
         return true;
@@ -255,7 +259,7 @@ internal sealed partial class SceneBuild
         }
         if (obj is null)
         {
-            faults.Add(place.File, n, $"{what}: no object at '{path}'");
+            NoObjectAt(path, place, n, what);
             return false;
         }
         return true;
@@ -430,7 +434,7 @@ internal sealed partial class SceneBuild
             string field = YamlText.KeyText(k) ?? "";
             if (!binding.Members.TryGetValue(field, out var slot) || slot.Set is null)
             {
-                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}");
+                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}{NearestName.Hint(field, binding.Members.Where(m => m.Value.Set != null).Select(m => m.Key))}");
                 ok = false;
                 continue;
             }
@@ -451,6 +455,27 @@ internal sealed partial class SceneBuild
         }
         value = instance;
         return ok;
+    }
+
+    private static readonly Type[] NumberTypes = [typeof(int), typeof(long), typeof(float), typeof(double), typeof(Vector2), typeof(Vector3)];
+
+    /// <summary>
+    /// A number in quotes where a number is needed: it reads as one, yet an author who quotes one number
+    /// may quote the next where a quoted one means a name; said once, at the quoted value.
+    /// </summary>
+    private bool QuotedNumber(YamlNode n, Place place, string what)
+    {
+        var values = n is YamlSequenceNode seq ? seq.Children : (IEnumerable<YamlNode>)[n];
+        foreach (var v in values)
+        {
+            if (v is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted } s
+                && Scalars.TryDouble(s.Value, out _))
+            {
+                faults.Add(place.File, v, $"{what}: \"{s.Value}\" is a number written as a string (in quotes); write {s.Value} without the quotes");
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Floats(YamlNode n, int min, int max, out float[] values)

@@ -24,7 +24,8 @@ internal static class SceneGraph
         var edges = Edges(project, scenes, use =>
         {
             misnamed = true;
-            faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
+            string hint = NearestName.Find(use.Name, scenes.Keys) is { } near ? $"did you mean '{near}'? " : "";
+            faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist ({hint}no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
                 + "a scene still to be built goes under unfinished in content/project.yaml)");
         });
         // Links of a scene that did not build are not all known, and a misspelt name breaks a path that is

@@ -52,8 +52,8 @@ internal sealed class MemberSlot
         Asset = info.GetCustomAttribute<AssetIdAttribute>()?.Kind ?? KnownAsset(info);
         ListRules = [.. info.GetCustomAttributes<ListRuleAttribute>()];
         SceneName = SceneNames.IsSceneNameMember(info, name);
-        SortingLayer = info.IsDefined(typeof(SortingLayerAttribute))
-            || (name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType));
+        // Every engine class that draws names its layer "sortingLayerName" (sprites, masks, particle effects).
+        SortingLayer = info.IsDefined(typeof(SortingLayerAttribute)) || name == "sortingLayerName";
     }
 
     public MemberInfo Info { get; }
