@@ -82,7 +82,14 @@ public sealed partial class AdService : IFrameSystem
 
     // ---- initialisation ----
 
-    public void SetSdkKey(string key) => sdkKey = key ?? "";
+    public void SetSdkKey(string key)
+    {
+        if (Held(new HeldCall(HeldKind.SdkKey, Text: key ?? "")))
+        {
+            return;
+        }
+        sdkKey = key ?? "";
+    }
 
     /// <summary>
     /// Starts initialisation. A missing key, or one that differs from the build's, fails it: loads then fail
@@ -93,6 +100,10 @@ public sealed partial class AdService : IFrameSystem
         if (Off)
         {
             init = InitState.Failed;
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Initialise)))
+        {
             return;
         }
         if (init is InitState.Initialising or InitState.Ready)
@@ -144,6 +155,10 @@ public sealed partial class AdService : IFrameSystem
     public void Load(AdFormat format, string adUnitId)
     {
         if (Off)
+        {
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Load, format, adUnitId)))
         {
             return;
         }
@@ -232,12 +247,15 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Puts the loaded ad of the unit on screen; it is used up whether it displays or not.</summary>
     public void Show(AdFormat format, string adUnitId, string? placement = null, string? customData = null)
     {
-        _ = customData;
         if (format is AdFormat.Banner or AdFormat.MediumRectangle)
         {
             throw new ArgumentException($"{Name(format)} ads are shown with their own show call", nameof(format));
         }
         if (Off)
+        {
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Show, format, adUnitId, Placement: placement, CustomData: customData)))
         {
             return;
         }
@@ -337,6 +355,10 @@ public sealed partial class AdService : IFrameSystem
             GetOrAdd(format, adUnitId).Create(position);
             return;
         }
+        if (Held(new HeldCall(HeldKind.CreateView, format, adUnitId, position)))
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         if (!u.Create(position))
         {
@@ -349,6 +371,10 @@ public sealed partial class AdService : IFrameSystem
 
     private void SetViewVisible(AdFormat format, string adUnitId, bool visible)
     {
+        if (Held(new HeldCall(HeldKind.ViewVisible, format, adUnitId, visible ? 1 : 0)))
+        {
+            return;
+        }
         var u = Find(format, adUnitId);
         if (u is not { Created: true })
         {
@@ -365,6 +391,10 @@ public sealed partial class AdService : IFrameSystem
     public void BeforeUpdate(Engine engine)
     {
         if (Off)
+        {
+            return;
+        }
+        if (!consentGiven && !OpenIfConsented())
         {
             return;
         }
