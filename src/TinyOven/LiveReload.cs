@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using TinyOven.Platform.Content;
@@ -34,8 +35,11 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     // The game's class-wide counters and choices as they stood when the running scene was entered: a
     // reload enters it again as it was entered, not with the counts of the play before the save.
-    private static readonly FieldInfo[] ClassWide = [.. typeof(Drag).Assembly.GetTypes()
-        .Where(t => !t.ContainsGenericParameters)
+    private static readonly FieldInfo[] ClassWide = ClassWideFields();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
+    private static FieldInfo[] ClassWideFields() => [.. ComponentTableAttribute.Of(typeof(Drag).Assembly)!.Entries
+        .Select(e => e.Type)
         .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
         .Where(f => !f.IsLiteral && !f.IsInitOnly && (f.FieldType.IsValueType || f.FieldType == typeof(string)) && !f.Name.Contains('<', StringComparison.Ordinal))];
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -314,7 +315,8 @@ internal sealed partial class SceneBuild
     private bool ReadList(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
         var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        // A list is read into its field's own type; an array is read into a list first, then copied.
+        var items = t.IsArray ? new List<object?>() : ComponentTableAttribute.NewList(t);
         value = items;
         bool ok = true;
         if (n is YamlMappingNode sparse)
@@ -341,8 +343,11 @@ internal sealed partial class SceneBuild
         }
         if (t.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
-            items.CopyTo(array, 0);
+            var array = Array.CreateInstanceFromArrayType(t, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
             value = array;
         }
         return ok;
@@ -352,6 +357,7 @@ internal sealed partial class SceneBuild
     /// A list given by index, <c>{5: Bowl/ButterPop, 12: Jug}</c>: the entries not named hold nothing (a
     /// value type its default), so a long list with a few used places needs no run of <c>~</c>.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.DataMembers)]
     private bool ReadSparse(Type element, YamlMappingNode map, IList items, Place place, Where what, MemberSlot? slot, Component owner)
     {
         bool ok = true;
@@ -400,12 +406,14 @@ internal sealed partial class SceneBuild
         return ok;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.DataMembers)]
     private static bool IsPlainData(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
         && !typeof(SceneObject).IsAssignableFrom(t) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
     /// <summary>A plain data class or struct (a list element such as a lockable cake) as a mapping of its fields.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.DataMembers)]
     private bool ReadPlain(Type t, YamlNode n, Place place, Where what, Component owner, out object? value)
     {
         value = null;

@@ -313,11 +313,13 @@ internal sealed partial class SceneBuild
             Component c;
             try
             {
-                c = obj.AddComponent(type);
+                c = loader.Registry.Create(type);
+                obj.Attach(c);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                faults.Add(place.File, typeNode, $"{typeName} could not be created: {e.InnerException?.Message ?? e.Message}");
+                // A constructor that throws is the class's fault, told where the scene names it.
+                faults.Add(place.File, typeNode, $"{typeName} could not be created: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}");
                 continue;
             }
             components.Add((c, place.File, map));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
@@ -12,6 +13,7 @@ namespace TinyOven.Platform.Content;
 /// </summary>
 internal sealed class TypeBinding
 {
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.DataMembers)]
     public TypeBinding(Type type)
     {
         Type = type;
