@@ -29,6 +29,16 @@ public sealed partial class UISystem
         return taken;
     }
 
+    /// <summary>The button a press at this canvas point would land on (switched off or not), or null.</summary>
+    public Button? ButtonAt(Vector2 referencePoint)
+    {
+        FindHits(referencePoint);
+        var found = hitButton;
+        hitButton = null;
+        hitScroll = null;
+        return found;
+    }
+
     private void FindHits(Vector2 point)
     {
         hitButton = null;
