@@ -123,6 +123,13 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
         }
     }
 
+    /// <summary>A tap that something took but cannot act on now (a padlock whose ad cannot come): it says nope all the same.</summary>
+    public void Refuse(Engine engine)
+    {
+        NopeCount++;
+        PlayNope(engine);
+    }
+
     private void Nope(Engine engine, PointerSystem pointer)
     {
         NopeCount++;
