@@ -15,6 +15,9 @@ public static class SoundLoader
     /// <summary>The longest clip or tune, in seconds.</summary>
     public const float MaxSeconds = 120f;
 
+    /// <summary>The shortest attack of a tonal effect, in seconds.</summary>
+    public const float MinToneAttack = 0.001f;
+
     public static Dictionary<string, SoundDefinition> LoadFolder(string folder, ContentFaults faults) =>
         DefinitionFiles.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
 
@@ -114,6 +117,12 @@ public static class SoundLoader
         else if (ok && d.Length <= 0)
         {
             y.Fault(fields, $"sound '{id}' is silent: give it an attack, sustain or decay");
+            ok = false;
+        }
+        // A tone that starts at full level starts with a step, heard as a click; noise is meant to.
+        else if (ok && d.Wave != Wave.Noise && d.Attack < MinToneAttack)
+        {
+            y.Fault(fields, $"sound '{id}' starts at full level (a click): give a tone an attack of at least {MinToneAttack} s");
             ok = false;
         }
         // Every second is rendered into memory at start; a typo of a few zeros must not take gigabytes.
