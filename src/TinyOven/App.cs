@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Content;
+using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Scripting;
@@ -13,15 +14,24 @@ public static class App
     public const int ExitOk = 0;
     public const int ExitUsage = 1;
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Run(string[] args)
+    {
+        // The logs write to the console themselves: it too prints only cleaned lines.
+        Console.SetOut(PrintedWriter.Over(Console.Out));
+        Console.SetError(PrintedWriter.Over(Console.Error));
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, HostOptions? hostOptions = null)
     {
+        // Whatever is printed quotes what was typed or read; it reaches the terminal escaped, with the key masked.
+        PrintedText.Hide(Environment.GetEnvironmentVariable(Platform.Ads.AdSettings.SdkKeyVariable));
+        stdout = PrintedWriter.Over(stdout);
+        stderr = PrintedWriter.Over(stderr);
         var cl = CommandLine.Parse(args, out var error);
         if (error != null)
         {
-            // The message quotes what was typed; a control character in it must not reach the terminal raw.
-            stderr.WriteLine(Platform.Diagnostics.Printable.Escape(error));
+            stderr.WriteLine(error);
             stderr.WriteLine(CommandLine.Usage);
             return ExitUsage;
         }
@@ -35,7 +45,7 @@ public static class App
         {
             stderr.WriteLine(cl.Content is null
                 ? "content folder not found: run from the repository (or next to the app), or give --content DIR"
-                : $"{Platform.Diagnostics.Printable.Escape(cl.Content)}: no such content folder");
+                : $"{cl.Content}: no such content folder");
             return ExitUsage;
         }
         if (cl.ScreensPlan)
@@ -46,6 +56,12 @@ public static class App
         if (cl.ContactSheet is { } folder)
         {
             return ContactSheet(content, cl, folder, stdout, stderr);
+        }
+        if (cl.Components)
+        {
+            var registry = ComponentRegistry.Of(typeof(Drag).Assembly);
+            ComponentReference.Write(registry, FieldDocs.For([typeof(Drag).Assembly, typeof(Component).Assembly]), content, stdout);
+            return ExitOk;
         }
         if (cl.Validate)
         {
@@ -78,6 +94,7 @@ public static class App
             {
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
+                BreakAfterSeconds = cl.BreakAfter,
                 Headless = cl.Headless,
             });
         }
@@ -142,12 +159,16 @@ public static class App
             cl.Seconds,
             cl.Screenshot,
             script is null ? null : () => script.Done);
-        if (script is { Failed: true })
+        if (script is null)
         {
-            stderr.WriteLine(script.Failure);
-            return HeadlessRunner.ExitFailedExpectation;
+            return code;
         }
-        return code;
+        // The window stops at the time limit, at the game's quit or when it is closed; a script not done by
+        // then is a failed run, as it is headless.
+        bool timeUp = cl.Seconds is { } s && host.Engine.Clock.Time >= s - 1e-9;
+        int verdict = HeadlessRunner.Verdict(script, host.Engine.QuitRequested,
+            timeUp ? $"{cl.Seconds:0.###} s of game time ran out" : "the window closed", stderr);
+        return verdict != HeadlessRunner.ExitOk ? verdict : code;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -108,12 +108,55 @@ public static class WindowProbe
         return list;
     }
 
+    public const int CellLeft = 80, CellTop = 300, CellWidth = 160, CellHeight = 240, CellFontSize = 120;
+
+    public static readonly Colour Ink = new(0.36f, 0.23f, 0.16f);
+
+    /// <summary>Each character its own text, centred in a cell of a row across the reference canvas, so each can be read back alone.</summary>
+    public static DrawList TextCells(string letters)
+    {
+        var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
+        for (int i = 0; i < letters.Length; i++)
+        {
+            ref var cell = ref list.AddUi();
+            cell.Kind = DrawKind.UiText;
+            cell.Text = letters[i].ToString();
+            cell.FontSize = CellFontSize;
+            cell.Colour = Ink;
+            cell.Alignment = TextAlignment.Center;
+            cell.Rect = new Vector4(CellLeft + i * CellWidth, CellTop, CellWidth, CellHeight);
+        }
+        return list;
+    }
+
+    /// <summary>The yardstick for the idle loop: a bare Raylib window cleared at 60 fps by Raylib's own limiter.</summary>
+    private static int BareIdle(int w, int h, double seconds)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(w, h, "bare");
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        var cpu = ProcessorTime.Start();
+        while (cpu.Wall < seconds)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(51, 153, 77, 255));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Console.WriteLine($"bare: {cpu.Report()}");
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
         string content = args[1], output = args[2];
         int w = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int h = int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
         string cache = args.Length > 5 ? args[5] : Path.Combine(content, "cache");
+        if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_BARE") is { } bare)
+        {
+            return BareIdle(w, h, double.Parse(bare, System.Globalization.CultureInfo.InvariantCulture));
+        }
         var engine = new Engine(new EngineOptions { EngineLog = Log.StandardError(), GameLog = Log.Standard() });
         engine.AddSystem(new ScreenSystem(new Screen()));
         engine.AddSystem(new PointerSystem());
@@ -159,6 +202,19 @@ public static class WindowProbe
                     }
                     return taken && frames > 6;
                 });
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_IDLE") is { } idle)
+            {
+                // The game's own loop on a frame that never changes: what it costs is what its pacing costs.
+                var cpu = ProcessorTime.Start();
+                int code = window.RunLoop(engine, seconds: double.Parse(idle, System.Globalization.CultureInfo.InvariantCulture), drawList: () => frame);
+                Console.WriteLine($"idle: {cpu.Report()}");
+                return code;
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_TEXT") is { } letters)
+            {
+                var cells = TextCells(letters);
+                return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => cells);
             }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_MOVE") == "1")
             {
@@ -267,6 +323,23 @@ public static class Program
         }
         Console.Error.WriteLine("usage: TinyOven.Desktop.Tests probe CONTENT OUT.png WIDTH HEIGHT [CACHE]");
         return 64;
+    }
+}
+
+/// <summary>The process's processor time (all threads) and the wall time since it started, printed as "cpu S s in W s".</summary>
+internal sealed class ProcessorTime
+{
+    private readonly TimeSpan cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+
+    public static ProcessorTime Start() => new();
+
+    public double Wall => wall.Elapsed.TotalSeconds;
+
+    public string Report()
+    {
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cpu {cpu:F3} s in {Wall:F3} s");
     }
 }
 

@@ -11,6 +11,7 @@ public class ParentGate : Component
     public GatePanel? gatePanel;
 
     /// <summary>What the link's button would have called, run once the gate is passed.</summary>
+    [TinyOven.Platform.Web.OutsideLinkGate]
     public List<ButtonHandler> onPassed = [];
 
     public void ask() => Need.Set(gatePanel, nameof(gatePanel)).Ask(this);

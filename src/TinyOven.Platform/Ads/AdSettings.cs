@@ -98,14 +98,7 @@ public sealed partial record AdSettings
     }
 
     /// <summary>Shows the last four characters of a long key and nothing of a short one.</summary>
-    public static string Mask(string? key)
-    {
-        if (string.IsNullOrEmpty(key))
-        {
-            return "(none)";
-        }
-        return key.Length < 12 ? new string('*', key.Length) : "****" + key[^4..];
-    }
+    public static string Mask(string? key) => Diagnostics.PrintedText.Mask(key);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"ad settings (key {MaskedSdkKey} from {SdkKeySource}, latency {LoadLatencySeconds} s, fill {FillRate}, seed {Seed})");
@@ -125,6 +118,11 @@ public sealed partial record AdSettings
     public static AdSettings Parse(string yaml, string fileName, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
+        var fromEnv = environment(SdkKeyVariable);
+        // Whatever prints a line from now on (a fault of this file, a scene field that holds the key), neither
+        // key of the build may show in it.
+        Diagnostics.PrintedText.Hide(fromEnv);
+        HideKeyInText(yaml);
         AdSettings settings;
         try
         {
@@ -132,10 +130,9 @@ public sealed partial record AdSettings
         }
         catch (AdSettingsException e)
         {
-            // Whatever a fault quotes, neither key of the build may show in it.
-            throw new AdSettingsException([.. e.Faults.Select(f => Redact(Redact(f, environment(SdkKeyVariable)), KeyInText(yaml)))]);
+            throw new AdSettingsException([.. e.Faults.Select(Diagnostics.PrintedText.Clean)]);
         }
-        var fromEnv = environment(SdkKeyVariable);
+        Diagnostics.PrintedText.Hide(settings.SdkKey);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
             settings = settings with { SdkKey = fromEnv.Trim(), SdkKeySource = SdkKeyVariable };
@@ -146,32 +143,32 @@ public sealed partial record AdSettings
 
 public sealed partial record AdSettings
 {
-    private static string Redact(string line, string? key)
-    {
-        key = key?.Trim();
-        if (string.IsNullOrEmpty(key) || key.Length < 4)
-        {
-            return line;
-        }
-        // A fault's words are made printable before they get here, so the key may show in that form too.
-        return line.Replace(key, Mask(key), StringComparison.Ordinal)
-            .Replace(Diagnostics.Printable.Escape(key), Mask(key), StringComparison.Ordinal);
-    }
-
-    /// <summary>The key as the file writes it, found by line, so a file too broken to read still has it masked.</summary>
-    private static string? KeyInText(string yaml)
+    /// <summary>
+    /// The key as the file writes it, found by line, so a file too broken to read still has it masked; an
+    /// alias or an anchor (<c>*name</c>, <c>&amp;name</c>) is hidden by its name too, which YAML's faults quote.
+    /// </summary>
+    private static void HideKeyInText(string yaml)
     {
         foreach (var raw in yaml.Split('\n'))
         {
             var line = raw.Trim();
-            if (line.StartsWith("sdkKey:", StringComparison.Ordinal))
+            if (!line.StartsWith("sdkKey:", StringComparison.Ordinal))
             {
-                var value = line["sdkKey:".Length..].Trim();
-                int hash = value.IndexOf(" #", StringComparison.Ordinal);
-                return (hash >= 0 ? value[..hash] : value).Trim().Trim('"', '\'');
+                continue;
+            }
+            var value = line["sdkKey:".Length..].Trim();
+            int hash = value.IndexOf(" #", StringComparison.Ordinal);
+            value = (hash >= 0 ? value[..hash] : value).Trim();
+            Diagnostics.PrintedText.Hide(value);
+            Diagnostics.PrintedText.Hide(value.Trim('"', '\''));
+            if (value.Length > 1 && value[0] is '*' or '&')
+            {
+                var name = value[1..];
+                int space = name.IndexOfAny([' ', '\t']);
+                Diagnostics.PrintedText.Hide(space >= 0 ? name[..space] : name);
+                Diagnostics.PrintedText.Hide(space >= 0 ? name[(space + 1)..].Trim('"', '\'') : null);
             }
         }
-        return null;
     }
 }
 

@@ -128,10 +128,17 @@ public static class SoundLoader
         // Every second is rendered into memory at start; a typo of a few zeros must not take gigabytes.
         if (ok && !(d.Length <= MaxSeconds))
         {
-            y.Fault(fields, $"sound '{id}' lasts {d.Length:0} s; at most {MaxSeconds} s");
+            y.Fault(fields, string.Create(CultureInfo.InvariantCulture, $"sound '{id}' lasts {PastLimit(d.Length)} s; at most {MaxSeconds} s"));
             ok = false;
         }
         return d;
+    }
+
+    /// <summary>A length over the limit, with as many decimals as it takes not to read as the limit itself.</summary>
+    private static string PastLimit(float seconds)
+    {
+        string shown = seconds.ToString("0.##", CultureInfo.InvariantCulture);
+        return float.Parse(shown, CultureInfo.InvariantCulture) > MaxSeconds ? shown : seconds.ToString("R", CultureInfo.InvariantCulture);
     }
 
     private static bool TryWave(string? s, out Wave wave)

@@ -23,6 +23,8 @@ public sealed class Log
 
     public void Write(string line)
     {
+        // Every sink (terminal, file, memory) and every listener sees the line as it may be shown.
+        line = PrintedText.Clean(line);
         foreach (var sink in sinks)
         {
             sink.Write(line);

@@ -38,6 +38,6 @@ public static class Printable
     }
 
     // C0, DEL, C1 (a lone 0x9B is an escape sequence on some terminals) and the bidirectional overrides.
-    private static bool NeedsEscape(char c) =>
+    internal static bool NeedsEscape(char c) =>
         c < ' ' || (c >= '\u007F' && c <= '\u009F') || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069');
 }

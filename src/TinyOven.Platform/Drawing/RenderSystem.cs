@@ -283,21 +283,8 @@ public sealed class RenderSystem : IFrameSystem
                     item.Rect = rect;
                     break;
                 }
-            case Button button when button.Owner.GetComponent<Image>() is null:
-                {
-                    // A button without its own picture still shows where to tap.
-                    ref var item = ref DrawList.AddUi();
-                    item.Kind = DrawKind.UiRect;
-                    item.Colour = ButtonFace;
-                    item.Rect = rect;
-                    item.Pressed = button.IsHeld;
-                    item.Disabled = !button.interactable;
-                    break;
-                }
         }
     }
-
-    private static readonly Colour ButtonFace = new(1f, 0.812f, 0.302f);
 
     /// <summary>
     /// Puts the items in key order with a stable radix sort (byte by byte from the lowest, skipping the bytes

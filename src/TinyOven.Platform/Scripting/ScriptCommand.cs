@@ -66,4 +66,7 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
     /// <summary>The sprite id that "expect sprite" wants the object at <see cref="Text"/> to show.</summary>
     public string Sprite { get; init; } = "";
+
+    /// <summary>The line as written, to name it when a run ends on it.</summary>
+    public string Source { get; init; } = "";
 }

@@ -54,7 +54,7 @@ public static class ScriptParser
             }
             else if (command != null)
             {
-                commands.Add(command);
+                commands.Add(command with { Source = SourceOf(lines[i]) });
             }
         }
         return commands;
@@ -162,6 +162,9 @@ public static class ScriptParser
         }
         return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Within = r.Optional("within", 0f) };
     }
+
+    // Printable: the line goes to a terminal when a run ends on it.
+    private static string SourceOf(string line) => Diagnostics.Printable.Escape(line.Trim());
 
     // A class: a list of a struct had its code compiled at every start, and a script has a few hundred tokens.
     private sealed record Token(string Text, bool Quoted);

@@ -8,9 +8,9 @@ using TinyOven.Platform.UI;
 namespace TinyOven.Platform.Scripting;
 
 /// <summary>
-/// Plays a script by setting the pointer's position and button and pressing keys, in BeforeUpdate. It must
-/// be registered before the <see cref="PointerSystem"/> (<see cref="AttachTo"/> sees to it) so the pointer
-/// routes this frame's input this frame.
+/// Plays a script by feeding the pointer's event queue (presses, moves and releases where the script puts
+/// them) and pressing keys, in BeforeUpdate. It must be registered before the <see cref="PointerSystem"/>
+/// (<see cref="AttachTo"/> sees to it) so the pointer routes this frame's input this frame.
 ///
 /// Timing: every change of the button gets a frame of its own, so the pointer sees each press and release:
 /// a tap is down on one frame and up on the next; a drag is down on one frame, moves on each following
@@ -34,6 +34,7 @@ public sealed class ScriptPlayer : IFrameSystem
     private double t0;
     private Vector2 from;
     private Vector2 to;
+    private Vector2 sent;
     private PointerSystem? pointer;
 
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, string fileName)
@@ -64,8 +65,38 @@ public sealed class ScriptPlayer : IFrameSystem
     /// <summary>The line being played, 0 once done.</summary>
     public int CurrentLine => !Done && index < commands.Count ? commands[index].Line : 0;
 
-    /// <summary>No line follows the one being played.</summary>
-    public bool OnLastLine => index >= commands.Count - 1;
+    /// <summary>
+    /// Every line has given its input; what is left is the frame its last command takes to close, so a
+    /// script whose last tap quits the game has done its work.
+    /// </summary>
+    public bool LastInputGiven => !Done && WaitingOn is null;
+
+    /// <summary>
+    /// The line the script waits on: the one being played, or the next once this one has given all its
+    /// input (a tap released, a drag let go) and only waits out its closing frame; null past the last.
+    /// </summary>
+    private ScriptCommand? WaitingOn
+    {
+        get
+        {
+            int at = index < commands.Count && begun && InputGiven(commands[index]) ? index + 1 : index;
+            return at < commands.Count ? commands[at] : null;
+        }
+    }
+
+    private bool InputGiven(ScriptCommand cmd) => cmd.Op switch
+    {
+        ScriptOp.Tap => stage >= 2,
+        ScriptOp.Press or ScriptOp.Release => stage >= 1,
+        ScriptOp.Move => stage >= 2,
+        ScriptOp.Drag => stage >= 3,
+        _ => false,
+    };
+
+    /// <summary>"file:line: WHY while the script waited on "LINE"": the one line that says where an unfinished run stood.</summary>
+    public string Unfinished(string why) => WaitingOn is { } waiting
+        ? $"{FileName}:{waiting.Line}: {why} while the script waited on \"{waiting.Source}\""
+        : $"{FileName}: {why} before the script's last line closed";
 
     /// <summary>Reads and parses a script file; null with the faults listed when it has any.</summary>
     public static ScriptPlayer? Load(string path, out List<string> errors)
@@ -167,18 +198,17 @@ public sealed class ScriptPlayer : IFrameSystem
         switch (stage++)
         {
             case 0 when cmd.Op == ScriptOp.Release:
-                p.IsDown = false;
+                p.Events.Release(Where(p));
                 return false;
             case 0:
                 if (!Place(engine, cmd, cmd.From, out var at))
                 {
                     return false;
                 }
-                p.Position = at;
-                p.IsDown = true;
+                Send(p, PointerEventKind.Press, at);
                 return false;
             case 1 when cmd.Op == ScriptOp.Tap:
-                p.IsDown = false;
+                p.Events.Release(Where(p));
                 return false;
             default:
                 return true;
@@ -204,13 +234,12 @@ public sealed class ScriptPlayer : IFrameSystem
                 {
                     return false;
                 }
-                p.Position = from;
-                p.IsDown = true;
+                Send(p, PointerEventKind.Press, from);
                 stage = 1;
                 return false;
             }
             // A move starts from wherever the pointer is and takes its first step this very frame.
-            from = p.Position;
+            from = Where(p);
             t0 -= engine.Clock.DeltaTime;
             stage = 1;
         }
@@ -222,16 +251,25 @@ public sealed class ScriptPlayer : IFrameSystem
                 u = 1.0;
                 stage = 2;
             }
-            p.Position = Vector2.Lerp(from, to, (float)u);
+            Send(p, PointerEventKind.Move, Vector2.Lerp(from, to, (float)u));
             return false;
         }
         if (stage == 2 && drag)
         {
-            p.IsDown = false;
+            p.Events.Release(Where(p));
             stage = 3;
             return false;
         }
         return true;
+    }
+
+    /// <summary>Where the pointer is once what the script has sent is routed.</summary>
+    private Vector2 Where(PointerSystem p) => p.Events.Count > 0 ? sent : p.Position;
+
+    private void Send(PointerSystem p, PointerEventKind kind, Vector2 at)
+    {
+        sent = at;
+        p.Events.Add(new PointerEvent(kind, at));
     }
 
     private bool Expect(Engine engine, ScriptCommand cmd, double now)

@@ -37,6 +37,12 @@ public sealed class SettingsStore
     /// <summary>The game's own store: a damaged file is moved aside and the store starts empty.</summary>
     public static SettingsStore Open(string path, Log engineLog)
     {
+        // A folder (or a FIFO, a device) where the file belongs is not a damaged file of ours: it stays as it is.
+        if (DataFile.Kind(path, out _, out var kind) && kind != null)
+        {
+            engineLog.Write($"settings: {path} is {kind}, not a settings file; it is left as it is and the settings last for this run only");
+            return new SettingsStore(null, engineLog);
+        }
         var store = new SettingsStore(Path.GetFullPath(path), engineLog);
         store.RemoveOrphans();
         if (store.Read() is { } reason)
@@ -99,6 +105,21 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Removes every key <paramref name="remove"/> says yes to, in one write.</summary>
+    public int DeleteWhere(Func<string, bool> remove)
+    {
+        var gone = values.Keys.Where(remove).ToList();
+        foreach (var key in gone)
+        {
+            values.Remove(key);
+        }
+        if (gone.Count > 0)
+        {
+            Save();
+        }
+        return gone.Count;
+    }
+
     /// <summary>Fills the values from the file; null when it is settings (or absent), else why it is not.</summary>
     private string? Read()
     {
@@ -126,7 +147,7 @@ public sealed class SettingsStore
         try
         {
             var parsed = SettingsJson.TryReadPlain(bytes)
-                ?? JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+                ?? JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DictionaryStringInt32)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)
             {

@@ -3,15 +3,19 @@ namespace TinyOven.Platform.UI;
 /// <summary>
 /// A pressable element; a click (press and release over the same button) calls its scene-data handlers
 /// in order, then <see cref="Clicked"/>. A non-interactable button still takes the press, so the world
-/// behind it gets nothing, but it does nothing itself.
+/// behind it gets nothing, but it does nothing itself. It is drawn by the Image on its object; without one
+/// it is an invisible hit area over a picture
+/// the scene draws itself (the validator lists those, so that a forgotten picture is noticed).
 /// </summary>
 public class Button : UIElement
 {
+    /// <summary>A button that is not interactable ignores presses.</summary>
     public bool interactable = true;
 
     /// <summary>The system back key (Escape) presses this button while it is shown and interactable.</summary>
     public bool backKey;
 
+    /// <summary>What a click calls, in order: a method of a component on the target, or the target's SetActive.</summary>
     public List<ButtonHandler> onClick = [];
 
     public bool Interactable { get => interactable; set => interactable = value; }

@@ -165,6 +165,9 @@ public class AudioTests
     [InlineData("a:\n  kind: tune\n  notes: \"C5 H5\"\n", "s.yaml:3: 'notes': cannot read 'H5' (a note like C5, F#4 or Bb3, or R, then :beats)")]
     [InlineData("a:\n  kind: tune\n", "s.yaml:2: tune 'a' has no notes")]
     [InlineData("a:\n  frequency: high\n", "s.yaml:2: 'frequency' must be a number")]
+    [InlineData("a:\n  attack: 0\n  decay: 0\n  sustain: 86400\n", "s.yaml:2: sound 'a' lasts 86400 s; at most 120 s")]
+    [InlineData("a:\n  attack: 0\n  decay: 0\n  sustain: 120.08\n", "s.yaml:2: sound 'a' lasts 120.08 s; at most 120 s")]
+    [InlineData("a:\n  attack: 0\n  decay: 0\n  sustain: 120.001\n", "s.yaml:2: sound 'a' lasts 120.001 s; at most 120 s")]
     [InlineData("a:\n  frequency: [440\n  volume: 1\n", "s.yaml:2: YAML syntax error: the parser stopped after this line (an unclosed bracket or quote?)")]
     public void Loader_ReportsFaultsWithFileAndLine(string yaml, string expected)
     {

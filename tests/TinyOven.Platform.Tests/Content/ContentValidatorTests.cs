@@ -103,6 +103,25 @@ public class ContentValidatorTests
     }
 
     [Fact]
+    public void ButtonWithoutAnImage_IsNotedAsAnInvisibleHitArea_WithoutFailing()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/T.scene.yaml", "objects:\n  - name: Door\n    components: [{type: Button}]\n"
+            + "  - name: Play\n    components: [{type: Image}, {type: Button}]\n");
+        var output = new StringWriter();
+        Assert.Equal(0, ContentValidator.ValidateCommand(content.ContentRoot, [], output));
+        Assert.Equal([
+            "content/scenes/T.scene.yaml: note: 'Door' is a Button without an Image: an invisible hit area (nothing is drawn for it)",
+            "content OK",
+        ], output.ToString().TrimEnd().Split('\n'));
+
+        // Named files: only their own notes.
+        output = new StringWriter();
+        Assert.Equal(0, ContentValidator.ValidateCommand(content.ContentRoot, ["content/project.yaml"], output));
+        Assert.Equal("content OK", output.ToString().Trim());
+    }
+
+    [Fact]
     public void Catalogue_ReadsSpriteGeometryVariantsAndIds()
     {
         using var content = new TempContent();

@@ -196,6 +196,8 @@ public class RenderSystemTests
         btn.interactable = false;
         var bar = w.Engine.CreateObject("bar").AddComponent<Image>();
         bar.FillAmount = 0.25f;
+        // A button without a picture is a hit area over what the scene draws: it adds nothing.
+        w.Engine.CreateObject("door").AddComponent<Button>().size = new Vector2(640, 470);
         w.Frame();
 
         var ui = render.DrawList.Ui.ToArray();

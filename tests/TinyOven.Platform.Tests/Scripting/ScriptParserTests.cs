@@ -45,7 +45,9 @@ public class ScriptParserTests
             new(15, ScriptOp.ExpectLog) { Text = "count= 3 \"big\"", Within = 1 },
             new(16, ScriptOp.ExpectSprite) { Text = "Cake/Sponge", Sprite = "sponge_lemon", Within = 2 },
         };
-        Assert.Equal(expected, commands);
+        Assert.Equal(expected, commands.Select(c => c with { Source = "" }));
+        // A run that ends on a line names it as written.
+        Assert.Equal("tap Bowl/Spoon   # trailing comment", commands[1].Source);
     }
 
     public static TheoryData<string, string> Faults => new()

@@ -178,7 +178,8 @@ public class ScriptPlayerTests
         { "expect sprite Bowl/Lid lid", 3, "t.txt:1: expected 'Bowl/Lid' to show sprite 'lid', it shows no sprite" },
         { "expect sprite Ghost lid", 3, "t.txt:1: expected 'Ghost' to show sprite 'lid', it does not exist" },
         { "tap Ghost", 3, "t.txt:1: no object 'Ghost'" },
-        { "wait 20", 3, "t.txt:1: 10 s of game time ran out before the script finished" },
+        { "wait 20", 5, "t.txt:1: 10 s of game time ran out while the script waited on \"wait 20\"" },
+        { "tap Spoon\nexpect scene Oven within 30", 5, "t.txt:2: 10 s of game time ran out while the script waited on \"expect scene Oven within 30\"" },
     };
 
     [Theory]
@@ -294,6 +295,31 @@ public class ScriptPlayerTests
     private sealed class QuitOnStart : Component
     {
         protected internal override void Start() => Engine.Quit();
+    }
+
+    /// <summary>Quits the game when the spoon is pressed, as the exit panel's confirm button does.</summary>
+    private sealed class QuitOnPress : Component
+    {
+        protected internal override void OnPointerUp() => Engine.Quit();
+    }
+
+    public static TheoryData<string, int, string> Quits => new()
+    {
+        // The exit tap is the script's last line: quitting is how that script ends.
+        { "wait 0.2\ntap Spoon", 0, "" },
+        { "wait 0.2\ntap Spoon\nexpect scene Oven within 1", 5, "t.txt:3: the game quit while the script waited on \"expect scene Oven within 1\"" },
+        { "wait 0.2\ntap Spoon # the exit\nwait 1", 5, "t.txt:3: the game quit while the script waited on \"wait 1\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quits))]
+    public void GameThatQuits_BeforeTheScriptEnds_FailsTheRunWithTheLineItWaitedOn(string script, int exitCode, string message)
+    {
+        var world = Kitchen();
+        world.Engine.Find("Spoon")!.AddComponent<QuitOnPress>();
+        var (code, err) = Play(world, script, seconds: null);
+        Assert.Equal(message, err);
+        Assert.Equal(exitCode, code);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public static class AppProcess
         public string Output => StdOut + StdErr;
     }
 
-    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 60)
+    /// <param name="environment">Variables set for the app (after the display and the key of the developer's own are removed).</param>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 60, IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -28,6 +29,10 @@ public static class AppProcess
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("TINYOVEN_AD_SDK_KEY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -138,8 +138,8 @@ public sealed class HostileInputTests : IDisposable
                 break;
             case "2 sound lasting a day":
                 Write("sounds/long.yaml", "drone:\n  wave: sine\n  frequency: 220\n  sustain: 86400\n");
-                Expect(AppProcess.Run(Validate), 1, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
-                Expect(AppProcess.Run(Start()), 0, "sounds/long.yaml:2: sound 'drone' lasts 86400 s; at most 120 s");
+                Expect(AppProcess.Run(Validate), 1, "sounds/long.yaml:2: sound 'drone' lasts 86400.11 s; at most 120 s");
+                Expect(AppProcess.Run(Start()), 0, "sounds/long.yaml:2: sound 'drone' lasts 86400.11 s; at most 120 s");
                 break;
             case "2 templates that multiply":
                 // Seven levels of ten copies each: ten million objects from eight small files.
@@ -150,9 +150,10 @@ public sealed class HostileInputTests : IDisposable
                 Write("templates/bomb/t7.yaml", "name: leaf\n");
                 Write("scenes/Bomb.scene.yaml", "objects:\n  - template: bomb/t0\n");
                 var bomb = AppProcess.Run(Validate, 60);
-                Expect(bomb, 1, "more than 20,000 objects in the scene, its templates unfolded");
+                // The fault points at the scene's object that unfolds into them, not somewhere inside the templates.
+                Expect(bomb, 1, "scenes/Bomb.scene.yaml:2: more than 20,000 objects in the scene, its templates unfolded");
                 Assert.True(bomb.Took < TimeSpan.FromSeconds(20), $"took {bomb.Took}");
-                Expect(AppProcess.Run(Start("Bomb"), 60), 1, "more than 20,000 objects in the scene, its templates unfolded");
+                Expect(AppProcess.Run(Start("Bomb"), 60), 1, "scenes/Bomb.scene.yaml:2: more than 20,000 objects in the scene, its templates unfolded");
                 break;
             case "3 two copies of the game on one settings file":
                 TwoWriters();
