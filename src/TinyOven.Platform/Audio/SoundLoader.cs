@@ -119,16 +119,16 @@ public static class SoundLoader
             y.Fault(fields, $"sound '{id}' is silent: give it an attack, sustain or decay");
             ok = false;
         }
-        // A tone that starts at full level starts with a step, heard as a click; noise is meant to.
-        else if (ok && d.Wave != Wave.Noise && d.Attack < MinToneAttack)
-        {
-            y.Fault(fields, $"sound '{id}' starts at full level (a click): give a tone an attack of at least {MinToneAttack} s");
-            ok = false;
-        }
         // Every second is rendered into memory at start; a typo of a few zeros must not take gigabytes.
         if (ok && !(d.Length <= MaxSeconds))
         {
             y.Fault(fields, string.Create(CultureInfo.InvariantCulture, $"sound '{id}' lasts {PastLimit(d.Length)} s; at most {MaxSeconds} s"));
+            ok = false;
+        }
+        // A tone that starts at full level starts with a step, heard as a click; noise is meant to.
+        if (ok && d.Kind == SoundKind.Effect && d.Wave != Wave.Noise && d.Attack < MinToneAttack)
+        {
+            y.Fault(fields, $"sound '{id}' starts at full level (a click): give a tone an attack of at least {MinToneAttack} s");
             ok = false;
         }
         return d;
