@@ -80,7 +80,7 @@ public sealed class SoundMeasureTests
     }
 
     [Fact]
-    public void Ticks_AreZerosBesideSound_NotTheQuietEndsOfNotes()
+    public void Ticks_AreZerosWhereSoundStopsAbruptly_NotQuietEndsOrSharpOnsets()
     {
         var s = new short[4000];
         for (int i = 0; i < s.Length; i++)
@@ -97,8 +97,9 @@ public sealed class SoundMeasureTests
         {
             s[i] = (short)(i % 2 == 0 ? 5 : -5);
         }
+        Array.Clear(s, 2240, 60);               // a sharp onset after silence: not a tick either
         Array.Clear(s, 3000, 5);                // shorter than 0.3 ms: not counted
         Assert.Equal([new Span(1000, 30)], SoundMeasure.Ticks(s, Rate));
-        Assert.Equal([new Span(1000, 30), new Span(2100, 40)], SoundMeasure.ZeroRuns(s, Rate));
+        Assert.Equal([new Span(1000, 30), new Span(2100, 40), new Span(2240, 60)], SoundMeasure.ZeroRuns(s, Rate));
     }
 }

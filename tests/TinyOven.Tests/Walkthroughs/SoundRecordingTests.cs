@@ -8,6 +8,7 @@ namespace TinyOven.Tests.Walkthroughs;
 /// against the clips the synthesiser renders: the first scene is heard, music runs without a tick and on
 /// across a scene that plays the same tune, a tap is heard at once, and the sound switch silences all.
 /// </summary>
+[Collection(SoundRecordings.Name)]
 public sealed class SoundRecordingTests
 {
     private const int Rate = SoundServer.Rate;
@@ -87,10 +88,10 @@ public sealed class SoundRecordingTests
         Assert.InRange(SoundRun.Ms(silences[0].Length), 2200, 2600);
         long back = silences[0].Start + silences[0].Length;
         Assert.True(SoundMeasure.LastSound(s) - back > Rate, "the music did not come back after the sound was switched on");
-        // Fades, not steps: the level changes over a few tens of milliseconds at the switch.
-        int before = SoundMeasure.Peak(s, silences[0].Start - Rate / 100, Rate / 100);
-        Assert.True(before < 0.5 * SoundMeasure.Peak(s, silences[0].Start - Rate / 5, Rate / 10),
-            "the sound stopped at full level instead of fading out");
+        // A fade, not a step: the last 4 ms before the silence are far quieter than the 50 ms before them.
+        int last = SoundMeasure.Peak(s, silences[0].Start - Rate / 250, Rate / 250);
+        int fading = SoundMeasure.Peak(s, silences[0].Start - Rate / 20, Rate / 20);
+        Assert.True(last < 0.5 * fading, $"the sound stopped at {last} of {fading} instead of fading out");
     }
 
     [SoundFact(Mouse = true)]
@@ -123,4 +124,14 @@ public sealed class SoundRecordingTests
         double median = latencies.Order().ElementAt(1);
         Assert.True(median < 50, $"the hop was heard {string.Join(", ", latencies.Select(l => $"{l:F0} ms"))} after the taps; recording in {rec.Keep(temp)}");
     }
+}
+
+/// <summary>
+/// The recordings run on their own, after the tests that run side by side: a sound device that a loaded
+/// machine leaves waiting drops samples, and the recordings would hear the test machine, not the game.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundRecordings
+{
+    public const string Name = "sound recordings";
 }

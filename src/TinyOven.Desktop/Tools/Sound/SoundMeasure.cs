@@ -97,9 +97,10 @@ public static class SoundMeasure
     public const int TickFlank = 256;
 
     /// <summary>
-    /// The zero runs heard as ticks: sound stops or starts abruptly at one of its ends (the peak of the
-    /// millisecond beside it reaches <see cref="TickFlank"/>). A quiet note that ends on its decay and the
-    /// next one that starts on its attack leave zeros between them at low volume, and those are no tick.
+    /// The zero runs heard as ticks: sound stops abruptly before them (the peak of the millisecond before
+    /// reaches <see cref="TickFlank"/>): a drop-out inside a note, or a sound cut off. A note that ends on
+    /// its decay leaves quiet zeros behind it, and a sound that starts sharply after silence is an onset,
+    /// not a tick.
     /// </summary>
     public static List<Span> Ticks(ReadOnlySpan<short> s, int rate)
     {
@@ -107,7 +108,7 @@ public static class SoundMeasure
         int flank = Math.Max(1, rate / 1000);
         foreach (var run in ZeroRuns(s, rate))
         {
-            if (Peak(s, run.Start - flank, flank) >= TickFlank || Peak(s, run.Start + run.Length, flank) >= TickFlank)
+            if (Peak(s, run.Start - flank, flank) >= TickFlank)
             {
                 ticks.Add(run);
             }
