@@ -81,6 +81,7 @@ public static class App
             return noDisplay;
         }
 
+        using var logs = hostOptions is null ? RunLogs.For(cl, stdout, stderr) : null;
         GameHost host;
         try
         {
@@ -90,6 +91,8 @@ public static class App
                 PicturesFolder = cl.Pictures,
                 BreakAfterSeconds = cl.BreakAfter,
                 Headless = cl.Headless,
+                GameLog = logs!.Game,
+                EngineLog = logs.Engine,
             });
         }
         catch (Platform.Settings.SettingsRefusedException e)

@@ -26,7 +26,8 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null)
+    /// <param name="environment">Variables to set for the app (a state folder of the test's own, say).</param>
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -46,6 +47,10 @@ public static class WindowRun
         // A real display of the developer's would make the test open windows on their desktop.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = onErrorLine is null ? p.StandardError.ReadToEndAsync() : Task.Run(() =>
