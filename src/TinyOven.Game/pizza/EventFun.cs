@@ -40,18 +40,26 @@ public class EventFun : Component
     public List<AudioSource> listofaudio_false = [];
     public List<ParticleEffect> listofparticle = [];
     public List<ParticleEffect> listofparticle_stop = [];
+    /// <summary>mask_fun: enabled.</summary>
     public List<SpriteMask> listofmask = [];
 
     /// <summary>Index of the next sprite <see cref="count_fun"/> reveals; shared by the pizza actions only, restarted by every new one.</summary>
     public static int count;
 
+    /// <summary>Not read by any action.</summary>
     public SceneObject? nxtbtn;
+    /// <summary>End-of-step effect of wait_fun when the scene has no "finalpart" object.</summary>
     public ParticleEffect? nxt_particle;
+    /// <summary>Scene loaded at the end of wait_fun.</summary>
     public string? scene_name;
+    /// <summary>Settings-store key written by pref_storefun.</summary>
     public string? preference_name;
+    /// <summary>Scene loaded by wait_nxtfun.</summary>
     public string? nxtSceneName;
+    /// <summary>Settings-store key written by playerpref_1.</summary>
     public string? playerpref_name;
     // The ingredient actions read fixed positions without testing the length, so the content check does.
+    /// <summary>Fixed positions used by the ingredient actions.</summary>
     [MinCount(1, When = nameof(board_fun))]
     [MinCount(1, When = nameof(s3mask_fun0))]
     [MinCount(2, When = nameof(s3mask_fun1))]

@@ -24,7 +24,9 @@ public class Scene6 : Component
     private Action? actionMoveEvent;
     private Action? actionUpEvent;
 
+    /// <summary>The topping buttons' images: a placed topping of index i shows the sprite of image i.</summary>
     public List<Image> listofsprite = [];
+    /// <summary>The scale (x, y) given to a placed topping of index i.</summary>
     [OnePer(nameof(listofsprite))]
     public List<Vector2> listofscale = [];
 
