@@ -21,14 +21,15 @@ public class QuietWindowTests
             Assert.Equal("", quiet.StdOut);
             Assert.Equal("", quiet.StdErr);
             var logged = File.ReadAllLines(log);
-            Assert.Contains("Ad SDK initialised, start loading ads", logged);
-            Assert.Contains(logged, l => l.StartsWith("ads: initialising with SDK key ", StringComparison.Ordinal));
+            // The loading screen's own line, and the art cache's count of the engine's.
+            Assert.Contains("i m in rotation0", logged);
+            Assert.Contains(logged, l => l.StartsWith("art: ", StringComparison.Ordinal));
 
             var told = WindowRun.App([.. args, "--log"], timeoutSeconds: 90, environment: env);
             Assert.True(told.ExitCode == 0, $"exit {told.ExitCode}\n{told.StdErr}");
-            Assert.Contains("Ad SDK initialised, start loading ads", told.StdOut, StringComparison.Ordinal);
-            Assert.Contains("ads: initialising with SDK key ", told.StdErr, StringComparison.Ordinal);
-            Assert.Equal(2, File.ReadAllLines(log).Count(l => l == "Ad SDK initialised, start loading ads"));
+            Assert.Contains("i m in rotation0", told.StdOut, StringComparison.Ordinal);
+            Assert.Contains("art: ", told.StdErr, StringComparison.Ordinal);
+            Assert.Equal(2, File.ReadAllLines(log).Count(l => l == "i m in rotation0"));
         }
         finally
         {
