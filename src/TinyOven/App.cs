@@ -96,6 +96,7 @@ public static class App
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
                 BreakAfterSeconds = cl.BreakAfter,
+                ScanSeconds = cl.Scan,
                 Headless = cl.Headless,
                 GameLog = logs!.Game,
                 EngineLog = logs.Engine,

@@ -62,6 +62,10 @@ public sealed partial class AdService : IUiPointerTarget
 
     public void FrameEnd(Scenes.Engine engine)
     {
+        if (Off)
+        {
+            return;
+        }
         var render = engine.GetSystem<RenderSystem>();
         if (!orderChecked)
         {

@@ -26,8 +26,10 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
+    /// <param name="wrapper">A command the app runs under inside the virtual screen (a namespace, a tracer), with its arguments.</param>
     /// <param name="environment">Variables to set for the app (a state folder of the test's own, say).</param>
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -36,7 +38,7 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet, typeof(TinyOven.App).Assembly.Location })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(wrapper ?? []).Concat([dotnet, typeof(TinyOven.App).Assembly.Location]))
         {
             psi.ArgumentList.Add(a);
         }
