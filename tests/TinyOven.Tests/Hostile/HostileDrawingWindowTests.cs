@@ -65,7 +65,8 @@ public sealed class HostileDrawingWindowTests : IDisposable
         var validated = AppProcess.Run(["--validate", "--content", content], 30);
         Assert.Equal(1, validated.ExitCode);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var r = WindowRun.App(["--content", content, "--scene", "Scene1", "--seconds", "3", "--settings", Path.Combine(temp, "s.json")], timeoutSeconds: 120);
+        // --log: a plain window run is quiet on the terminal; its lines are what is looked at here.
+        var r = WindowRun.App(["--log", "--content", content, "--scene", "Scene1", "--seconds", "3", "--settings", Path.Combine(temp, "s.json")], timeoutSeconds: 120);
         clock.Stop();
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
