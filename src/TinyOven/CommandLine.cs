@@ -34,6 +34,9 @@ public sealed class CommandLine
 
     public bool Watch { get; private set; }
 
+    /// <summary>--edit: arrange the scene with the mouse, each move written into its file (live reload comes with it).</summary>
+    public bool Edit { get; private set; }
+
     /// <summary>--screens-plan: print the pictures that show every scene (for content/scripts/screens.sh).</summary>
     public bool ScreensPlan { get; private set; }
 
@@ -61,6 +64,8 @@ public sealed class CommandLine
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
+          --edit                with --watch: pick and drag things in the window, each move written into its file
+                                (arrows nudge, Shift 10, Ctrl snaps, Ctrl+Z undoes, F2 plays and edits again)
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
@@ -92,6 +97,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--edit": cl.Edit = cl.Watch = true; break;
                 case "--components": cl.Components = true; break;
                 case "--screens-plan":
                     cl.ScreensPlan = true;
@@ -168,6 +174,10 @@ public sealed class CommandLine
                     error = $"unknown option '{a}'";
                     return cl;
             }
+        }
+        if (cl.Edit && cl.Headless)
+        {
+            error = "--edit needs a window to edit in; leave out --headless";
         }
         if (cl.Screenshot != null && cl.Headless)
         {

@@ -331,7 +331,13 @@ public sealed class DesktopWindow : IDisposable
 
     private void FeedInput(PointerSystem? pointer)
     {
+        editorKeys = pointer?.EditorKeys;
         ReadKeys();
+        if (editorKeys != null)
+        {
+            editorKeys.CtrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            editorKeys.ShiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        }
         bool back = backPending;
         backPending = false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -438,6 +444,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     private void ReadKeys()
     {
+        modifiersSeen = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
@@ -450,7 +457,50 @@ public sealed class DesktopWindow : IDisposable
                 case KeyboardKey.Escape:
                     backPending = true;
                     break;
+                default:
+                    QueueEditorKey((KeyboardKey)key);
+                    break;
             }
+        }
+    }
+
+    private EditorKeys? editorKeys;
+
+    // Shift and Ctrl pressed in this frame's keys: a quick chord (press and release within one frame) is
+    // over before the key state is read, yet its keys came in order.
+    private int modifiersSeen;
+
+    /// <summary>The keys of the scene editor (--edit), when one is laid over the game.</summary>
+    private void QueueEditorKey(KeyboardKey key)
+    {
+        if (editorKeys is null)
+        {
+            return;
+        }
+        switch (key)
+        {
+            case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                modifiersSeen |= 1;
+                return;
+            case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                modifiersSeen |= 2;
+                return;
+        }
+        bool shift = (modifiersSeen & 1) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = (modifiersSeen & 2) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        Platform.Input.EditorKey? which = key switch
+        {
+            KeyboardKey.F2 => Platform.Input.EditorKey.Toggle,
+            KeyboardKey.Left => Platform.Input.EditorKey.Left,
+            KeyboardKey.Right => Platform.Input.EditorKey.Right,
+            KeyboardKey.Up => Platform.Input.EditorKey.Up,
+            KeyboardKey.Down => Platform.Input.EditorKey.Down,
+            KeyboardKey.Z when ctrl => Platform.Input.EditorKey.Undo,
+            _ => null,
+        };
+        if (which is { } k)
+        {
+            editorKeys.Press(k, shift, ctrl);
         }
     }
 
