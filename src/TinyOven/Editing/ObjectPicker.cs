@@ -54,36 +54,50 @@ public static class ObjectPicker
         return ui ?? world ?? bare;
     }
 
-    /// <summary>The four corners of what the object shows, in canvas pixels: its UI rectangle, its sprite, or its collider.</summary>
-    public static Vector2[]? Corners(Engine engine, SceneObject o)
+    /// <summary>
+    /// The box around what the object shows, in canvas pixels (x, y of the top-left, width, height): its UI
+    /// rectangle, its sprite, or its collider. Drawn every frame while it is chosen, so it allocates nothing.
+    /// </summary>
+    public static Vector4? Outline(Engine engine, SceneObject o)
     {
-        if (o.Components.OfType<UIElement>().FirstOrDefault(u => !u.IsDestroyed) is { } e)
+        UIElement? ui = null;
+        SpriteRenderer? sprite = null;
+        BoxCollider? box = null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var r = e.CanvasRect;
-            return [new(r.X, r.Y), new(r.X + r.Z, r.Y), new(r.X + r.Z, r.Y + r.W), new(r.X, r.Y + r.W)];
+            switch (comps[i])
+            {
+                case UIElement u when !u.IsDestroyed:
+                    ui ??= u;
+                    break;
+                case SpriteRenderer { sprite: not null } r:
+                    sprite ??= r;
+                    break;
+                case BoxCollider b:
+                    box ??= b;
+                    break;
+            }
+        }
+        if (ui != null)
+        {
+            return ui.CanvasRect;
         }
         if (Camera.Main(engine) is not { } camera)
         {
             return null;
         }
-        Vector2 lo, hi;
-        if (o.Components.OfType<SpriteRenderer>().FirstOrDefault(r => r.sprite != null) is { sprite: { } s })
-        {
-            (lo, hi) = SpriteRect(s);
-        }
-        else if (o.Components.OfType<BoxCollider>().FirstOrDefault() is { } box)
-        {
-            lo = new Vector2(box.center.X - box.size.X / 2, box.center.Y - box.size.Y / 2);
-            hi = new Vector2(box.center.X + box.size.X / 2, box.center.Y + box.size.Y / 2);
-        }
-        else
-        {
-            lo = new Vector2(-0.1f, -0.1f);
-            hi = new Vector2(0.1f, 0.1f);
-        }
+        var (lo, hi) = sprite is { sprite: { } s } ? SpriteRect(s)
+            : box != null ? (new Vector2(box.center.X - box.size.X / 2, box.center.Y - box.size.Y / 2), new Vector2(box.center.X + box.size.X / 2, box.center.Y + box.size.Y / 2))
+            : (new Vector2(-0.1f, -0.1f), new Vector2(0.1f, 0.1f));
         var m = o.Transform.LocalToWorld;
-        return [.. new[] { new Vector2(lo.X, lo.Y), new Vector2(hi.X, lo.Y), new Vector2(hi.X, hi.Y), new Vector2(lo.X, hi.Y) }
-            .Select(p => camera.WorldToReference(Vector3.Transform(new Vector3(p, 0), m)))];
+        var a = camera.WorldToReference(Vector3.Transform(new Vector3(lo.X, lo.Y, 0), m));
+        var b2 = camera.WorldToReference(Vector3.Transform(new Vector3(hi.X, lo.Y, 0), m));
+        var c = camera.WorldToReference(Vector3.Transform(new Vector3(hi.X, hi.Y, 0), m));
+        var d = camera.WorldToReference(Vector3.Transform(new Vector3(lo.X, hi.Y, 0), m));
+        var min = Vector2.Min(Vector2.Min(a, b2), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b2), Vector2.Max(c, d));
+        return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static ulong Key(int layer, int order, int index) =>

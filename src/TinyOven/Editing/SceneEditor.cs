@@ -243,12 +243,9 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         }
         var list = render.DrawList;
         float w = engine.Project.ReferenceWidth, h = engine.Project.ReferenceHeight;
-        if (Editing && selected is { IsDestroyed: false } && ObjectPicker.Corners(engine, selected) is { } c)
+        if (Editing && selected is { IsDestroyed: false } && ObjectPicker.Outline(engine, selected) is { } box)
         {
-            float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
-            float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
-            float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
-            float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+            float x0 = box.X, y0 = box.Y, x1 = box.X + box.Z, y1 = box.Y + box.W;
             const float t = 4f;
             Rect(list, new Vector4(x0 - t, y0 - t, x1 - x0 + 2 * t, t));
             Rect(list, new Vector4(x0 - t, y1, x1 - x0 + 2 * t, t));

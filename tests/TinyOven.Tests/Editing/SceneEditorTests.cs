@@ -190,4 +190,24 @@ public sealed class SceneEditorTests : IDisposable
         host.Engine.Step(1 / 60f);
         Assert.Equal("Held", pointer.Pressed?.Name);
     }
+
+    [Fact]
+    public void EditingWithAThingChosen_AllocatesNothingAFrame()
+    {
+        host.Engine.AddSystem(new SceneEditor(host));
+        var pointer = host.Engine.GetSystem<PointerSystem>()!;
+        pointer.Events.Press(new Vector2(960 - 6 * 108, 540 + 3 * 108));
+        pointer.Events.Release(new Vector2(960 - 6 * 108, 540 + 3 * 108));
+        for (int i = 0; i < 120; i++)
+        {
+            host.Engine.Step(1 / 60f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            host.Engine.Step(1 / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame");
+    }
 }
