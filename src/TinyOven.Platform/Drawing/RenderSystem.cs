@@ -25,6 +25,7 @@ public sealed class RenderSystem : IFrameSystem
     private Camera? taggedCamera;
     private Engine? engine;
     private Feel.PlayFeelSystem? feel;
+    private bool hideSceneHands;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -36,6 +37,8 @@ public sealed class RenderSystem : IFrameSystem
     {
         this.engine = engine;
         feel = engine.GetSystem<Feel.PlayFeelSystem>();
+        // One hand at a time: while the idle hint points, the scene's own hands step aside.
+        hideSceneHands = feel?.HidesSceneHands == true;
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -54,6 +57,7 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         AddHintHand();
+        AddCanvasHintHand();
 
         var camera = taggedCamera ?? firstCamera;
         if (camera != null)
@@ -134,7 +138,7 @@ public sealed class RenderSystem : IFrameSystem
 
     private void AddRenderer(SpriteRenderer r)
     {
-        if (r.sprite is null)
+        if (r.sprite is null || (hideSceneHands && feel!.IsSceneHand(r.sprite)))
         {
             return;
         }
@@ -201,6 +205,21 @@ public sealed class RenderSystem : IFrameSystem
         item.Z = world.M43;
     }
 
+    /// <summary>The idle hint's hand when it points at a canvas button: over every other canvas item.</summary>
+    private void AddCanvasHintHand()
+    {
+        if (feel is null || !feel.HintHandOnCanvas(engine!, out var sprite, out var rect))
+        {
+            return;
+        }
+        ref var item = ref DrawList.AddUi();
+        item.Kind = DrawKind.UiImage;
+        item.Sprite = sprite;
+        item.Colour = Colour.White;
+        item.Rect = rect;
+        item.Fill = 1f;
+    }
+
     private void AddMask(SpriteMask m)
     {
         if (m.sprite is null)
@@ -255,7 +274,7 @@ public sealed class RenderSystem : IFrameSystem
         var rect = UiLayout.Rect(ui, canvas, shift);
         switch (ui)
         {
-            case Image image:
+            case Image image when !(hideSceneHands && feel!.IsSceneHand(image.sprite)):
                 {
                     ref var item = ref DrawList.AddUi();
                     item.Kind = DrawKind.UiImage;

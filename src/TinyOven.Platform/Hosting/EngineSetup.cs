@@ -91,12 +91,15 @@ public static class EngineSetup
 
         // FrameEnd: the draw list, then the ad cards on top of it.
         var render = engine.AddSystem(new RenderSystem());
-        AdService? ads = null;
-        if (parts.Ads is { } adSettings)
+        // Without ad settings the service is still there, answering every request with no ad, so the game's
+        // ad calls (a lock's tap, the loading screen's banner) stay the same calls and nothing faults.
+        var ads = engine.AddSystem(new AdService(engine, parts.Ads ?? AdSettings.Off));
+        ads.SpriteLookup = parts.Sprites;
+        if (parts.Ads != null)
         {
-            ads = engine.AddSystem(new AdService(engine, adSettings));
-            ads.SpriteLookup = parts.Sprites;
+            // Only a service with ads has cards to put in front of the canvas and the back key.
             pointer.Ui = ads.InFrontOf(ui);
+            pointer.BackFront = ads;
         }
 
         if (parts.Links is { } links)

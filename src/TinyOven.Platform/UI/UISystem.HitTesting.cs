@@ -14,6 +14,16 @@ public sealed partial class UISystem
     private int walkOrder;
     private Vector2 canvas;
 
+    /// <summary>The button a press at this canvas point would land on (switched off or not), or null.</summary>
+    public Button? ButtonAt(Vector2 referencePoint)
+    {
+        FindHits(referencePoint);
+        var found = hitButton;
+        hitButton = null;
+        hitScroll = null;
+        return found;
+    }
+
     private void FindHits(Vector2 point)
     {
         hitButton = null;
