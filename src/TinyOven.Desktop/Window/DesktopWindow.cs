@@ -444,7 +444,6 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     private void ReadKeys()
     {
-        modifiersSeen = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
@@ -466,9 +465,10 @@ public sealed class DesktopWindow : IDisposable
 
     private EditorKeys? editorKeys;
 
-    // Shift and Ctrl pressed in this frame's keys: a quick chord (press and release within one frame) is
-    // over before the key state is read, yet its keys came in order.
+    // Shift and Ctrl pressed just before: a quick chord (xdotool's, a fast hand) can be over before the key
+    // state is read, or split across two frames, yet its keys come in order. Used by the next key only.
     private int modifiersSeen;
+    private double modifiersSeenAt;
 
     /// <summary>The keys of the scene editor (--edit), when one is laid over the game.</summary>
     private void QueueEditorKey(KeyboardKey key)
@@ -477,17 +477,22 @@ public sealed class DesktopWindow : IDisposable
         {
             return;
         }
+        double now = Raylib.GetTime();
         switch (key)
         {
             case KeyboardKey.LeftShift or KeyboardKey.RightShift:
                 modifiersSeen |= 1;
+                modifiersSeenAt = now;
                 return;
             case KeyboardKey.LeftControl or KeyboardKey.RightControl:
                 modifiersSeen |= 2;
+                modifiersSeenAt = now;
                 return;
         }
-        bool shift = (modifiersSeen & 1) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool ctrl = (modifiersSeen & 2) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        int seen = now - modifiersSeenAt < 0.5 ? modifiersSeen : 0;
+        modifiersSeen = 0;
+        bool shift = (seen & 1) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = (seen & 2) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         Platform.Input.EditorKey? which = key switch
         {
             KeyboardKey.F2 => Platform.Input.EditorKey.Toggle,

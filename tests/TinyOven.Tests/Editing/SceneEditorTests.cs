@@ -198,7 +198,8 @@ public sealed class SceneEditorTests : IDisposable
         var pointer = host.Engine.GetSystem<PointerSystem>()!;
         pointer.Events.Press(new Vector2(960 - 6 * 108, 540 + 3 * 108));
         pointer.Events.Release(new Vector2(960 - 6 * 108, 540 + 3 * 108));
-        for (int i = 0; i < 120; i++)
+        // Long enough for the pools to grow and the code that runs every frame to settle.
+        for (int i = 0; i < 60 * 7; i++)
         {
             host.Engine.Step(1 / 60f);
         }

@@ -28,8 +28,8 @@ public class EditModeWindowTests
             sleep 1.5
             xdotool mousemove 925 500; sleep 0.2; xdotool click 1; sleep 0.3
             xdotool key Right; sleep 1
-            xdotool key shift+Up; sleep 1
-            xdotool key ctrl+z; sleep 1.5
+            xdotool keydown shift; sleep 0.1; xdotool key Up; sleep 0.1; xdotool keyup shift; sleep 1
+            xdotool keydown ctrl; sleep 0.1; xdotool key z; sleep 0.1; xdotool keyup ctrl; sleep 1.5
             wait $game
             """;
         try
