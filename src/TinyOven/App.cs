@@ -87,6 +87,7 @@ public static class App
             return noDisplay;
         }
 
+        using var logs = hostOptions is null ? RunLogs.For(cl, stdout, stderr) : null;
         GameHost host;
         try
         {
@@ -95,7 +96,10 @@ public static class App
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
                 BreakAfterSeconds = cl.BreakAfter,
+                ScanSeconds = cl.Scan,
                 Headless = cl.Headless,
+                GameLog = logs!.Game,
+                EngineLog = logs.Engine,
             });
         }
         catch (Platform.Settings.SettingsRefusedException e)

@@ -14,6 +14,9 @@ public sealed class CommandLine
 
     public double? Seconds { get; private set; }
 
+    /// <summary>Scan mode: the focus steps on by itself every so many seconds (0.5 to 5), and one switch chooses.</summary>
+    public float? Scan { get; private set; }
+
     /// <summary>The play-time reminder after this many seconds, whatever the parents' corner says (for trying it out).</summary>
     public double? BreakAfter { get; private set; }
 
@@ -36,6 +39,8 @@ public sealed class CommandLine
 
     /// <summary>--edit: arrange the scene with the mouse, each move written into its file (live reload comes with it).</summary>
     public bool Edit { get; private set; }
+    /// <summary>--log: print the game's and the engine's lines in a window run too (headless and scripted runs always do).</summary>
+    public bool Log { get; private set; }
 
     /// <summary>--screens-plan: print the pictures that show every scene (for content/scripts/screens.sh).</summary>
     public bool ScreensPlan { get; private set; }
@@ -61,11 +66,13 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --scan S              play with one switch: the focus steps on every S seconds (0.5 to 5), Space or Enter chooses
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
           --edit                with --watch: pick and drag things in the window, each move written into its file
                                 (arrows nudge, Shift 10, Ctrl snaps, Ctrl+Z undoes, F2 plays and edits again)
+          --log                 print the log lines in a window run too (they always go to the log file)
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
@@ -98,6 +105,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
                 case "--edit": cl.Edit = cl.Watch = true; break;
+                case "--log": cl.Log = true; break;
                 case "--components": cl.Components = true; break;
                 case "--screens-plan":
                     cl.ScreensPlan = true;
@@ -160,6 +168,15 @@ public sealed class CommandLine
                         return cl;
                     }
                     cl.Seconds = secs;
+                    break;
+                case "--scan":
+                    var sc = Value();
+                    if (sc is null || !float.TryParse(sc, NumberStyles.Float, CultureInfo.InvariantCulture, out float scan) || scan < 0.5f || scan > 5f)
+                    {
+                        error = "--scan needs a number of seconds, 0.5 to 5";
+                        return cl;
+                    }
+                    cl.Scan = scan;
                     break;
                 case "--break-after":
                     var b = Value();

@@ -5,6 +5,7 @@ using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Text;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
@@ -329,6 +330,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    private readonly FocusKeysReader focusKeys = new();
+
     private void FeedInput(PointerSystem? pointer)
     {
         editorKeys = pointer?.EditorKeys;
@@ -349,7 +352,11 @@ public sealed class DesktopWindow : IDisposable
         {
             return;
         }
-        if (back)
+        if (ownEngine.GetSystem<FocusSystem>() is { } focus && !options.ScriptedInput)
+        {
+            focusKeys.Deliver(focus, pointer.PressBack, back);
+        }
+        else if (back)
         {
             pointer.PressBack();
         }
@@ -457,7 +464,11 @@ public sealed class DesktopWindow : IDisposable
                     backPending = true;
                     break;
                 default:
-                    QueueEditorKey((KeyboardKey)key);
+                    // While the scene is being edited, its keys are the editor's; in play, the focus's.
+                    if (!QueueEditorKey((KeyboardKey)key))
+                    {
+                        focusKeys.Key((KeyboardKey)key);
+                    }
                     break;
             }
         }
@@ -471,11 +482,11 @@ public sealed class DesktopWindow : IDisposable
     private double modifiersSeenAt;
 
     /// <summary>The keys of the scene editor (--edit), when one is laid over the game.</summary>
-    private void QueueEditorKey(KeyboardKey key)
+    private bool QueueEditorKey(KeyboardKey key)
     {
         if (editorKeys is null)
         {
-            return;
+            return false;
         }
         double now = Raylib.GetTime();
         switch (key)
@@ -483,11 +494,11 @@ public sealed class DesktopWindow : IDisposable
             case KeyboardKey.LeftShift or KeyboardKey.RightShift:
                 modifiersSeen |= 1;
                 modifiersSeenAt = now;
-                return;
+                return false;
             case KeyboardKey.LeftControl or KeyboardKey.RightControl:
                 modifiersSeen |= 2;
                 modifiersSeenAt = now;
-                return;
+                return false;
         }
         int seen = now - modifiersSeenAt < 0.5 ? modifiersSeen : 0;
         modifiersSeen = 0;
@@ -496,6 +507,7 @@ public sealed class DesktopWindow : IDisposable
         Platform.Input.EditorKey? which = key switch
         {
             KeyboardKey.F2 => Platform.Input.EditorKey.Toggle,
+            _ when !editorKeys.Editing => null,
             KeyboardKey.Left => Platform.Input.EditorKey.Left,
             KeyboardKey.Right => Platform.Input.EditorKey.Right,
             KeyboardKey.Up => Platform.Input.EditorKey.Up,
@@ -506,7 +518,9 @@ public sealed class DesktopWindow : IDisposable
         if (which is { } k)
         {
             editorKeys.Press(k, shift, ctrl);
+            return true;
         }
+        return editorKeys.Editing;
     }
 
     /// <summary>While art is redone for a new window size: the current frame, with the art as it was.</summary>

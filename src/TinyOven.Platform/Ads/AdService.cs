@@ -15,6 +15,9 @@ namespace TinyOven.Platform.Ads;
 /// backend that completes work on another thread may post too.
 ///
 /// Time: game time of the engine clock (the fixed clock in tests).
+///
+/// Consent: when the build names a consent key, every call waits until the player's consent is stored and is
+/// then carried out in order (AdService.Consent.cs).
 /// </summary>
 public sealed partial class AdService : IFrameSystem
 {

@@ -4,6 +4,7 @@ using TinyOven.Platform.Audio;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
@@ -74,6 +75,8 @@ public static class EngineSetup
         // BeforeUpdate runs in list order: the window's size first, then the pointer routes presses (the UI
         // and the play feel read them), and the ads deliver their events.
         var screen = engine.AddSystem(new ScreenSystem(parts.Screen ?? new Screen(project.ReferenceWidth, project.ReferenceHeight)));
+        // Keys and switches stand in for a finger: they feed the pointer's queue, so they come first.
+        engine.AddSystem(new FocusSystem());
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
         var feel = parts.Feel is { } feelSettings

@@ -23,6 +23,9 @@ public sealed class EditorKeys
 
     public bool CtrlDown { get; set; }
 
+    /// <summary>The editor has the scene (its keys are not the game's); false while the game is played.</summary>
+    public bool Editing { get; set; }
+
     public bool ShiftDown { get; set; }
 
     public void Press(EditorKey key, bool shift, bool ctrl) => pressed.Enqueue(new EditorKeyPress(key, shift, ctrl));

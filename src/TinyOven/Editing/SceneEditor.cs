@@ -60,6 +60,7 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         private set
         {
             field = value;
+            keys.Editing = value;
             if (host.Engine.GetSystem<PointerSystem>() is { } pointer)
             {
                 pointer.Capture = value ? this : null;
