@@ -216,6 +216,10 @@ internal sealed partial class SceneBuild
         {
             Sources?.SetPosition(obj, place.File, value);
         }
+        else if (key == "scale")
+        {
+            Sources?.SetScale(obj, place.File, value);
+        }
         if (key is "position" or "rotation" or "scale" && QuotedNumber(value, place, $"'{key}'"))
         {
             return;

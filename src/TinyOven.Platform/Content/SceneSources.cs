@@ -20,6 +20,7 @@ public sealed record TextSpan(string File, long Line, long Column, long Start)
 public sealed class SceneSources
 {
     private readonly Dictionary<SceneObject, TextSpan> positions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, TextSpan> scales = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, TextSpan> mappings = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, (SceneObject root, TextSpan mapping, TextSpan? set)> instances = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Component, string), TextSpan> fields = [];
@@ -33,6 +34,9 @@ public sealed class SceneSources
     /// <summary>The value that gave the object its position last (a set: override wins over the template's own).</summary>
     public TextSpan? Position(SceneObject obj) => positions.GetValueOrDefault(obj);
 
+    /// <summary>The value that gave the object its scale last.</summary>
+    public TextSpan? Scale(SceneObject obj) => scales.GetValueOrDefault(obj);
+
     /// <summary>The object's own mapping (in the scene, or in the template it came from).</summary>
     public TextSpan? Mapping(SceneObject obj) => mappings.GetValueOrDefault(obj);
 
@@ -44,6 +48,8 @@ public sealed class SceneSources
     public TextSpan? Field(Component c, string field) => fields.GetValueOrDefault((c, field));
 
     internal void SetPosition(SceneObject obj, string file, YamlNode value) => positions[obj] = TextSpan.Of(file, value);
+
+    internal void SetScale(SceneObject obj, string file, YamlNode value) => scales[obj] = TextSpan.Of(file, value);
 
     internal void SetMapping(SceneObject obj, string file, YamlNode map) => mappings[obj] = TextSpan.Of(file, map);
 

@@ -6,6 +6,13 @@ using TinyOven.Platform.UI;
 
 namespace TinyOven.Editing;
 
+/// <summary>What of an object's place is written.</summary>
+public enum PlaceKind
+{
+    Position,
+    Scale,
+}
+
 /// <summary>One file as it was before a write: what an undo puts back, byte for byte.</summary>
 public sealed record FileBefore(string Path, byte[] Bytes);
 
@@ -20,11 +27,12 @@ public sealed class PlaceWriter(string contentRoot)
     /// <summary>World positions to a hundredth of a unit (about a pixel), UI positions to whole pixels.</summary>
     public const int WorldDecimals = 2;
     public const int UiDecimals = 0;
+    public const int ScaleDecimals = 2;
 
     private readonly string repoRoot = Path.GetDirectoryName(Path.GetFullPath(contentRoot).TrimEnd('/', '\\')) ?? ".";
 
     /// <summary>The file before the write, or null with <paramref name="error"/> saying why nothing was written.</summary>
-    public FileBefore? Write(SceneSources sources, SceneObject obj, out string? error)
+    public FileBefore? Write(SceneSources sources, SceneObject obj, out string? error, PlaceKind kind = PlaceKind.Position)
     {
         string path = Path.Combine(repoRoot, sources.SceneFile);
         error = null;
@@ -37,7 +45,9 @@ public sealed class PlaceWriter(string contentRoot)
         bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
         string text = Encoding.UTF8.GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
         var ui = obj.Components.OfType<UIElement>().Where(u => !u.IsDestroyed).ToList();
-        string? edited = ui.Count > 0 ? WriteUi(sources, obj, ui, text, out error) : WriteWorld(sources, obj, text, out error);
+        string? edited = kind == PlaceKind.Scale ? WriteScale(sources, obj, text, out error)
+            : ui.Count > 0 ? WriteUi(sources, obj, ui, text, out error)
+            : WriteWorld(sources, obj, text, out error);
         if (edited is null)
         {
             return null;
@@ -70,6 +80,26 @@ public sealed class PlaceWriter(string contentRoot)
         }
         string value = PlaceEdits.Vector(p.Z == 0 ? xy : [p.X, p.Y, p.Z], WorldDecimals);
         return AddKey(sources, obj, text, "position", value, out error);
+    }
+
+    /// <summary>The scale as it is written: one number stays one number (the handle scales both ways alike).</summary>
+    private static string? WriteScale(SceneSources sources, SceneObject obj, string text, out string? error)
+    {
+        var s = obj.Transform.LocalScale;
+        error = null;
+        var at = sources.Scale(obj);
+        if (at != null && Owned(sources, obj, at, sources.Mapping(obj), text) && Check(text, at, out error))
+        {
+            int end = PlaceEdits.End(text, (int)at.Start);
+            bool single = !text[(int)at.Start..end].Contains(',', StringComparison.Ordinal);
+            return PlaceEdits.SetNumbers(text, (int)at.Start, end, single ? [s.X] : [s.X, s.Y], ScaleDecimals) ?? Fail("the scale there holds no numbers", out error);
+        }
+        if (error != null)
+        {
+            return null;
+        }
+        string value = MathF.Abs(s.X - s.Y) < 1e-4f ? PlaceEdits.Format(s.X, ScaleDecimals) : PlaceEdits.Vector([s.X, s.Y], ScaleDecimals);
+        return AddKey(sources, obj, text, "scale", value, out error);
     }
 
     private static string? WriteUi(SceneSources sources, SceneObject obj, List<UIElement> elements, string text, out string? error)

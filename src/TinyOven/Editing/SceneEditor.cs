@@ -11,12 +11,16 @@ namespace TinyOven.Editing;
 /// <summary>
 /// --edit: the running scene as a place to arrange things. The mouse picks any object or UI element
 /// (its path and an outline show), a drag moves it, and on release its new place is written into the
-/// file that sets it, where live reload picks it up. Arrow keys nudge the chosen one by a pixel (Shift:
+/// file that sets it, where live reload picks it up; the square at a sprite's lower right corner scales it
+/// the same way. Arrow keys nudge the chosen one by a pixel (Shift:
 /// ten), Ctrl snaps a drag to a grid, Ctrl+Z puts the last write back, and F2 switches to playing and
 /// back. While editing, no touch reaches the game, so nothing of its play runs into the file.
 /// </summary>
 public sealed class SceneEditor : IFrameSystem, IPointerCapture
 {
+    /// <summary>The square at the outline's lower right corner that a drag scales the chosen sprite by, in canvas pixels.</summary>
+    public const float HandleSize = 28f;
+
     /// <summary>The grid a Ctrl-drag snaps to: a tenth of a world unit, ten canvas pixels.</summary>
     public const float WorldGrid = 0.1f;
     public const float UiGrid = 10f;
@@ -35,9 +39,13 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
 
     // Made when what it says changes, not every frame.
     private string Line => line ??= !Editing ? status
-        : label.Length == 0 ? "editing: pick a thing and drag it; arrows nudge (Shift 10), Ctrl snaps, Ctrl+Z undoes, F2 plays"
+        : label.Length == 0 ? "editing: pick a thing and drag it (its corner square scales it); arrows nudge (Shift 10), Ctrl snaps, Ctrl+Z undoes, F2 plays"
         : status.Length == 0 ? label : label + "   " + status;
     private bool held;
+    private bool scaling;
+    private Vector3 startScale;
+    private Vector2 centre;
+    private float startDistance;
     private Vector2 pressAt;
     private Vector3 startWorld;
     private Vector2[] startUi = [];
@@ -105,15 +113,16 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
                     Press(engine, at);
                     break;
                 case PointerEventKind.Move when held && selected != null:
-                    MoveTo(engine, at, keys.CtrlDown);
+                    Follow(engine, at);
                     break;
                 case PointerEventKind.Release when held:
                     held = false;
                     if (selected != null && at != pressAt)
                     {
-                        MoveTo(engine, at, keys.CtrlDown);
-                        Commit();
+                        Follow(engine, at);
+                        Commit(scaling ? PlaceKind.Scale : PlaceKind.Position);
                     }
+                    scaling = false;
                     break;
             }
         }
@@ -156,8 +165,55 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         Commit();
     }
 
+    private void Follow(Engine engine, Vector2 at)
+    {
+        if (scaling)
+        {
+            ScaleTo(at, keys.CtrlDown);
+        }
+        else
+        {
+            MoveTo(engine, at, keys.CtrlDown);
+        }
+    }
+
+    /// <summary>The sprite's world box's lower right corner, where its scale handle sits; null for UI objects and without a camera.</summary>
+    private static Vector2? HandleOf(Engine engine, SceneObject o)
+    {
+        if (Camera.Main(engine) is null || HasUi(o) || ObjectPicker.Outline(engine, o) is not { } box)
+        {
+            return null;
+        }
+        return new Vector2(box.X + box.Z, box.Y + box.W);
+    }
+
+    private static bool HasUi(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UIElement { IsDestroyed: false })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void Press(Engine engine, Vector2 at)
     {
+        // The handle of the one chosen comes first: it may lie over another thing.
+        if (selected is { IsDestroyed: false } && HandleOf(engine, selected) is { } handle
+            && MathF.Abs(at.X - handle.X) <= HandleSize / 2 && MathF.Abs(at.Y - handle.Y) <= HandleSize / 2
+            && Camera.Main(engine) is { } camera)
+        {
+            scaling = held = true;
+            pressAt = at;
+            startScale = selected.Transform.LocalScale;
+            centre = camera.WorldToReference(selected.Transform.Position);
+            startDistance = MathF.Max(1f, Vector2.Distance(at, centre));
+            return;
+        }
         selected = ObjectPicker.Pick(engine, at);
         selectedPath = selected?.Path;
         label = selected is null ? "" : selected.Path;
@@ -174,6 +230,16 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         pressAt = at;
         startWorld = selected!.Transform.Position;
         startUi = [.. selected.Components.OfType<UIElement>().Where(u => !u.IsDestroyed).Select(u => u.position)];
+    }
+
+    /// <summary>Scales the chosen one alike in x and y by how much farther from its centre the pointer is than at the press.</summary>
+    private void ScaleTo(Vector2 at, bool snap)
+    {
+        float factor = Vector2.Distance(at, centre) / startDistance;
+        float step = snap ? 0.05f : 0.01f;
+        float sx = MathF.Max(step, MathF.Round(startScale.X * factor / step) * step);
+        float sy = startScale.X == 0 ? sx : MathF.Max(step, MathF.Round(startScale.Y * (sx / startScale.X) / step) * step);
+        selected!.Transform.LocalScale = new Vector3(sx, sy, startScale.Z);
     }
 
     /// <summary>Moves the chosen one by the pointer's way from the press, in canvas pixels.</summary>
@@ -208,14 +274,14 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         line = null;
     }
 
-    private void Commit()
+    private void Commit(PlaceKind kind = PlaceKind.Position)
     {
         if (selected is null || host.Sources is not { } sources)
         {
             Say("nothing written: the scene is not one read from a file");
             return;
         }
-        var before = writer.Write(sources, selected, out var error);
+        var before = writer.Write(sources, selected, out var error, kind);
         if (before is null)
         {
             Say($"not written: {error}");
@@ -252,6 +318,10 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
             Rect(list, new Vector4(x0 - t, y1, x1 - x0 + 2 * t, t));
             Rect(list, new Vector4(x0 - t, y0, t, y1 - y0));
             Rect(list, new Vector4(x1, y0, t, y1 - y0));
+            if (!HasUi(selected))
+            {
+                Rect(list, new Vector4(x1 - HandleSize / 2, y1 - HandleSize / 2, HandleSize, HandleSize));
+            }
         }
         ref var band = ref list.AddUi();
         band.Kind = DrawKind.UiRect;

@@ -46,6 +46,10 @@ public sealed class SceneEditorTests : IDisposable
                 position: [100, 50]
               - type: Button
                 position: [100, 50]
+          - name: Scaled
+            position: [5, 3]
+            scale: 0.5
+            components: [{ type: SpriteRenderer, sprite: demo_circle }]
           - name: Held
             position: [-6, -3]
             components:
@@ -189,6 +193,35 @@ public sealed class SceneEditorTests : IDisposable
         pointer.Events.Press(held + new Vector2(108, 0));
         host.Engine.Step(1 / 60f);
         Assert.Equal("Held", pointer.Pressed?.Name);
+    }
+
+    [Fact]
+    public void TheCornerSquareOfAChosenSprite_ScalesIt_AndTheScaleIsWrittenAsItWasGiven()
+    {
+        host.Engine.AddSystem(new SceneEditor(host));
+        var pointer = host.Engine.GetSystem<PointerSystem>()!;
+        // Scaled: 1.6 units of picture at 0.5, centred at (5, 3); its lower right corner 0.4 units off.
+        var centre = new Vector2(960 + 5 * 108, 540 - 3 * 108);
+        pointer.Events.Tap(centre);
+        host.Engine.Step(1 / 60f);
+        var handle = centre + new Vector2(0.4f * 108, 0.4f * 108);
+        pointer.Events.Press(handle);
+        host.Engine.Step(1 / 60f);
+        pointer.Events.Move(handle + new Vector2(20, 20));
+        pointer.Events.Release(centre + 2 * (handle - centre));
+        host.Engine.Step(1 / 60f);
+        Assert.Equal(["    scale: 0.5 =>     scale: 1"], Changed());
+        Assert.Equal(new Vector3(5, 3, 0), At("Scaled").Transform.LocalPosition);
+
+        // A sprite that gives no scale gets one of its own line.
+        var placed = new Vector2(960 + 1.5f * 108, 540 + 2 * 108);
+        pointer.Events.Tap(placed);
+        host.Engine.Step(1 / 60f);
+        pointer.Events.Press(placed + new Vector2(0.8f * 108, 0.8f * 108));
+        pointer.Events.Release(placed + new Vector2(0.4f * 108, 0.4f * 108));
+        host.Engine.Step(1 / 60f);
+        host.Engine.Step(1 / 60f);
+        Assert.True(Changed().Contains(" =>     scale: 0.5"), string.Join("\n", Changed()));
     }
 
     [Fact]
