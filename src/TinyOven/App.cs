@@ -88,6 +88,7 @@ public static class App
             {
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
+                BreakAfterSeconds = cl.BreakAfter,
                 Headless = cl.Headless,
             });
         }

@@ -14,6 +14,9 @@ public sealed class CommandLine
 
     public double? Seconds { get; private set; }
 
+    /// <summary>The play-time reminder after this many seconds, whatever the parents' corner says (for trying it out).</summary>
+    public double? BreakAfter { get; private set; }
+
     public string? Script { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -52,6 +55,7 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
@@ -145,6 +149,15 @@ public sealed class CommandLine
                         return cl;
                     }
                     cl.Seconds = secs;
+                    break;
+                case "--break-after":
+                    var b = Value();
+                    if (b is null || !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double after) || after <= 0 || !double.IsFinite(after))
+                    {
+                        error = "--break-after needs a number of seconds, more than 0";
+                        return cl;
+                    }
+                    cl.BreakAfter = after;
                     break;
                 default:
                     error = $"unknown option '{a}'";

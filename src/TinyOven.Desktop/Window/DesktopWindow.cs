@@ -35,10 +35,11 @@ public sealed class DesktopWindow : IDisposable
     private readonly GameFont font;
     private readonly FrameRenderer renderer;
     private readonly Audio.RaylibAudioBackend? audio;
-    private readonly X11Clicks? clicks;
+    private readonly X11Pointer? xPointer;
+    private bool polledDown;
+    private System.Numerics.Vector2 polledAt = new(float.NaN, float.NaN);
     private bool cursorShown = true;
     private bool fullScreen;
-    private int unmatchedPresses;
     private bool disposed;
     private float pendingScale;
     private double pendingSince;
@@ -57,7 +58,7 @@ public sealed class DesktopWindow : IDisposable
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
-        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
+        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log) { Pictures = engine.Shared<PictureBoard>() };
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
         GiveBackReading();
@@ -77,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
         {
             audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
         }
-        clicks = X11Clicks.TryOpen();
+        xPointer = options.ScriptedInput ? null : X11Pointer.TryOpen(log.Write);
     }
 
     /// <summary>True when the window was closed during loading: the caller should exit.</summary>
@@ -338,7 +339,6 @@ public sealed class DesktopWindow : IDisposable
         {
             screen.Resize(w, h);
         }
-        var (rawPresses, rawReleases) = clicks?.Drain() ?? (0, 0);
         if (pointer is null)
         {
             return;
@@ -347,34 +347,13 @@ public sealed class DesktopWindow : IDisposable
         {
             pointer.PressBack();
         }
-        if (!options.ScriptedInput)
+        if (xPointer != null)
         {
-            if (Raylib.GetTouchPointCount() > 0)
-            {
-                pointer.Position = Raylib.GetTouchPosition(0);
-                pointer.IsDown = true;
-            }
-            else
-            {
-                pointer.Position = Raylib.GetMousePosition();
-                pointer.IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-                // A click pressed and released within one event poll leaves the held state as it was
-                // (up before, up after); the server's raw events still saw both halves. Our connection may
-                // see the press a frame before the window library does, so presses wait for their release.
-                unmatchedPresses += rawPresses;
-                if (pointer.IsDown || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
-                {
-                    unmatchedPresses = 0;
-                }
-                else if (rawReleases > 0)
-                {
-                    if (unmatchedPresses > 0 && Raylib.IsWindowFocused() && InsideWindow(pointer.Position))
-                    {
-                        pointer.QueueTap();
-                    }
-                    unmatchedPresses = 0;
-                }
-            }
+            xPointer.Drain(pointer.Events);
+        }
+        else if (!options.ScriptedInput)
+        {
+            PollPointer(pointer.Events);
         }
         if (pointer.CursorVisible != cursorShown)
         {
@@ -390,7 +369,33 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private bool InsideWindow(System.Numerics.Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+    /// <summary>
+    /// Where the system gives no events of its own: the pointer as the window library shows it this frame,
+    /// turned into events. A press and release both between two polls are not seen here.
+    /// </summary>
+    private void PollPointer(PointerQueue events)
+    {
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        var at = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (at != polledAt)
+        {
+            polledAt = at;
+            events.Move(at);
+        }
+        if (down != polledDown)
+        {
+            polledDown = down;
+            if (down)
+            {
+                events.Press(at);
+            }
+            else
+            {
+                events.Release(at);
+            }
+        }
+    }
 
     /// <summary>Rasterising at the size drawn: the art is redone when the window's scale settles on a new step.</summary>
     private void MaybeRescaleArt(DrawList showing)
@@ -603,7 +608,7 @@ public sealed class DesktopWindow : IDisposable
         }
         disposed = true;
         audio?.Dispose();
-        clicks?.Dispose();
+        xPointer?.Dispose();
         renderer.Dispose();
         font.Dispose();
         atlas.Dispose();

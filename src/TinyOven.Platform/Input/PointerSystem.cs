@@ -6,15 +6,22 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Platform.Input;
 
 /// <summary>
-/// The one pointer (mouse or first touch) and the back key, as the window or a script sets them.
-/// In BeforeUpdate a new press goes to the UI when <see cref="Ui"/> takes it, else to the object whose
-/// collider is under it (see <see cref="ColliderSet.Pick"/>). That object's live components get
-/// OnPointerDown, then OnPointerDrag on each later frame of the hold wherever the pointer is, then
-/// OnPointerUp on the frame the pointer is seen up. A component destroyed or switched off during the
-/// hold gets nothing more. Whatever sets <see cref="Position"/> and <see cref="IsDown"/> (the window, a
-/// script player) should run before this system in the frame, or its input is seen one frame late.
-/// A press and release that both fall between two frames (a quick tap on a touch screen) are handed in
-/// with <see cref="QueueTap"/> and delivered as a press and a release in one frame.
+/// The one pointer (mouse or first touch) and the back key. What the pointer did comes in through
+/// <see cref="Events"/> (the window, scripts, anything that stands in for a finger), each press, release
+/// and move with its own position, and is routed in order at the start of the next frame: a new press
+/// goes to the UI when <see cref="Ui"/> takes it, else to the object whose collider is under it (see
+/// <see cref="ColliderSet.Pick"/>). That object's live components get OnPointerDown, then OnPointerDrag
+/// once on each later frame of the hold wherever the pointer is, then OnPointerUp at the release's own
+/// place. A component destroyed or switched off during the hold gets nothing more.
+///
+/// One press begins per frame: a press queued behind another waits for the next frame, so handlers that
+/// look at the frame (one bite, one count) see each tap, and quick taps are late by a frame, never lost. A
+/// press and its release in one gap between frames (a touch screen's tap) are both delivered in one
+/// frame, and a release followed by the next press in one gap are two taps.
+///
+/// Tests and tools may still set <see cref="Position"/> and <see cref="IsDown"/> directly: a frame with
+/// nothing queued compares the button with the last frame's. Whatever feeds the pointer should run before
+/// this system in the frame, or its input is seen one frame late.
 /// What the frame's press and release did is kept for the play feel: whether anything answered the
 /// press, and where the released object was drawn just before its release handlers moved it.
 /// </summary>
@@ -52,8 +59,10 @@ public sealed partial class PointerSystem : IFrameSystem
     /// <summary>World position of <see cref="Released"/> just before its release handlers ran.</summary>
     public Vector3 ReleasedFrom { get; private set; }
 
+    /// <summary>Presses, releases and moves not yet routed, oldest first.</summary>
+    public PointerQueue Events { get; } = new();
+
     private bool backQueued;
-    private int tapsQueued;
     private bool wasDown;
     private IUiPointerTarget? uiHolder;
 
@@ -67,27 +76,19 @@ public sealed partial class PointerSystem : IFrameSystem
         return b;
     }
 
-    /// <summary>A press and its release that both happened since the last frame: delivered as both in the next one.</summary>
-    public void QueueTap() => tapsQueued++;
-
     public void BeforeUpdate(Engine engine)
     {
         BackPressed = TakeBack();
         PressBegan = false;
         PressAnswered = false;
         Released = null;
-        bool down = IsDown;
-        bool was = wasDown;
-        if (tapsQueued > 0 && !down && !was)
+        if (Events.Count > 0)
         {
-            // Only one tap a frame: a second one queued in the same gap would land on the same spot anyway.
-            tapsQueued = 0;
-            wasDown = false;
-            BeginPress(engine);
-            EndPress(engine);
+            RouteQueued(engine);
             return;
         }
-        tapsQueued = 0;
+        bool down = IsDown;
+        bool was = wasDown;
         // Noted first: a press whose routing throws is still one press, not a new one every frame it is held.
         wasDown = down;
         if (down && !was)
@@ -96,18 +97,64 @@ public sealed partial class PointerSystem : IFrameSystem
         }
         else if (down && was)
         {
-            if (uiHolder != null)
-            {
-                uiHolder.Drag(ReferencePoint(engine));
-            }
-            else if (Pressed != null)
-            {
-                Deliver(engine, Pressed, Phase.Drag);
-            }
+            DragHeld(engine);
         }
         else if (!down && was)
         {
             EndPress(engine);
+        }
+    }
+
+    private void RouteQueued(Engine engine)
+    {
+        bool pressedNow = false;
+        while (Events.TryPeek(out var e))
+        {
+            if (e.Kind == PointerEventKind.Press && pressedNow)
+            {
+                return; // the next frame's
+            }
+            Events.TryTake(out e);
+            Position = e.Position;
+            switch (e.Kind)
+            {
+                case PointerEventKind.Press:
+                    if (wasDown)
+                    {
+                        // The release of the last press never came (the window lost it): end that one first.
+                        wasDown = false;
+                        EndPress(engine);
+                    }
+                    IsDown = wasDown = true;
+                    pressedNow = true;
+                    BeginPress(engine);
+                    break;
+                case PointerEventKind.Release:
+                    // A release without a press of ours (the button went down before the window saw it) ends nothing.
+                    IsDown = false;
+                    if (wasDown)
+                    {
+                        wasDown = false;
+                        EndPress(engine);
+                    }
+                    break;
+            }
+        }
+        if (wasDown && !pressedNow)
+        {
+            DragHeld(engine);
+        }
+    }
+
+    private void DragHeld(Engine engine)
+    {
+        if (uiHolder != null)
+        {
+            uiHolder.Drag(ReferencePoint(engine));
+        }
+        else if (Pressed != null)
+        {
+            Deliver(engine, Pressed, Phase.Drag);
         }
     }
 
@@ -190,8 +237,12 @@ public sealed partial class PointerSystem : IFrameSystem
         {
             var obj = Pressed;
             Pressed = null;
-            Released = obj;
-            ReleasedFrom = obj.Transform.Position;
+            // A second release in one frame ends a press of that same frame, which never moved its object.
+            if (Released is null)
+            {
+                Released = obj;
+                ReleasedFrom = obj.Transform.Position;
+            }
             Deliver(engine, obj, Phase.Up);
         }
     }

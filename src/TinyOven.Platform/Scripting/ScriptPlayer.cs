@@ -8,9 +8,9 @@ using TinyOven.Platform.UI;
 namespace TinyOven.Platform.Scripting;
 
 /// <summary>
-/// Plays a script by setting the pointer's position and button and pressing keys, in BeforeUpdate. It must
-/// be registered before the <see cref="PointerSystem"/> (<see cref="AttachTo"/> sees to it) so the pointer
-/// routes this frame's input this frame.
+/// Plays a script by feeding the pointer's event queue (presses, moves and releases where the script puts
+/// them) and pressing keys, in BeforeUpdate. It must be registered before the <see cref="PointerSystem"/>
+/// (<see cref="AttachTo"/> sees to it) so the pointer routes this frame's input this frame.
 ///
 /// Timing: every change of the button gets a frame of its own, so the pointer sees each press and release:
 /// a tap is down on one frame and up on the next; a drag is down on one frame, moves on each following
@@ -34,6 +34,7 @@ public sealed class ScriptPlayer : IFrameSystem
     private double t0;
     private Vector2 from;
     private Vector2 to;
+    private Vector2 sent;
     private PointerSystem? pointer;
 
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, string fileName)
@@ -197,18 +198,17 @@ public sealed class ScriptPlayer : IFrameSystem
         switch (stage++)
         {
             case 0 when cmd.Op == ScriptOp.Release:
-                p.IsDown = false;
+                p.Events.Release(Where(p));
                 return false;
             case 0:
                 if (!Place(engine, cmd, cmd.From, out var at))
                 {
                     return false;
                 }
-                p.Position = at;
-                p.IsDown = true;
+                Send(p, PointerEventKind.Press, at);
                 return false;
             case 1 when cmd.Op == ScriptOp.Tap:
-                p.IsDown = false;
+                p.Events.Release(Where(p));
                 return false;
             default:
                 return true;
@@ -234,13 +234,12 @@ public sealed class ScriptPlayer : IFrameSystem
                 {
                     return false;
                 }
-                p.Position = from;
-                p.IsDown = true;
+                Send(p, PointerEventKind.Press, from);
                 stage = 1;
                 return false;
             }
             // A move starts from wherever the pointer is and takes its first step this very frame.
-            from = p.Position;
+            from = Where(p);
             t0 -= engine.Clock.DeltaTime;
             stage = 1;
         }
@@ -252,16 +251,25 @@ public sealed class ScriptPlayer : IFrameSystem
                 u = 1.0;
                 stage = 2;
             }
-            p.Position = Vector2.Lerp(from, to, (float)u);
+            Send(p, PointerEventKind.Move, Vector2.Lerp(from, to, (float)u));
             return false;
         }
         if (stage == 2 && drag)
         {
-            p.IsDown = false;
+            p.Events.Release(Where(p));
             stage = 3;
             return false;
         }
         return true;
+    }
+
+    /// <summary>Where the pointer is once what the script has sent is routed.</summary>
+    private Vector2 Where(PointerSystem p) => p.Events.Count > 0 ? sent : p.Position;
+
+    private void Send(PointerSystem p, PointerEventKind kind, Vector2 at)
+    {
+        sent = at;
+        p.Events.Add(new PointerEvent(kind, at));
     }
 
     private bool Expect(Engine engine, ScriptCommand cmd, double now)

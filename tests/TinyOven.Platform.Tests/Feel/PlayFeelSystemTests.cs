@@ -20,8 +20,7 @@ public class PlayFeelSystemTests
         button.size = new Vector2(300, 300);
         button.interactable = interactable;
 
-        pointer.Position = new Vector2(960, 540);
-        pointer.QueueTap();
+        pointer.Events.Tap(new Vector2(960, 540));
         w.Frame();
 
         Assert.Equal(nopes, feel.NopeCount);

@@ -101,14 +101,14 @@ public sealed class PlayFeelTests : IDisposable
     public void QuickTap_PressAndReleaseBetweenTwoFrames_CountsAsBoth()
     {
         PointAt(new Vector2(0, 4));
-        pointer.QueueTap();
+        pointer.Events.Tap(pointer.Position);
         Frames(1);
         Assert.Equal(1, feel.NopeCount);
 
         // On the butter it is a real press and release: the kit lifts it and puts it back in the one frame.
         var home = Obj("Butter").Transform.Position;
         PointAt(Flat(home));
-        pointer.QueueTap();
+        pointer.Events.Tap(pointer.Position);
         Frames(1);
         Assert.Equal(1, feel.NopeCount);
         Assert.Equal(home, Obj("Butter").Transform.Position);

@@ -25,6 +25,17 @@ public class RealMouseTests
         }
     }
 
+    public sealed class RealMouseTheoryAttribute : TheoryAttribute
+    {
+        public RealMouseTheoryAttribute()
+        {
+            if (SkipReason is { } reason)
+            {
+                Skip = reason;
+            }
+        }
+    }
+
     [RealMouseFact]
     public void DraggingTheButterWithTheMouse_DropsItInTheBowl()
     {
