@@ -29,6 +29,9 @@ public sealed class CommandLine
 
     public bool Validate { get; private set; }
 
+    /// <summary>--components: print the reference of every component and the content's ids (docs/components.md).</summary>
+    public bool Components { get; private set; }
+
     public bool Watch { get; private set; }
 
     /// <summary>--screens-plan: print the pictures that show every scene (for content/scripts/screens.sh).</summary>
@@ -61,6 +64,7 @@ public sealed class CommandLine
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
+          --components          print every component a scene can use, its fields, and the content's ids (docs/components.md)
           --help                this text
         exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
         script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved;
@@ -88,6 +92,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--components": cl.Components = true; break;
                 case "--screens-plan":
                     cl.ScreensPlan = true;
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))

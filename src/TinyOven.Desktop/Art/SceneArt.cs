@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Effects;
@@ -80,6 +81,8 @@ public static class SceneArt
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
     private static FieldInfo[] FieldsOf(Type type)
     {
         if (!SpriteFields.TryGetValue(type, out var fields))

@@ -27,10 +27,13 @@ public class GalleryWall : Component
     /// <summary>The large view: shown over the wall with the chosen photo.</summary>
     public SceneObject? large;
 
+    /// <summary>The image of the large view that shows the chosen photo.</summary>
     public Image? largePhoto;
 
+    /// <summary>Played when a photo is opened large.</summary>
     public AudioSource? showSound;
 
+    /// <summary>Frames in one row of the wall.</summary>
     public int columns = 3;
 
     /// <summary>From one frame's centre to the next, in reference pixels.</summary>

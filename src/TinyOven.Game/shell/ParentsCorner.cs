@@ -13,10 +13,15 @@ using TinyOven.Platform.Web;
 /// </summary>
 public class ParentsCorner : Component
 {
+    /// <summary>The bar that shows the music volume.</summary>
     public Image? musicBar;
+    /// <summary>The bar that shows the volume of the sounds.</summary>
     public Image? soundsBar;
+    /// <summary>Shows the break reminder setting.</summary>
     public Text? breakText;
+    /// <summary>Shows the reduced-motion setting.</summary>
     public Text? motionText;
+    /// <summary>Shows where photos are saved.</summary>
     public Text? folderText;
 
     /// <summary>The "are you sure" panel of the reset.</summary>

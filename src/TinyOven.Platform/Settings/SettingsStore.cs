@@ -147,7 +147,7 @@ public sealed class SettingsStore
         try
         {
             var parsed = SettingsJson.TryReadPlain(bytes)
-                ?? JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+                ?? JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DictionaryStringInt32)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)
             {
