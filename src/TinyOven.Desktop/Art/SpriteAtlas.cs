@@ -591,7 +591,7 @@ public sealed class SpriteAtlas : IDisposable
                 var pixels = cache.TryRead(src.Hash, w, hgt);
                 if (pixels is null)
                 {
-                    pixels = SvgRasteriser.Rasterise(src.Text, w, hgt);
+                    pixels = SvgRasteriser.Rasterise(src.Text, w, hgt, src.DrawingFile);
                     cache.Write(src.Hash, w, hgt, pixels);
                 }
                 upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null, fetched));

@@ -15,6 +15,9 @@ namespace TinyOven.Platform.Ads;
 /// backend that completes work on another thread may post too.
 ///
 /// Time: game time of the engine clock (the fixed clock in tests).
+///
+/// Consent: when the build names a consent key, every call waits until the player's consent is stored and is
+/// then carried out in order (AdService.Consent.cs).
 /// </summary>
 public sealed partial class AdService : IFrameSystem
 {
@@ -82,7 +85,14 @@ public sealed partial class AdService : IFrameSystem
 
     // ---- initialisation ----
 
-    public void SetSdkKey(string key) => sdkKey = key ?? "";
+    public void SetSdkKey(string key)
+    {
+        if (Held(new HeldCall(HeldKind.SdkKey, Text: key ?? "")))
+        {
+            return;
+        }
+        sdkKey = key ?? "";
+    }
 
     /// <summary>
     /// Starts initialisation. A missing key, or one that differs from the build's, fails it: loads then fail
@@ -90,6 +100,15 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Initialise()
     {
+        if (Off)
+        {
+            init = InitState.Failed;
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Initialise)))
+        {
+            return;
+        }
         if (init is InitState.Initialising or InitState.Ready)
         {
             Log($"ads: initialise asked again; already {(init == InitState.Ready ? "initialised" : "initialising")}");
@@ -130,7 +149,7 @@ public sealed partial class AdService : IFrameSystem
 
     public bool IsAppOpenReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
 
-    public bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId) is { IsReady: true };
+    public bool IsReady(AdFormat format, string adUnitId) => Off ? NoneWithoutAds(format) : Find(format, adUnitId) is { IsReady: true };
 
     /// <summary>
     /// Asks for one ad of the unit. The outcome comes later as a loaded or load-failed event. A unit holds one
@@ -138,6 +157,14 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Load(AdFormat format, string adUnitId)
     {
+        if (Off)
+        {
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Load, format, adUnitId)))
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         string since = double.IsNaN(u.FailedAt) ? "" : $" ({T(Now - u.FailedAt)} s after its failure)";
         Log($"ads: load {Name(format)} '{adUnitId}' at {T(Now)} s{since}");
@@ -223,10 +250,17 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Puts the loaded ad of the unit on screen; it is used up whether it displays or not.</summary>
     public void Show(AdFormat format, string adUnitId, string? placement = null, string? customData = null)
     {
-        _ = customData;
         if (format is AdFormat.Banner or AdFormat.MediumRectangle)
         {
             throw new ArgumentException($"{Name(format)} ads are shown with their own show call", nameof(format));
+        }
+        if (Off)
+        {
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.Show, format, adUnitId, Placement: placement, CustomData: customData)))
+        {
+            return;
         }
         var u = Find(format, adUnitId);
         var info = u?.Info is { } i ? i with { Placement = placement } : new AdInfo(adUnitId, format, NetworkName, placement, 0.0);
@@ -319,6 +353,15 @@ public sealed partial class AdService : IFrameSystem
 
     private void CreateView(AdFormat format, string adUnitId, int position)
     {
+        if (Off)
+        {
+            GetOrAdd(format, adUnitId).Create(position);
+            return;
+        }
+        if (Held(new HeldCall(HeldKind.CreateView, format, adUnitId, position)))
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         if (!u.Create(position))
         {
@@ -331,6 +374,10 @@ public sealed partial class AdService : IFrameSystem
 
     private void SetViewVisible(AdFormat format, string adUnitId, bool visible)
     {
+        if (Held(new HeldCall(HeldKind.ViewVisible, format, adUnitId, visible ? 1 : 0)))
+        {
+            return;
+        }
         var u = Find(format, adUnitId);
         if (u is not { Created: true })
         {
@@ -346,6 +393,14 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Advances initialisation, loads and countdowns to the clock, then delivers the queued events.</summary>
     public void BeforeUpdate(Engine engine)
     {
+        if (Off)
+        {
+            return;
+        }
+        if (!consentGiven && !OpenIfConsented())
+        {
+            return;
+        }
         double now = Now + Slack;
         if (init == InitState.Initialising && now >= initReadyAt)
         {

@@ -28,5 +28,8 @@ public class Button : UIElement
 
     internal void RaiseClicked() => Clicked?.Invoke();
 
+    /// <summary>A click does something: a handler in the scene data or one added by code.</summary>
+    public bool HasHandlers => onClick.Count > 0 || Clicked != null;
+
     protected internal override void OnDisable() => IsHeld = false;
 }

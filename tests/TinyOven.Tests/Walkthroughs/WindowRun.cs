@@ -26,7 +26,8 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null)
+    /// <param name="wrapper">A command the app runs under inside the virtual screen (a namespace, a tracer), with its arguments.</param>
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -35,7 +36,7 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet, typeof(TinyOven.App).Assembly.Location })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(wrapper ?? []).Concat([dotnet, typeof(TinyOven.App).Assembly.Location]))
         {
             psi.ArgumentList.Add(a);
         }
