@@ -15,7 +15,7 @@ public static class Program
         "drawlist [COUNT...]",
         "load",
         "with a display: sprites [COUNT] [PX] [--one-page]",
-        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
+        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR] [--bare BAREWINDOW_EXE]",
         "frame-alloc",
         "scene-drag [SCENE] [--window] [--before SCRIPT]",
         "step-switch [SCENE...] [--window]",
@@ -27,6 +27,7 @@ public static class Program
         "dessert-walkthrough [--window] [--runs N]",
         "toppings [COUNT] [--window]",
         "pizza-walkthrough",
+        "sound [--scene S] [--seconds N] [--script FILE] [--clip ID [--follow-from SCENE]] [--wav FILE] [--child BENCH.dll]",
     ];
 
     private static string? Option(string[] args, string name)
@@ -71,7 +72,7 @@ public static class Program
                     args.Contains("--one-page"));
                 return 0;
             case "startup":
-                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"), Option(args, "--bare"));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();
@@ -114,6 +115,12 @@ public static class Program
             case "pace":
                 PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
+            case "sound":
+                return SoundBench.Run(args);
+            case "sound-file":
+                return SoundBench.File_(args);
+            case "sound-child":
+                return SoundBench.Child(args);
             case "load":
                 LoadBench.Run();
                 return 0;

@@ -61,9 +61,10 @@ public static class ToppingsBench
             // window draws every 500th tap only, outside the time counted: the average is of game frames alone,
             // and the figures of drawn frames are the still frames measured after.
             var watch = Stopwatch.StartNew();
-            long worstTicks = 0, worstWarmTicks = 0, gameTicks = 0;
+            long worstTicks = 0, worstWarmTicks = 0, gameTicks = 0, warmBytes = 0;
             for (int i = 0; i < count; i++)
             {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 toppings.btn_fun(i % 7);
                 float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle()) * 2.6f;
                 var s = camera.WorldToScreenPoint(centre + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f));
@@ -81,6 +82,10 @@ public static class ToppingsBench
                 long t1 = Stopwatch.GetTimestamp();
                 engine.Step(GameClock.FixedStep);
                 gameTicks += took + (Stopwatch.GetTimestamp() - t1);
+                if (i >= 10)
+                {
+                    warmBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                }
                 if (i % 500 == 0)
                 {
                     window?.DrawFrame(list);
@@ -90,6 +95,8 @@ public static class ToppingsBench
             var container = engine.Find("fruiteObj")!;
             BenchFailure.Unless(container.Transform.ChildCount == count, $"{count} taps placed {container.Transform.ChildCount} toppings");
             Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {gameTicks * 1e6 / Stopwatch.Frequency / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms ({worstWarmTicks * 1000.0 / Stopwatch.Frequency:F2} ms after the first ten); next sorting order {pizza.Scene6.sp_inc}"));
+            // A tap makes a topping (its object, components and their lists): what it allocates beyond that is waste.
+            Console.WriteLine(Invariant($"allocated per tap (its two frames, after the first ten taps, not drawn): {(count > 10 ? warmBytes / (count - 10) : 0)} bytes"));
             Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Still());
 
             toppings.nxt_fun();

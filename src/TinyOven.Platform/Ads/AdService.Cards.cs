@@ -157,9 +157,9 @@ public sealed partial class AdService : IUiPointerTarget
         }
         if (showing is { } s)
         {
-            if (IsCloseButtonVisible && Inside(CloseButtonRect, point))
+            if (IsCloseButtonVisible && Inside(CloseButtonRect, point) && CloseFullScreen())
             {
-                CloseFullScreen();
+                engine.GetSystem<Feel.PlayFeelSystem>()?.CardClosed(engine);
             }
             else
             {

@@ -30,6 +30,7 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     private Scene? scene;
     private double lastTouch;
     private AudioSource? nope;
+    private AudioSource? close;
     private SceneObject? wiggle;
     private double wiggleStart;
     private float wiggleAge;
@@ -144,18 +145,23 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
         }
     }
 
-    private void PlayNope(Engine engine)
+    private void PlayNope(Engine engine) => PlayOwn(engine, ref nope, Settings.NopeSound);
+
+    private static void PlayOwn(Engine engine, ref AudioSource? source, string clip)
     {
-        if (nope is null || nope.IsDestroyed)
+        if (source is null || source.IsDestroyed)
         {
             // One object for the whole run, kept through scene loads, so no scene has to carry the sound.
             var holder = engine.CreateObject("PlayFeel");
             holder.SurviveSceneLoads();
-            nope = holder.AddComponent<AudioSource>();
-            nope.clip = Settings.NopeSound;
+            source = holder.AddComponent<AudioSource>();
+            source.clip = clip;
         }
-        nope.Play();
+        source.Play();
     }
+
+    /// <summary>The player closed an ad card with its cross: that touch is answered with a sound, as every other is.</summary>
+    public void CardClosed(Engine engine) => PlayOwn(engine, ref close, Settings.CloseSound);
 
     private void UpdateWiggle(double now)
     {

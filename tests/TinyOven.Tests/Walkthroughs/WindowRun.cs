@@ -27,7 +27,9 @@ public static class WindowRun
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
     /// <param name="wrapper">A command the app runs under inside the virtual screen (a namespace, a tracer), with its arguments.</param>
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null)
+    /// <param name="environment">Variables set for the app (a sound server to play into, a state folder of the test's own).</param>
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -43,6 +45,10 @@ public static class WindowRun
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
         }
         // A real display of the developer's would make the test open windows on their desktop.
         psi.Environment.Remove("DISPLAY");
@@ -74,7 +80,8 @@ public static class WindowRun
     /// (xdotool). The script gets the dotnet host, the app, the content folder, a scratch folder and the file
     /// the game's output goes to as $1 to $5; the result carries that file's text.
     /// </summary>
-    public static Driven Drive(string script, string content, string temp, string output, int timeoutSeconds)
+    public static Driven Drive(string script, string content, string temp, string output, int timeoutSeconds,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
@@ -82,6 +89,10 @@ public static class WindowRun
             dotnet, typeof(TinyOven.App).Assembly.Location, content, temp, output })
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
         }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
