@@ -221,6 +221,7 @@ public sealed class FocusSystem : IFrameSystem
             return;
         }
         current = to;
+        autoPicked = false;
         ScrollIntoView(to);
         _ = pointer;
         _ = engine;
@@ -407,12 +408,17 @@ public sealed class FocusSystem : IFrameSystem
 
     // The focus stays on its thing while that can still be used; else it goes to what the idle hint would
     // show, or the first thing there is.
+    // The focus stays on its thing while that can still be used. When the thing is used up in the scene
+    // (a bite eaten, an ingredient poured) it goes to the nearest one like it; else to the best there is:
+    // what the idle hint shows, something to play with, anything but the way back. A place the focus came
+    // to by itself is looked at again each frame, so the ring goes to the next ingredient when it wakes
+    // instead of waiting on the home button it fell back to meanwhile.
     private void KeepCurrent(List<FocusTarget> list)
     {
         if (current is { } c)
         {
             int at = IndexOf(list, c);
-            if (at >= 0)
+            if (at >= 0 && !(autoPicked && Best(list) is { } better && !better.Same(c) && Rank(better) < Rank(c)))
             {
                 current = list[at];
                 return;
@@ -424,8 +430,7 @@ public sealed class FocusSystem : IFrameSystem
         {
             return;
         }
-        // Its thing was used up in this scene (a bite eaten, a topping's spot covered): the nearest like it.
-        if (gone is { } was && !was.IsBack)
+        if (gone is { } was && !was.IsBack && !autoPicked && IndexOf(list, was) < 0)
         {
             float best = float.MaxValue;
             foreach (var t in list)
@@ -442,34 +447,29 @@ public sealed class FocusSystem : IFrameSystem
                 return;
             }
         }
-        // What the idle hint shows, else something to play with, else anything but the way back.
-        var hint = hintObject;
-        foreach (var t in list)
-        {
-            if (hint != null && t.Owner == hint)
-            {
-                current = t;
-                return;
-            }
-        }
-        foreach (var t in list)
-        {
-            if (t.Draggable)
-            {
-                current = t;
-                return;
-            }
-        }
-        foreach (var t in list)
-        {
-            if (!t.IsBack)
-            {
-                current = t;
-                return;
-            }
-        }
-        current = list[0];
+        current = Best(list);
+        autoPicked = true;
     }
+
+    private bool autoPicked = true;
+
+    private FocusTarget? Best(List<FocusTarget> list)
+    {
+        FocusTarget? best = null;
+        int rank = int.MaxValue;
+        foreach (var t in list)
+        {
+            int r = Rank(t);
+            if (r < rank)
+            {
+                rank = r;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    private int Rank(in FocusTarget t) => hintObject != null && t.Owner == hintObject ? 0 : t.Draggable ? 1 : !t.IsBack ? 2 : 3;
 
     private SceneObject? hintObject;
 
