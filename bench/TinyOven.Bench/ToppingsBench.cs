@@ -18,7 +18,8 @@ namespace TinyOven.Bench;
 /// </summary>
 public static class ToppingsBench
 {
-    public static void Run(int count, bool windowed)
+    /// <param name="fullHd">A 1920x1080 window (under xvfb-run -s "-screen 0 1920x1080x24") instead of 1280x720.</param>
+    public static void Run(int count, bool windowed, bool fullHd = false)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-toppings-" + Environment.ProcessId + ".json");
@@ -33,7 +34,7 @@ public static class ToppingsBench
         DesktopWindow? window = null;
         if (windowed)
         {
-            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true, Width = fullHd ? 1920 : 1280, Height = fullHd ? 1080 : 720 }, out int exit);
             if (window is null)
             {
                 throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
