@@ -74,6 +74,43 @@ public sealed class SoundRecordingTests
     }
 
     [SoundFact]
+    public void OneShot_TappedAsItsSceneGoes_PlaysToItsEnd()
+    {
+        // The loading screen's play button clicks and leaves for the menu in the same tap; the tune goes on.
+        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(temp);
+        string script = Script(temp, "expect scene Loading within 3\nwait 0.5\ntap ConsentPanel/Accept\nexpect active PlayButton within 6\n" +
+            "wait 1.5\ntap PlayButton\nexpect scene MainMenu within 1\nwait 1.5\n");
+        var heard = SoundRun.App(["--seconds", "20", "--script", script]);
+        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var s = heard.Recording.Samples;
+        var tune = SoundRun.Clip("tune_menu");
+        long last = SoundMeasure.LastSound(s);
+        // The tune alone in the menu's last second tells where it is; what differs from it before is the click.
+        var (offset, gain) = SoundMeasure.Anchor(s, tune, last - Rate * 6 / 5);
+        long end = -1, start = -1;
+        for (long i = last - Rate * 6 / 5; i >= 0 && i > last - 4 * Rate; i--)
+        {
+            bool other = Math.Abs(s[(int)i] - gain * tune[(int)(((i + offset) % tune.Length + tune.Length) % tune.Length)]) > 200;
+            if (other && end < 0)
+            {
+                end = start = i;
+            }
+            else if (other)
+            {
+                start = i;
+            }
+            else if (end >= 0 && start - i > Rate / 200)
+            {
+                break;
+            }
+        }
+        Assert.True(end >= 0, "no click heard over the tune");
+        // The click sounds for about 40 ms above the threshold; cut at the switch it lasted 11.
+        Assert.InRange(SoundRun.Ms(end - start), 30, 80);
+    }
+
+    [SoundFact]
     public void SoundSwitch_OffIsDigitalSilence_OnBringsTheMusicBack()
     {
         string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
