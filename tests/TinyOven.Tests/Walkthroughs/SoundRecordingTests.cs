@@ -13,11 +13,16 @@ public sealed class SoundRecordingTests
 {
     private const int Rate = SoundServer.Rate;
 
-    private static string Script(string temp, string text)
+    /// <summary>The app with a script of <paramref name="lines"/> and <paramref name="args"/>, recorded.</summary>
+    private static SoundRun.Heard WithScript(string lines, params string[] args)
     {
-        string path = Path.Combine(temp, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
+        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(temp);
+        string script = Path.Combine(temp, "script.txt");
+        File.WriteAllText(script, lines);
+        var heard = SoundRun.App([.. args, "--script", script]);
+        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        return heard;
     }
 
     [SoundFact]
@@ -55,11 +60,7 @@ public sealed class SoundRecordingTests
     [SoundFact]
     public void SceneChange_ToASceneWithTheSameTune_TheTunePlaysOn()
     {
-        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(temp);
-        string script = Script(temp, "expect scene MainMenu\nwait 2\ntap Play\nexpect scene MainSelection within 3\nwait 2.5\n");
-        var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "12", "--script", script]);
-        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var heard = WithScript("expect scene MainMenu\nwait 2\ntap Play\nexpect scene MainSelection within 3\nwait 2.5\n", "--scene", "MainMenu", "--seconds", "12");
         var s = heard.Recording.Samples;
         long first = SoundMeasure.FirstSound(s), last = SoundMeasure.LastSound(s);
         // The menu's tune from its first note to the end of the run: the play button's hop is heard over
@@ -77,12 +78,8 @@ public sealed class SoundRecordingTests
     public void OneShot_TappedAsItsSceneGoes_PlaysToItsEnd()
     {
         // The loading screen's play button clicks and leaves for the menu in the same tap; the tune goes on.
-        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(temp);
-        string script = Script(temp, "expect scene Loading within 3\nwait 0.5\ntap ConsentPanel/Accept\nexpect active PlayButton within 6\n" +
-            "wait 1.5\ntap PlayButton\nexpect scene MainMenu within 1\nwait 1.5\n");
-        var heard = SoundRun.App(["--seconds", "20", "--script", script]);
-        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var heard = WithScript("expect scene Loading within 3\nwait 0.5\ntap ConsentPanel/Accept\nexpect active PlayButton within 6\n" +
+            "wait 1.5\ntap PlayButton\nexpect scene MainMenu within 1\nwait 1.5\n", "--seconds", "20");
         var s = heard.Recording.Samples;
         var tune = SoundRun.Clip("tune_menu");
         long last = SoundMeasure.LastSound(s);
@@ -113,11 +110,7 @@ public sealed class SoundRecordingTests
     [SoundFact]
     public void SoundSwitch_OffIsDigitalSilence_OnBringsTheMusicBack()
     {
-        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(temp);
-        string script = Script(temp, "expect scene MainMenu\nwait 2\ntap Sound/On\nwait 2.5\ntap Sound/Off\nwait 2\n");
-        var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "10", "--script", script]);
-        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var heard = WithScript("expect scene MainMenu\nwait 2\ntap Sound/On\nwait 2.5\ntap Sound/Off\nwait 2\n", "--scene", "MainMenu", "--seconds", "10");
         var s = heard.Recording.Samples;
         // Exact zeros while the switch is off, sound on both sides of them.
         var silences = SoundMeasure.QuietRuns(s, Rate);
