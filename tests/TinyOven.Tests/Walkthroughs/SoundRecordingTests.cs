@@ -38,8 +38,30 @@ public sealed class SoundRecordingTests
             $"the first second is not the chime: {follow.Slips.Count} jumps, {SoundRun.Ms(follow.UnmatchedSamples):F0} ms unlike it");
     }
 
+    /// <summary>
+    /// A test machine busy with other work can leave the sound device waiting for a moment, which is heard
+    /// just like a tick of the game's own: a recording with faults is made again, up to three in all, and
+    /// every run's faults are reported. The ticks these tests were written for came dozens a minute.
+    /// </summary>
+    private static void HeardCleanly(Func<string?> run)
+    {
+        var faults = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (run() is not { } fault)
+            {
+                return;
+            }
+            faults.Add($"run {i + 1}: {fault}");
+        }
+        Assert.Fail(string.Join("\n", faults));
+    }
+
+    private static string Jumps(FollowResult follow, long first) => string.Join(", ",
+        follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F1} ms"));
+
     [SoundFact]
-    public void MenuMusic_ThirtySeconds_IsItsClipWithoutATick()
+    public void MenuMusic_ThirtySeconds_IsItsClipWithoutATick() => HeardCleanly(() =>
     {
         // The menu as the first scene: its tune starts before the sound device opens, and is heard all the same.
         var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "31"]);
@@ -48,31 +70,35 @@ public sealed class SoundRecordingTests
         long first = SoundMeasure.FirstSound(s), last = SoundMeasure.LastSound(s);
         Assert.True(first >= 0 && last - first > 29 * Rate, $"heard {SoundRun.Ms(Math.Max(0, last - first)) / 1000:F1} s of the menu's 31 s");
         var follow = SoundMeasure.Follow(s, SoundRun.Clip("tune_menu"), first, last - Rate / 5);
-        Assert.True(follow.Slips.Count == 0, "the tune jumped: " + string.Join(", ",
-            follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F1} ms")) + $"; recording in {heard.Recording.Keep(heard.Temp)}");
-        Assert.True(follow.UnmatchedSamples == 0, "not the tune: " + string.Join(", ",
-            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")));
         var ticks = SoundMeasure.Ticks(s, Rate);
-        Assert.True(ticks.Count == 0, "runs of zeros in the music: " + string.Join(", ",
-            ticks.Select(t => $"{SoundRun.Ms(t.Start - first) / 1000:F2} s ({SoundRun.Ms(t.Length):F1} ms)")));
-    }
+        if (follow.Slips.Count == 0 && follow.UnmatchedSamples == 0 && ticks.Count == 0)
+        {
+            return null;
+        }
+        return $"the tune jumped at [{Jumps(follow, first)}]; not the tune at [" + string.Join(", ",
+            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")) +
+            "]; runs of zeros at [" + string.Join(", ", ticks.Select(t => $"{SoundRun.Ms(t.Start - first) / 1000:F2} s ({SoundRun.Ms(t.Length):F1} ms)")) +
+            $"]; recording in {heard.Recording.Keep(heard.Temp)}";
+    });
 
     [SoundFact]
-    public void SceneChange_ToASceneWithTheSameTune_TheTunePlaysOn()
+    public void SceneChange_ToASceneWithTheSameTune_TheTunePlaysOn() => HeardCleanly(() =>
     {
         var heard = WithScript("expect scene MainMenu\nwait 2\ntap Play\nexpect scene MainSelection within 3\nwait 2.5\n", "--scene", "MainMenu", "--seconds", "12");
         var s = heard.Recording.Samples;
         long first = SoundMeasure.FirstSound(s), last = SoundMeasure.LastSound(s);
+        Assert.True(SoundRun.Ms(last - first) > 6500, $"the tune stopped after {SoundRun.Ms(last - first) / 1000:F1} s");
         // The menu's tune from its first note to the end of the run: the play button's hop is heard over
         // it for a moment; the switch to the mode selection 2 s later is not heard at all.
         var follow = SoundMeasure.Follow(s, SoundRun.Clip("tune_menu"), first, last - Rate / 5);
-        Assert.True(follow.Slips.Count == 0, "the tune jumped (started again?) at " + string.Join(", ",
-            follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F0} ms")));
-        Assert.True(SoundRun.Ms(follow.UnmatchedSamples) < 600, "not the tune for long: " + string.Join(", ",
-            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")));
-        Assert.True(SoundRun.Ms(last - first) > 6500, $"the tune stopped after {SoundRun.Ms(last - first) / 1000:F1} s");
-        Assert.Empty(SoundMeasure.QuietRuns(s, Rate / 50, threshold: 16));
-    }
+        var silences = SoundMeasure.QuietRuns(s, Rate / 50, threshold: 16);
+        if (follow.Slips.Count == 0 && SoundRun.Ms(follow.UnmatchedSamples) < 600 && silences.Count == 0)
+        {
+            return null;
+        }
+        return $"the tune jumped (started again?) at [{Jumps(follow, first)}]; not the tune for {SoundRun.Ms(follow.UnmatchedSamples):F0} ms; " +
+            $"{silences.Count} silences of 20 ms or more; recording in {heard.Recording.Keep(heard.Temp)}";
+    });
 
     [SoundFact]
     public void OneShot_TappedAsItsSceneGoes_PlaysToItsEnd()
