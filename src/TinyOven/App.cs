@@ -87,6 +87,7 @@ public static class App
             return noDisplay;
         }
 
+        using var logs = hostOptions is null ? RunLogs.For(cl, stdout, stderr) : null;
         GameHost host;
         try
         {
@@ -97,6 +98,8 @@ public static class App
                 BreakAfterSeconds = cl.BreakAfter,
                 ScanSeconds = cl.Scan,
                 Headless = cl.Headless,
+                GameLog = logs!.Game,
+                EngineLog = logs.Engine,
             });
         }
         catch (Platform.Settings.SettingsRefusedException e)
@@ -107,6 +110,10 @@ public static class App
         script?.AttachTo(host.Engine);
         string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
         using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;
+        if (cl.Edit)
+        {
+            host.Engine.AddSystem(new Editing.SceneEditor(host));
+        }
         if (!host.Start(cl.Scene, cl.Cake))
         {
             if (watch is null || startScene.Length == 0)

@@ -68,6 +68,9 @@ public sealed class GameHost
 
     private ContentSceneSource Scenes { get; }
 
+    /// <summary>Where the objects of the scene loaded last take their places from (the scene editor writes them back there).</summary>
+    public SceneSources? Sources => Scenes.Loader.LastSources;
+
     /// <summary>Sprites by id from the current catalogue, so a reload reaches every system that draws.</summary>
     public Sprite? Sprite(string id) => Data.Catalog.Sprite(id);
 
@@ -145,7 +148,7 @@ public sealed class GameHost
         engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
         var focus = engine.System<FocusSystem>();
         focus.DropPlaces = new DropPlaces().Of;
-        focus.ScanSeconds = options.ScanSeconds ?? 0f;
+        focus.FixedScanSeconds = options.ScanSeconds;
         GrownUpSettings.Apply(engine);
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));

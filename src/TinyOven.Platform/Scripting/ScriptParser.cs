@@ -15,6 +15,7 @@ namespace TinyOven.Platform.Scripting;
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
 ///   expect sprite PATH ID [within S]   (the sprite PATH draws: its renderer's, else its image's)
+///   expect focus PATH [spot N] [within S]   (the ring is on PATH, or on its Nth spot; it only watches, it moves nothing)
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -134,7 +135,8 @@ public static class ScriptParser
                             return null;
                         }
                         var until = r.Next();
-                        return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text };
+                        int spot = r.Spot("key tab to PATH spot");
+                        return spot < 0 ? null : new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text, Spot = spot };
                     }
                     float held = focusKey == FocusKey.Choose ? r.Optional("for", 0f) : 0f;
                     return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Seconds = held };
@@ -151,7 +153,7 @@ public static class ScriptParser
     {
         if (r.AtEnd)
         {
-            r.Fail("'expect' needs scene, active, inactive, log, orders or sprite");
+            r.Fail("'expect' needs scene, active, inactive, log, orders, sprite or focus");
             return null;
         }
         var kind = r.Next();
@@ -164,8 +166,9 @@ public static class ScriptParser
             case "log": op = ScriptOp.ExpectLog; break;
             case "orders": op = ScriptOp.ExpectOrders; break;
             case "sprite": op = ScriptOp.ExpectSprite; break;
+            case "focus": op = ScriptOp.ExpectFocus; break;
             default:
-                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log, orders or sprite)");
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log, orders, sprite or focus)");
                 return null;
         }
         if (r.AtEnd)
@@ -194,7 +197,12 @@ public static class ScriptParser
             }
             sprite = r.Next().Text;
         }
-        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Within = r.Optional("within", 0f) };
+        int spot = op == ScriptOp.ExpectFocus ? r.Spot("expect focus PATH spot") : 0;
+        if (spot < 0)
+        {
+            return null;
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Spot = spot, Within = r.Optional("within", 0f) };
     }
 
     // Printable: the line goes to a terminal when a run ends on it.
@@ -293,6 +301,27 @@ public static class ScriptParser
                 return;
             }
             index++;
+        }
+
+        /// <summary>"spot N" if present (a spot inside a big tap target, from 1); 0 when absent, -1 when faulty.</summary>
+        public int Spot(string after)
+        {
+            if (Error != null || AtEnd || Peek.Quoted || Peek.Text != "spot")
+            {
+                return 0;
+            }
+            index++;
+            var n = Integers(after);
+            if (Error != null)
+            {
+                return -1;
+            }
+            if (n.Length != 1 || n[0] < 1)
+            {
+                Fail($"'{after}' needs one spot number from 1");
+                return -1;
+            }
+            return n[0];
         }
 
         /// <summary>"over S" or "within S" if present.</summary>

@@ -303,6 +303,8 @@ public sealed class ScriptPlayer : IFrameSystem
                 return OrdersHold(FindObject(engine, cmd.Text), cmd.Orders);
             case ScriptOp.ExpectSprite:
                 return Shown(FindObject(engine, cmd.Text)) == cmd.Sprite;
+            case ScriptOp.ExpectFocus:
+                return engine.GetSystem<FocusSystem>() is { Shown: true, Current: { } at } && FocusIs(at, cmd.Text, cmd.Spot);
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -340,6 +342,14 @@ public sealed class ScriptPlayer : IFrameSystem
                     string state = obj is null || obj.IsDestroyed ? "does not exist"
                         : Shown(obj) is { } id ? $"shows '{id}'" : "shows no sprite";
                     return $"expected '{cmd.Text}' to show sprite '{cmd.Sprite}', it {state}";
+                }
+            case ScriptOp.ExpectFocus:
+                {
+                    var focus = engine.GetSystem<FocusSystem>();
+                    string on = focus is null ? "there is no keyboard play"
+                        : !focus.Shown || focus.Current is not { } at ? "the ring is on nothing"
+                        : $"the ring is on '{at.Owner.Path}'{(at.Spot > 0 ? " spot " + at.Spot : "")}";
+                    return $"expected the ring on '{cmd.Text}'{(cmd.Spot > 0 ? " spot " + cmd.Spot : "")}, {on}";
                 }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
@@ -425,11 +435,15 @@ public sealed class ScriptPlayer : IFrameSystem
     private bool keyDown;
     private int tabs;
 
+    /// <summary>The ring is on the object named (by path or name), and on its spot when one is named.</summary>
+    private static bool FocusIs(in FocusTarget at, string name, int spot = 0) =>
+        (at.Owner.Name == name || at.Owner.Path == name) && (spot == 0 || at.Spot == spot);
+
     // One Tab a frame, each looked at before the next, until the ring is on the object; a round of every
     // target and more without reaching it fails the line.
     private bool TabTo(FocusSystem focus, ScriptCommand cmd)
     {
-        if (focus.Shown && focus.Current is { } at && (at.Owner.Path == cmd.Text || at.Owner.Name == cmd.Text))
+        if (focus.Shown && focus.Current is { } at && FocusIs(at, cmd.Text, cmd.Spot))
         {
             tabs = 0;
             return true;
@@ -437,7 +451,7 @@ public sealed class ScriptPlayer : IFrameSystem
         if (++tabs > focus.Targets.Count + 2)
         {
             tabs = 0;
-            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}' (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
+            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}'{(cmd.Spot > 0 ? " spot " + cmd.Spot : "")} (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
             return true;
         }
         focus.Press(FocusKey.Next);
