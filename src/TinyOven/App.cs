@@ -57,6 +57,12 @@ public static class App
         {
             return ContactSheet(content, cl, folder, stdout, stderr);
         }
+        if (cl.Components)
+        {
+            var registry = ComponentRegistry.Of(typeof(Drag).Assembly);
+            ComponentReference.Write(registry, FieldDocs.For([typeof(Drag).Assembly, typeof(Component).Assembly]), content, stdout);
+            return ExitOk;
+        }
         if (cl.Validate)
         {
             return ContentValidator.ValidateCommand(content, cl.ValidateFiles, stdout, [typeof(Drag).Assembly]);
@@ -88,6 +94,7 @@ public static class App
             {
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
+                BreakAfterSeconds = cl.BreakAfter,
                 Headless = cl.Headless,
             });
         }

@@ -14,6 +14,9 @@ public sealed class CommandLine
 
     public double? Seconds { get; private set; }
 
+    /// <summary>The play-time reminder after this many seconds, whatever the parents' corner says (for trying it out).</summary>
+    public double? BreakAfter { get; private set; }
+
     public string? Script { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -25,6 +28,9 @@ public sealed class CommandLine
     public string? Pictures { get; private set; }
 
     public bool Validate { get; private set; }
+
+    /// <summary>--components: print the reference of every component and the content's ids (docs/components.md).</summary>
+    public bool Components { get; private set; }
 
     public bool Watch { get; private set; }
 
@@ -52,11 +58,13 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
+          --components          print every component a scene can use, its fields, and the content's ids (docs/components.md)
           --help                this text
         exit codes: 0 done; 1 validation faults, a bad command line or settings file; 2 no display or a
         script that does not parse; 3 a failed script expectation; 4 the screenshot could not be saved;
@@ -84,6 +92,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--components": cl.Components = true; break;
                 case "--screens-plan":
                     cl.ScreensPlan = true;
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -145,6 +154,15 @@ public sealed class CommandLine
                         return cl;
                     }
                     cl.Seconds = secs;
+                    break;
+                case "--break-after":
+                    var b = Value();
+                    if (b is null || !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double after) || after <= 0 || !double.IsFinite(after))
+                    {
+                        error = "--break-after needs a number of seconds, more than 0";
+                        return cl;
+                    }
+                    cl.BreakAfter = after;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -28,6 +28,9 @@ public sealed class HostOptions
     /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
     public string? PicturesFolder { get; init; }
 
+    /// <summary>The play-time reminder's length in seconds instead of the stored choice; null for the stored one.</summary>
+    public double? BreakAfterSeconds { get; init; }
+
     public bool Headless { get; init; }
 
     public Log? GameLog { get; init; }
@@ -124,7 +127,10 @@ public sealed class GameHost
             Ads = data.Ads,
             Links = data.Links,
             // The window gives it the frames to photograph; a headless run answers every request with no photo.
-            Photos = new PhotoService(options.PicturesFolder ?? PhotoFolder.Default()),
+            Photos = new PhotoService(options.PicturesFolder ?? PhotoFolder.Default())
+            {
+                ThumbnailFolder = ThumbnailFolder(TinyOven.Desktop.Art.ArtCache.DefaultFolder()),
+            },
             // Only a windowed run may start a browser; headless runs and tests log the link instead.
             Browser = options.Headless ? null : new SystemBrowser(),
         });
@@ -132,6 +138,8 @@ public sealed class GameHost
         {
             engineLog.Write(note);
         }
+        engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
+        GrownUpSettings.Apply(engine);
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
@@ -166,5 +174,13 @@ public sealed class GameHost
         {
             log.Write(f);
         }
+    }
+
+    /// <summary>Beside the art cache: TinyOven/thumbs next to TinyOven/art, or "NAME-thumbs" next to a cache folder given by name.</summary>
+    internal static string ThumbnailFolder(string artCache)
+    {
+        string full = Path.GetFullPath(artCache).TrimEnd(Path.DirectorySeparatorChar);
+        string parent = Path.GetDirectoryName(full) ?? full;
+        return Path.GetFileName(full) == "art" ? Path.Combine(parent, "thumbs") : full + "-thumbs";
     }
 }

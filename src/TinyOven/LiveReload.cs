@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using TinyOven.Platform.Content;
@@ -34,8 +35,11 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     // The game's class-wide counters and choices as they stood when the running scene was entered: a
     // reload enters it again as it was entered, not with the counts of the play before the save.
-    private static readonly FieldInfo[] ClassWide = [.. typeof(Drag).Assembly.GetTypes()
-        .Where(t => !t.ContainsGenericParameters)
+    private static readonly FieldInfo[] ClassWide = ClassWideFields();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
+    private static FieldInfo[] ClassWideFields() => [.. ComponentTableAttribute.Of(typeof(Drag).Assembly)!.Entries
+        .Select(e => e.Type)
         .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
         .Where(f => !f.IsLiteral && !f.IsInitOnly && (f.FieldType.IsValueType || f.FieldType == typeof(string)) && !f.Name.Contains('<', StringComparison.Ordinal))];
 
@@ -43,12 +47,20 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     private readonly string startScene;
 
+    // Faults found after a reload went in, shown with the refused one's: drawings the window could not
+    // draw (the art reports them on the engine log as it rasterises), and walkthroughs that do not parse.
+    private readonly BrokenDrawings drawings;
+    private string[] refused = [];
+    private string[] scripts = [];
+
     /// <param name="startScene">The scene to load when none is running yet (the start's had faults).</param>
     /// <param name="polling">Look at the files twice a second rather than being told (what happens when the system cannot watch).</param>
     public LiveReload(GameHost host, string startScene, bool polling = false)
     {
         this.host = host;
         this.startScene = startScene;
+        drawings = new BrokenDrawings(host.ContentRoot, ShowAll);
+        host.Engine.EngineLog.LineWritten += drawings.OnLine;
         try
         {
             if (polling)
@@ -112,6 +124,7 @@ public sealed class LiveReload : IFrameSystem, IDisposable
 
     public void Dispose()
     {
+        host.Engine.EngineLog.LineWritten -= drawings.OnLine;
         watcher?.Dispose();
         poll?.Dispose();
     }
@@ -182,12 +195,21 @@ public sealed class LiveReload : IFrameSystem, IDisposable
                 engine.EngineLog.Write(f);
             }
             engine.EngineLog.Write($"live reload: {faults.Count} fault{(faults.Count == 1 ? "" : "s")}; scene '{scene}' keeps running as it was");
-            shown = [.. faults.Take(ShownLines), .. faults.Count > ShownLines ? [$"... and {faults.Count - ShownLines} more (see standard error)"] : Array.Empty<string>()];
+            refused = [.. faults];
+            ShowAll();
             return;
         }
         bool wasShowing = Faults.Count > 0;
         Faults = [];
-        shown = [];
+        refused = [];
+        // A walkthrough is no part of the scene: one that does not parse is shown, and the scene goes in.
+        scripts = [.. WalkthroughFaults()];
+        foreach (var f in scripts)
+        {
+            engine.EngineLog.Write(f);
+        }
+        drawings.ForgetChanged();
+        ShowAll();
         host.Apply(data, loader);
         for (int i = 0; i < ClassWide.Length; i++)
         {
@@ -196,6 +218,39 @@ public sealed class LiveReload : IFrameSystem, IDisposable
         engine.Scenes.Load(scene);
         Reloads++;
         engine.EngineLog.Write(wasShowing ? $"live reload: faults cleared; scene '{scene}' loaded again" : $"live reload: scene '{scene}' loaded again");
+    }
+
+    /// <summary>What is shown over the scene: a refused save's faults, walkthroughs that do not parse, drawings that could not be drawn.</summary>
+    private void ShowAll()
+    {
+        string[] all = [.. refused, .. scripts, .. drawings.Lines];
+        shown = [.. all.Take(ShownLines), .. all.Length > ShownLines ? [$"... and {all.Length - ShownLines} more (see standard error)"] : Array.Empty<string>()];
+    }
+
+    /// <summary>Every walkthrough script of the content that does not parse, as "file:line: message".</summary>
+    private IEnumerable<string> WalkthroughFaults()
+    {
+        string dir = Path.Combine(host.ContentRoot, "scripts");
+        if (!Directory.Exists(dir))
+        {
+            yield break;
+        }
+        var files = Directory.GetFiles(dir, "*.txt");
+        Array.Sort(files, StringComparer.Ordinal);
+        string repo = Path.GetDirectoryName(Path.GetFullPath(host.ContentRoot).TrimEnd('/', '\\')) ?? ".";
+        foreach (var file in files)
+        {
+            string shownAs = Path.GetRelativePath(repo, file).Replace('\\', '/');
+            if (Platform.Data.DataFile.ReadText(file, out _) is not { } text)
+            {
+                continue;
+            }
+            Platform.Scripting.ScriptParser.Parse(text, shownAs, out var errors);
+            foreach (var e in errors)
+            {
+                yield return e;
+            }
+        }
     }
 
     /// <summary>The faults over the scene (and over the ads): a dark band, one line each, at the top of the frame.</summary>

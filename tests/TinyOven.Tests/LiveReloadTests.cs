@@ -103,6 +103,32 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void AWalkthroughThatDoesNotParse_AndADrawingTheWindowCannotDraw_AreShownOverTheScene()
+    {
+        Assert.True(host.Start("Demo"));
+        string script = Path.Combine(content, "scripts", "mine.txt");
+        File.WriteAllText(script, "wait 0.5\ntap\n");
+        Until(() => watch.Reloads == 1);
+        host.Engine.Step(1 / 60f);
+        string[] drawn = [.. host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray().Select(d => d.Text ?? "")];
+        Assert.Contains(drawn, t => t.StartsWith(Path.GetFileName(content) + "/scripts/mine.txt:2: ", StringComparison.Ordinal));
+        Assert.Equal("Demo", host.Engine.Scenes.Active.Name); // a walkthrough is no part of the scene: it went in
+
+        // The window's art says so on the engine log as it rasterises a drawing it cannot draw.
+        engineLog.Write("art: art/demo/demo_circle.svg could not be drawn (bad path data); sprite 'demo_circle' shows a magenta placeholder");
+        host.Engine.Step(1 / 60f);
+        drawn = [.. host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray().Select(d => d.Text ?? "")];
+        Assert.Contains(Path.GetFileName(content) + "/art/demo/demo_circle.svg:1: could not be drawn (bad path data); sprite 'demo_circle' shows a magenta placeholder", drawn);
+
+        // Mended and saved: both go once the save has gone in.
+        File.WriteAllText(script, "wait 0.5\n");
+        File.SetLastWriteTimeUtc(Path.Combine(content, "art/demo/demo_circle.svg"), DateTime.UtcNow);
+        Until(() => watch.Reloads == 2);
+        host.Engine.Step(1 / 60f);
+        Assert.DoesNotContain(host.Engine.GetSystem<RenderSystem>()!.DrawList.Ui.ToArray(), d => d.Text is { } t && (t.Contains("mine.txt", StringComparison.Ordinal) || t.Contains("demo_circle", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ABrokenStart_ShowsItsFaults_AndTheSaveThatMendsItStartsTheScene()
     {
         string good = File.ReadAllText(Scene);

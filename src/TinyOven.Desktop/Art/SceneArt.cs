@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using TinyOven.Platform.Ads;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Rendering;
@@ -10,7 +12,7 @@ namespace TinyOven.Desktop.Art;
 /// <summary>
 /// The sprites a loaded scene can show: every sprite held by a component of any object in it (shown or
 /// hidden, in a sprite field or a list of them), the frames of its animators' controllers and the
-/// particles' sprites. Only these go into the atlas when the scene starts, so memory and load time follow
+/// particles' sprites, and the ads' badge and pictures. Only these go into the atlas when the scene starts, so memory and load time follow
 /// the scene rather than the whole game; anything else is fetched the first time it is drawn.
 /// </summary>
 public static class SceneArt
@@ -30,6 +32,15 @@ public static class SceneArt
             foreach (var preset in particles.Presets.Values)
             {
                 ids.Add(preset.Sprite);
+            }
+        }
+        // The ads draw over every scene; their pictures are ready with the scene's, not fetched as a card opens.
+        if (engine.GetSystem<AdService>() != null)
+        {
+            ids.Add("ad_badge");
+            foreach (var creative in AdCreative.All)
+            {
+                ids.Add(creative.SpriteId);
             }
         }
         return ids;
@@ -80,6 +91,8 @@ public static class SceneArt
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TinyOven.Platform.Trimming.ComponentMembers)]
     private static FieldInfo[] FieldsOf(Type type)
     {
         if (!SpriteFields.TryGetValue(type, out var fields))

@@ -420,9 +420,61 @@ public sealed class SpriteAtlas : IDisposable
         return Rendering.PageTexture.Create(buffer.Pointer, buffer.Width, rows ?? buffer.Height);
     }
 
+    /// <summary>The pictures made while the game runs (the gallery's photos); set by the window.</summary>
+    public PictureBoard? Pictures { get; set; }
+
+    private readonly Dictionary<string, (Texture2D Texture, AtlasRegion Region)> pictureTextures = new(StringComparer.Ordinal);
+    private readonly List<string> picturesGone = [];
+    private int picturesSeen = -1;
+
+    // A picture goes to the GPU the first time it is drawn, and stays until it leaves the board.
+    private AtlasRegion PictureRegion(Sprite sprite)
+    {
+        if (pictureTextures.TryGetValue(sprite.Id, out var held))
+        {
+            return held.Region;
+        }
+        if (Pictures is null || !Pictures.TryGet(sprite.Id, out var pixels) || pixels.Width <= 0 || pixels.Height <= 0)
+        {
+            return Clear;
+        }
+        var texture = LooseTexture(pixels.Rgba, pixels.Width, pixels.Height);
+        var region = RegionAt(texture, new PackedRect(0, 0, 0, pixels.Width, pixels.Height));
+        pictureTextures[sprite.Id] = (texture, region);
+        Version++;
+        return region;
+    }
+
+    private void LetGoOfPictures()
+    {
+        if (Pictures is null || Pictures.Version == picturesSeen)
+        {
+            return;
+        }
+        picturesSeen = Pictures.Version;
+        picturesGone.Clear();
+        foreach (var id in pictureTextures.Keys)
+        {
+            if (!Pictures.Has(id))
+            {
+                picturesGone.Add(id);
+            }
+        }
+        foreach (var id in picturesGone)
+        {
+            pictureTextures.Remove(id, out var held);
+            Raylib.UnloadTexture(held.Texture);
+        }
+        Version++;
+    }
+
     /// <summary>The region of a sprite; unknown or broken sprites get the placeholder, named once in the log.</summary>
     public AtlasRegion Region(Sprite sprite)
     {
+        if (sprite.Id.Length > 0 && sprite.Id[0] == PictureBoard.IdMark)
+        {
+            return PictureRegion(sprite);
+        }
         if (bySprite.TryGetValue(sprite, out var region))
         {
             return region;
@@ -573,6 +625,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Swaps in sprites rasterised again since the last frame; call between frames.</summary>
     public void Pump()
     {
+        LetGoOfPictures();
         while (upgrades.TryDequeue(out var u))
         {
             Interlocked.Decrement(ref upgradesPending);
@@ -611,5 +664,13 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    public void Dispose() => UnloadPages();
+    public void Dispose()
+    {
+        UnloadPages();
+        foreach (var held in pictureTextures.Values)
+        {
+            Raylib.UnloadTexture(held.Texture);
+        }
+        pictureTextures.Clear();
+    }
 }

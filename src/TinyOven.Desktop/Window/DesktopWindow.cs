@@ -58,7 +58,7 @@ public sealed class DesktopWindow : IDisposable
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
-        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log);
+        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log) { Pictures = engine.Shared<PictureBoard>() };
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
         GiveBackReading();

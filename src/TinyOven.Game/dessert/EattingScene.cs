@@ -28,7 +28,7 @@ public class EattingScene : Component
     private Action? actionMoveEvent;
     private Action? actionUpEvent;
 
-    // Elements 0 to 7 are read by position, without a test of the length.
+    /// <summary>0 the spot's bite mask, 1 the crumbs, 2 and 4 the bite sounds, 3 the hint, 5 and 6 what shows from the last bite on, 7 its cheer (read by position).</summary>
     [MinCount(8)]
     public List<SceneObject> listofthings = [];
 

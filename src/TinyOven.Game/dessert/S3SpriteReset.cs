@@ -9,14 +9,21 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class S3SpriteReset : Component, IContentCheck
 {
+    /// <summary>The sprite objects to reset; each has a sprite renderer.</summary>
     public List<SceneObject> liistofsp = [];
     // With posflag set, entry i is where entry i of liistofsp goes back to.
+    /// <summary>Entry i: starting local x, y of entry i of liistofsp.</summary>
     [OnePer(nameof(liistofsp), When = nameof(posflag))]
     public List<Vector2> liistofpos = [];
+    /// <summary>Also move the objects back to liistofpos.</summary>
     public bool posflag;
+    /// <summary>The lock overlay.</summary>
     public SceneObject? lockedObject;
+    /// <summary>The button is locked until its unlock flag is stored.</summary>
     public bool reward;
+    /// <summary>First part of the unlock key.</summary>
     public string? ID;
+    /// <summary>Second part of the unlock key.</summary>
     public int btnNum;
 
     private string Key => UnlockFlag.Key(ID, btnNum);

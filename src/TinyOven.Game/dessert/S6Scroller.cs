@@ -11,16 +11,25 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class S6Scroller : Component, IContentCheck
 {
+    /// <summary>The decoration set: entry i goes to entry i of listofthings.</summary>
     public List<Sprite?> listofdeco = [];
     // Entry i of the set goes to place i, so every sprite of the set needs a place.
+    /// <summary>The decoration places that receive the set; needs at least as many entries as listofdeco.</summary>
     [OnePer(nameof(listofdeco), OrEmpty = true)]
     public List<SceneObject> listofthings = [];
+    /// <summary>Activated after the set has been applied.</summary>
     public SceneObject? closebtn;
+    /// <summary>Optional; played when the set is applied.</summary>
     public ParticleEffect? particle;
+    /// <summary>Optional; played when the set is applied.</summary>
     public AudioSource? audiosour;
+    /// <summary>The lock overlay; active while the button is locked.</summary>
     public SceneObject? lockedObject;
+    /// <summary>The button is locked until its unlock flag is stored.</summary>
     public bool reward;
+    /// <summary>First part of the unlock key.</summary>
     public string? ID;
+    /// <summary>Second part of the unlock key.</summary>
     public int btnNum;
 
     private string Key => UnlockFlag.Key(ID, btnNum);

@@ -11,16 +11,20 @@ public class Scene3 : Component
 {
     private const int Cakes = 5;
 
+    /// <summary>Per cake: sprite given to element 0.</summary>
     [MinCount(Cakes)]
     public List<Sprite> listofbowl = [];
 
+    /// <summary>Per cake: sprite given to element 1.</summary>
     [MinCount(Cakes)]
     public List<Sprite> listoftopbase = [];
 
+    /// <summary>Per cake: sprite given to element 7.</summary>
     [MinCount(Cakes)]
     public List<Sprite> listofbakebake = [];
 
     // Elements 0, 1, 3, 4, 5 and 7 are read by position, without a test of the length.
+    /// <summary>Elements 0, 1, 3, 4, 5 and 7 are used.</summary>
     [MinCount(8)]
     [HoldsAt(typeof(SpriteRenderer), 0, 1, 5, 7)]
     [SetAt(3, When = nameof(door_fun))]

@@ -21,29 +21,39 @@ public class Scene4 : Component
 
     public static Scene4? instance;
 
+    /// <summary>Per colour: local x, y to which element 0 moves.</summary>
     public List<Vector2> listofpos = [];
 
     // Either none, or one sprite per cake.
+    /// <summary>Per cake: sprite given to element 3; may be left empty.</summary>
     [MinCount(5, OrEmpty = true)]
     public List<Sprite> listofbowlcake = [];
+    /// <summary>Per cake: sprite given to element 4 and recorded as cakesprite.</summary>
     [MinCount(5)]
     public List<Sprite> listofcake = [];
 
     // Indexed by the colour the bar's button passes: one entry per colour, as listofpos has.
+    /// <summary>Per colour: cream sprite for cake 0.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream0 = [];
+    /// <summary>Per colour: cream sprite for cake 1.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream1 = [];
+    /// <summary>Per colour: cream sprite for cake 2.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream2 = [];
+    /// <summary>Per colour: cream sprite for cake 3.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream3 = [];
+    /// <summary>Per colour: cream sprite for cake 4.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<Sprite> listofcream4 = [];
+    /// <summary>Per colour: effect played on the choice.</summary>
     [SameCountAs(nameof(listofpos))]
     public List<ParticleEffect> listofparticle = [];
 
     // Elements 0 to 8 are read by position, without a test of the length.
+    /// <summary>Elements 0 to 8 are used.</summary>
     [MinCount(9)]
     [HoldsAt(typeof(SpriteRenderer), 2, 4, 5, 8)]
     [HoldsAt(typeof(SpriteRenderer), 3, When = nameof(listofbowlcake))]

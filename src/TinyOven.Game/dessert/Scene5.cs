@@ -15,21 +15,29 @@ public class Scene5 : Component
     public static Scene5? instance;
 
     // Indexed by the ice cream the button passes: one entry per ice cream, as listofball has.
+    /// <summary>Per ice cream: sprite given to elements 0 and 3.</summary>
     public List<Sprite> listofball = [];
+    /// <summary>Per ice cream: sprite given to element 1.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcream = [];
+    /// <summary>Per ice cream: cream-on-cake sprite for cake 0.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream0 = [];
+    /// <summary>Per ice cream: cream-on-cake sprite for cake 1.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream1 = [];
+    /// <summary>Per ice cream: cream-on-cake sprite for cake 2.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream2 = [];
+    /// <summary>Per ice cream: cream-on-cake sprite for cake 3.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream3 = [];
+    /// <summary>Per ice cream: cream-on-cake sprite for cake 4.</summary>
     [SameCountAs(nameof(listofball))]
     public List<Sprite> listofcakecream4 = [];
 
     // Elements 0 to 6 are read by position, without a test of the length.
+    /// <summary>Elements 0 to 6 are used.</summary>
     [MinCount(7)]
     [HoldsAt(typeof(SpriteRenderer), 0, 1, 2, 3, 5, 6)]
     [HoldsAt(typeof(BoxCollider), 4)]

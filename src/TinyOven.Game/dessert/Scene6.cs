@@ -17,9 +17,11 @@ public class Scene6 : Component
 
     public static Scene6? instance;
 
+    /// <summary>The panels among which btn_fun switches; exactly one is active after it.</summary>
     public List<SceneObject> listofscrol = [];
 
     // Elements 0 to 14 are read by position, without a test of the length.
+    /// <summary>Elements 0, 1, 2: cake, cream colour and cream layers; elements 3 to 14: the twelve decoration places on the cake.</summary>
     [MinCount(FirstPlace + Places)]
     public List<SceneObject> listofthings = [];
 

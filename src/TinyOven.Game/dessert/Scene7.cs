@@ -8,7 +8,7 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class Scene7 : Component
 {
-    // Elements 0 to 17 are read by position, without a test of the length.
+    /// <summary>The pictures of the served cake, 0 to 17, dressed with the choices made before (read by position).</summary>
     [MinCount(18)]
     public List<SceneObject> listofthings = [];
 

@@ -6,8 +6,10 @@ using TinyOven.Platform.Scenes;
 public class SetPosition : Component
 {
     // One position per cake.
+    /// <summary>Per cake: local x, y of obj.</summary>
     [MinCount(5, When = nameof(obj))]
     public List<Vector2> listofpos = [];
+    /// <summary>The object placed; may be left unset.</summary>
     public SceneObject? obj;
 
     protected override void Start()

@@ -27,35 +27,65 @@ public class Drag : Component, IContentCheck
     private Action? actionMoveEvent;
     private Action? actionUpEvent;
 
+    /// <summary>Box-collider centre given back on release.</summary>
     public Vector2 box_center;
+    /// <summary>Box-collider size given back on release.</summary>
     public Vector2 box_size;
+    /// <summary>Box-collider centre while held.</summary>
     public Vector2 box_center2;
+    /// <summary>Box-collider size while held.</summary>
     public Vector2 box_size2;
+    /// <summary>Local scale (x, y) while held; (0, 0) leaves the scale alone.</summary>
     public Vector2 scale_val;
+    /// <summary>Moved to the hold sorting layer on press and to "Default" on release.</summary>
     public List<SpriteRenderer> listofSortingOrder = [];
+    /// <summary>Enabled on press (release does not undo it).</summary>
     public List<BoxCollider> listofbc_true = [];
+    // Off while one is held, and back on at its release.
+    /// <summary>On press their box colliders are disabled and their idle pulses paused; on release both are undone.</summary>
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_false = [];
+    /// <summary>Shown on press, hidden on release.</summary>
     public List<SpriteRenderer> listofhand_true = [];
+    /// <summary>Hidden on press, shown on release.</summary>
     public List<SpriteRenderer> listofhand_false = [];
+    /// <summary>All their tweens paused on press and resumed on release.</summary>
     public List<SceneObject> listofScale_Stop = [];
+    /// <summary>Played on press (release does not stop them).</summary>
     public List<ParticleEffect> listofparticle = [];
+    /// <summary>Played on press, stopped on release.</summary>
     public List<ParticleEffect> listofparticle_Stop = [];
+    /// <summary>Played on press (release does not stop them).</summary>
     public List<AudioSource> listofaudio = [];
+    /// <summary>Played on press, stopped on release.</summary>
     public List<AudioSource> listofaudio_stop = [];
+    /// <summary>On press: reset, made to play the state named by the same index of listofstmdown, enabled.</summary>
     public List<Animator> listofanime_mdown = [];
+    /// <summary>On release: reset, made to play the state named by the same index of listofstmup, enabled.</summary>
     public List<Animator> listofanime_mup = [];
+    /// <summary>Enabled on press, disabled on release.</summary>
     public List<Animator> listofanime = [];
     // The press and release read these side by side with their animators, index by index.
+    /// <summary>Animator state names for listofanime_mdown, index by index.</summary>
     [OnePer(nameof(listofanime_mdown))]
     public List<string> listofstmdown = [];
+    /// <summary>Animator state names for listofanime_mup, index by index.</summary>
     [OnePer(nameof(listofanime_mup))]
     public List<string> listofstmup = [];
+    /// <summary>On press each takes the sprite shown by spObj_change (release does not undo it).</summary>
     public List<SpriteRenderer> listofsp_change = [];
+    /// <summary>Deactivated on press (release does not undo it).</summary>
     public List<SceneObject> listofobj_false = [];
+    /// <summary>Source of the sprite for listofsp_change.</summary>
     public SpriteRenderer? spObj_change;
+    /// <summary>Disabled on press and enabled on release, when set.</summary>
     public ScrollView? rect;
+    /// <summary>Sorting layer name used while held; empty means "layer1".</summary>
+    [SortingLayer]
     public string? layername;
+    /// <summary>On press the local rotation is reset to zero; on release the saved rotation is given back.</summary>
     public bool rotation_flag;
+    /// <summary>True: while dragging, the local position is clamped to a fixed box and the object is not lifted.</summary>
     public bool pos_clamp;
 
     public event Action ActionDownEvent

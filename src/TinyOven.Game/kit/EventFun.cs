@@ -22,47 +22,84 @@ public class EventFun : Component
     private static readonly Wait EffectsDelay = Wait.Seconds(0.5f);
     private static readonly Wait LoadDelay = Wait.Seconds(2f);
 
+    /// <summary>BCtrue_fun: their box colliders are enabled and their idle pulses resumed.</summary>
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_true = [];
+    /// <summary>sptrue_fun: shown.</summary>
     public List<SpriteRenderer> listofsp_true = [];
+    /// <summary>spfalse_fun: hidden.</summary>
     public List<SpriteRenderer> listofsp_false = [];
+    /// <summary>count_fun: shown one at a time, indexed by count.</summary>
     public List<SpriteRenderer> listofsp_count = [];
+    /// <summary>fade_fun: faded in one after another.</summary>
     public List<SpriteRenderer> listofalpha_inc = [];
+    /// <summary>btnsptrue_fun: enabled.</summary>
     public List<Button> listofbtn_true = [];
+    /// <summary>obj_false: deactivated.</summary>
     public List<SceneObject> listofobj_false = [];
+    /// <summary>objtrue_fun: activated.</summary>
     public List<SceneObject> listofobj_true = [];
+    /// <summary>obj_Destroy: destroyed.</summary>
     public List<SceneObject> listofobj_Destroy = [];
+    /// <summary>scaletrue_fun: idle pulses resumed.</summary>
     public List<SceneObject> listofscale_resume = [];
+    /// <summary>animetrue_fun: enabled.</summary>
     public List<Animator> listofanime_true = [];
+    /// <summary>animator_falsefun: disabled.</summary>
     public List<Animator> listofanime_false = [];
+    /// <summary>sound_fun: played.</summary>
     public List<AudioSource> listofaudio = [];
+    /// <summary>soundfalse_fun: stopped.</summary>
     public List<AudioSource> listofaudio_false = [];
+    /// <summary>particle_fun: played.</summary>
     public List<ParticleEffect> listofparticle = [];
+    /// <summary>particleStop_fun: stopped.</summary>
     public List<ParticleEffect> listofparticle_stop = [];
+    /// <summary>move_fun: placed at move_distance.</summary>
     public SceneObject? listofmove_obj;
+    /// <summary>move_fun: placed at move_distance2.</summary>
     public SceneObject? listofmove_obj2;
+    /// <summary>Not read by any action.</summary>
     public float move_time;
+    /// <summary>Local position given by move_fun and move_fun2.</summary>
     public Vector2 move_distance;
+    /// <summary>Local position given by move_fun to listofmove_obj2.</summary>
     public Vector2 move_distance2;
+    /// <summary>move_fun2 acts only when it is set.</summary>
     public bool obj_flag;
+    /// <summary>cam_fun: its animator plays "maincam2".</summary>
     public SceneObject? obj_anime;
+    /// <summary>Not read by any action.</summary>
     public SceneObject? char_posobj;
+    /// <summary>Not read by any action.</summary>
     public Vector2 pos;
+    /// <summary>oven_flag: the scene objects that carry them are deactivated.</summary>
     public List<SpriteRenderer> listofovenhand_false = [];
 
     /// <summary>Index of the next sprite <see cref="count_fun"/> reveals; shared, restarted by every new component.</summary>
     public static int count;
     public static int eatCount;
 
+    /// <summary>Not read by any action.</summary>
     public SceneObject? nxtbtn;
+    /// <summary>Not read by any action.</summary>
     public SceneObject? resetbtn;
+    /// <summary>End-of-step effect of wait_fun when the scene has no "finalpart" object.</summary>
     public ParticleEffect? nxt_particle;
+    /// <summary>Scene loaded by oven_nxt and at the end of wait_fun.</summary>
     public string? scene_name;
+    /// <summary>Settings-store key written by pref_storefun.</summary>
     public string? preference_name;
+    /// <summary>nxt_fun: hidden before the step ends.</summary>
     public List<SpriteRenderer> listofsp_nxtfalse = [];
+    /// <summary>Scene loaded by wait_nxtfun.</summary>
     public string? nxtSceneName;
+    /// <summary>Settings-store key written by playerpref_1.</summary>
     public string? playerpref_name;
+    /// <summary>Not read by any action.</summary>
     public bool barflag;
     // The ingredient actions read fixed positions without testing the length, so the content check does.
+    /// <summary>Fixed positions used by the ingredient actions.</summary>
     [MinCount(1, When = nameof(s4_handfun))]
     [MinCount(4, When = nameof(s3_fun1))]
     [MinCount(3, When = nameof(s3_fun2))]

@@ -9,7 +9,9 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class Scale_script : Component
 {
+    /// <summary>Target local scale (x, y) of the pulse; (0, 0) means no pulse.</summary>
     public Vector2 scale_pos;
+    /// <summary>Amount of the rotation shake about the z axis, in degrees; 0 means no shake.</summary>
     public float rot_z;
 
     protected override void Start() => IdlePulse.Start(this, scale_pos, rot_z);

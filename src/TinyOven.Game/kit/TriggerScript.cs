@@ -21,42 +21,79 @@ public class TriggerScript : Component, IContactReceiver
     /// <summary>Finished actions of the current step; shared by every recipe, reset when a step ends.</summary>
     public static int val;
 
+    /// <summary>How the pair is matched.</summary>
     public TriggerMode triggermode;
+    /// <summary>Name or tag expected on this object.</summary>
     public string? parent_name;
+    /// <summary>Name or tag expected on the entering object.</summary>
     public string? child_name;
+    /// <summary>Their box colliders are disabled.</summary>
     public List<SceneObject> listofbc_false = [];
+    /// <summary>These drag components are destroyed.</summary>
     public List<Drag> listofdrag_false = [];
+    /// <summary>Reset to their default state and enabled.</summary>
     public List<Animator> listofanimator_true = [];
+    /// <summary>Enabled.</summary>
     public List<BoxCollider> listofbc_true = [];
+    /// <summary>Their box colliders are destroyed.</summary>
     public List<SceneObject> listofbc_destroy = [];
+    /// <summary>Their sprite renderers move to the sorting layer "Default".</summary>
     public List<SceneObject> listofsort_nor = [];
+    /// <summary>Reset, made to play the state anime_name, enabled.</summary>
     public List<Animator> listofRebind_anime = [];
+    /// <summary>Animator state played by listofRebind_anime.</summary>
     public string? anime_name;
+    /// <summary>Deactivated.</summary>
     public List<SceneObject> obj_false = [];
+    /// <summary>Activated.</summary>
     public List<SceneObject> obj_true = [];
+    /// <summary>Disabled.</summary>
     public List<Button> listofbtn_false = [];
+    /// <summary>Enabled.</summary>
     public List<Button> listofbtn_true = [];
+    /// <summary>Hidden (renderer disabled).</summary>
     public List<SpriteRenderer> listofhand_false = [];
+    /// <summary>Shown (renderer enabled).</summary>
     public List<SpriteRenderer> listofhand_true = [];
+    /// <summary>Shown and set to opaque white.</summary>
     public List<SpriteRenderer> listofalpha_sp = [];
+    /// <summary>Their idle pulse (Scale_script) is enabled and their tweens resumed.</summary>
     public List<SceneObject> listofScale_Resume = [];
+    /// <summary>Their idle pulse is disabled and their tweens stopped.</summary>
     public List<SceneObject> listofScale_Stop = [];
+    /// <summary>Local scale set to (1, 1, 1).</summary>
     public List<SceneObject> listofScale_One = [];
+    /// <summary>Played.</summary>
     public List<ParticleEffect> listofpart = [];
+    /// <summary>Stopped.</summary>
     public List<ParticleEffect> listofparticle_stop = [];
+    /// <summary>Played.</summary>
     public List<AudioSource> listofaudio = [];
+    /// <summary>Greater than 0: the recipe counts itself in val.</summary>
     public int count;
+    /// <summary>Amount added to the number shown by machine_txt; 0 turns the step off.</summary>
     public int money_val;
+    /// <summary>Pause the tweens of the matched parent and child objects.</summary>
     public bool scale_false;
+    /// <summary>The recipe ends the step (starts wait_fun).</summary>
     public bool move_next;
+    /// <summary>The recipe places move_obj at pos.</summary>
     public bool obj_move2;
+    /// <summary>The recipe writes 1 under preference_name into the settings store.</summary>
     public bool preference_bool;
+    /// <summary>Object placed by obj_move2.</summary>
     public SceneObject? move_obj;
+    /// <summary>Counter display changed by money_val.</summary>
     public SceneObject? machine_txt;
+    /// <summary>Local position given to move_obj; z is set to 0.</summary>
     public Vector2 pos;
+    /// <summary>End-of-step effect used when the scene has no "finalpart" object.</summary>
     public ParticleEffect? nxt_particle;
+    /// <summary>Scene loaded at the end of wait_fun.</summary>
     public string? scene_name;
+    /// <summary>Settings-store key written when preference_bool is set.</summary>
     public string? preference_name;
+    /// <summary>Enabled by the recipe when set.</summary>
     public ScrollView? scroll;
 
     public void OnContact(BoxCollider other) => StartSequence(OnTriggerEnter(other));

@@ -15,13 +15,21 @@ public class TweenMoveHelper : Component
         MoveFrom = 1,
     }
 
+    /// <summary>Easing of the tween; linear unless the designer chooses another.</summary>
     public EaseType EaseType = EaseType.linear;
+    /// <summary>No loop unless the designer chooses restart, ping-pong or another mode of the engine.</summary>
     public LoopType loopType = LoopType.none;
+    /// <summary>Direction, table above; MoveTo by default.</summary>
     public ToTransform toTransform = ToTransform.MoveTo;
+    /// <summary>Target point; only x and y are used.</summary>
     public Vector3 EndPoint;
+    /// <summary>Duration in seconds; 1 by default.</summary>
     public float time = 1f;
+    /// <summary>Delay before the tween starts, in seconds; 0 by default.</summary>
     public float delay;
+    /// <summary>True: enabling the component does not start the tween (only a call of PlayTween does).</summary>
     public bool playOnce;
+    /// <summary>The target is in the parent's (local) coordinates rather than world coordinates.</summary>
     public bool islocal;
     private Vector3 intial;
 

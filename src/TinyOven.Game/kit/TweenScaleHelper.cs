@@ -16,11 +16,17 @@ public class TweenScaleHelper : Component
 
     private static readonly Vector3 Shrunk = new(0.1f, 0.1f, 1f);
 
+    /// <summary>Easing of the tween; linear unless the designer chooses another.</summary>
     public EaseType EaseType = EaseType.linear;
+    /// <summary>No loop unless the designer chooses restart, ping-pong or another mode of the engine.</summary>
     public LoopType loopType = LoopType.none;
+    /// <summary>To the target or from it (ScaleTo by default).</summary>
     public ToTransform toTransform = ToTransform.ScaleTo;
+    /// <summary>Target local scale; only x and y are used.</summary>
     public Vector3 EndPoint;
+    /// <summary>Duration in seconds; 1 by default.</summary>
     public float time = 1f;
+    /// <summary>Delay before the tween starts, in seconds; 0 by default.</summary>
     public float delay;
 
     public void PlayTween() =>

@@ -10,9 +10,13 @@ using TinyOven.Platform.UI;
 public class nxtbtn : Component
 #pragma warning restore CS8981
 {
+    /// <summary>Scene loaded by either button.</summary>
     public string? scene_name;
+    /// <summary>Deactivated when next is pressed.</summary>
     public List<SceneObject> listofobj_false = [];
+    /// <summary>Disabled when next is pressed.</summary>
     public List<Button> listofbtn_false = [];
+    /// <summary>Their tweens are paused when next is pressed.</summary>
     public List<SceneObject> listofscale_stop = [];
 
     public void nxt_btn()

@@ -35,27 +35,39 @@ public class Drag : Component, IContentCheck
     public Vector2 box_center2;
     public Vector2 box_size2;
     public Vector2 scale_val;
+    /// <summary>Amount added to the local scale (x, y) while held; (0, 0) adds nothing.</summary>
     public Vector2 scale_Addval;
     public List<SpriteRenderer> listofSortingOrder = [];
     public List<BoxCollider> listofbc_true = [];
+    // Off while one is held, and back on at its release.
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_false = [];
+    /// <summary>Enabled on press, disabled on release.</summary>
     public List<Animator> listofanimefun = [];
+    /// <summary>Disabled on press, enabled on release.</summary>
     public List<Image> listofimge_false = [];
     public List<SpriteRenderer> listofhand_true = [];
     public List<SpriteRenderer> listofhand_false = [];
     public List<SceneObject> listofScale_Stop = [];
     public List<AudioSource> listofaudio = [];
     public List<ParticleEffect> listofparticle = [];
+    /// <summary>Played on press, stopped on release.</summary>
     public List<AudioSource> listofaudio_false = [];
+    /// <summary>On press its animator plays the state animename and is enabled; on release the animator is disabled.</summary>
     public SceneObject? animeObj;
+    /// <summary>Animator state played on animeObj.</summary>
     public string? animename;
     [SortingLayer]
     public string? layername;
     public bool rotation_flag;
     public ScrollView? rect;
+    /// <summary>True: the local position is clamped to the box given by pos_x and pos_y, and the object is not lifted.</summary>
     public bool pos_clamp;
+    /// <summary>True: lifted by 0.2 while held (as the dessert drag is); false: by 20, out of the way of everything.</summary>
     public bool posflag;
+    /// <summary>The clamp box in x: [min, max] of the local position.</summary>
     public Vector2 pos_x;
+    /// <summary>The clamp box in y: [min, max] of the local position.</summary>
     public Vector2 pos_y;
     private float xpos;
     private float ypos;

@@ -23,6 +23,7 @@ public class EventFun : Component
     private static readonly Wait EffectsDelay = Wait.Seconds(1.5f);
     private static readonly Wait LoadDelay = Wait.Seconds(2f);
 
+    [SwitchesCollidersOn]
     public List<SceneObject> listofbc_true = [];
     public List<SpriteRenderer> listofsp_true = [];
     public List<SpriteRenderer> listofsp_false = [];
@@ -39,18 +40,26 @@ public class EventFun : Component
     public List<AudioSource> listofaudio_false = [];
     public List<ParticleEffect> listofparticle = [];
     public List<ParticleEffect> listofparticle_stop = [];
+    /// <summary>mask_fun: enabled.</summary>
     public List<SpriteMask> listofmask = [];
 
     /// <summary>Index of the next sprite <see cref="count_fun"/> reveals; shared by the pizza actions only, restarted by every new one.</summary>
     public static int count;
 
+    /// <summary>Not read by any action.</summary>
     public SceneObject? nxtbtn;
+    /// <summary>End-of-step effect of wait_fun when the scene has no "finalpart" object.</summary>
     public ParticleEffect? nxt_particle;
+    /// <summary>Scene loaded at the end of wait_fun.</summary>
     public string? scene_name;
+    /// <summary>Settings-store key written by pref_storefun.</summary>
     public string? preference_name;
+    /// <summary>Scene loaded by wait_nxtfun.</summary>
     public string? nxtSceneName;
+    /// <summary>Settings-store key written by playerpref_1.</summary>
     public string? playerpref_name;
     // The ingredient actions read fixed positions without testing the length, so the content check does.
+    /// <summary>Fixed positions used by the ingredient actions.</summary>
     [MinCount(1, When = nameof(board_fun))]
     [MinCount(1, When = nameof(s3mask_fun0))]
     [MinCount(2, When = nameof(s3mask_fun1))]
@@ -72,6 +81,7 @@ public class EventFun : Component
     [MinCount(16, When = nameof(jug_fun))]
     [MinCount(17, When = nameof(spoon_fun))]
     [MinCount(21, When = nameof(Spoon2_fun))]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     protected override void Awake() => count = 0;

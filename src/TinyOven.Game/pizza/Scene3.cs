@@ -13,14 +13,20 @@ public class Scene3 : Component
 {
     private const int MaskCount = 10;
 
+    /// <summary>The whole fruits, one per choice index.</summary>
     public List<SceneObject> listoffruite = [];
+    /// <summary>The cut versions, same indices as listoffruite.</summary>
     public List<SceneObject> listofcutfruite = [];
+    /// <summary>Enabled by a reset.</summary>
     public List<BoxCollider> listofbc_true = [];
+    /// <summary>Disabled by a reset.</summary>
     public List<BoxCollider> listofbc_false = [];
 
     // 0-9 the slice masks, 10 the knife's collider, 11 the knife's hint.
+    /// <summary>Elements 0 to 9 carry sprite masks; element 10 a box collider; element 11 a sprite renderer.</summary>
     [MinCount(MaskCount, When = nameof(Reset_fun))]
     [MinCount(12, When = nameof(btn_fun))]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     public void Reset_fun()

@@ -24,13 +24,16 @@ public class Scene6 : Component
     private Action? actionMoveEvent;
     private Action? actionUpEvent;
 
+    /// <summary>The topping buttons' images: a placed topping of index i shows the sprite of image i.</summary>
     public List<Image> listofsprite = [];
+    /// <summary>The scale (x, y) given to a placed topping of index i.</summary>
     [OnePer(nameof(listofsprite))]
     public List<Vector2> listofscale = [];
 
     // 0 the topping template, 1 the pizza's collider, 2 the "tap here" hint, 3 the drop sound,
     // 4 the drop sparkle, 5 what shows once something is on the pizza.
     [MinCount(6)]
+    [SwitchesCollidersOn]
     public List<SceneObject> listofthings = [];
 
     private SceneObject? obj2;

@@ -9,7 +9,7 @@ namespace pizza;
 /// <summary>The oven's button: pressed once, it goes dead and the baking animation takes over.</summary>
 public class Scene7 : Component
 {
-    // 0 the baking animator, 1 the oven button, 2 the hint on it.
+    /// <summary>0 the baking animator, 1 the oven button, 2 the hint on it.</summary>
     [MinCount(3, When = nameof(oven_fun))]
     public List<SceneObject> listofthings = [];
 

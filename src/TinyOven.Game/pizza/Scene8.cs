@@ -9,7 +9,7 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class Scene8 : Component
 {
-    // 0 the camera's animator.
+    /// <summary>0 the camera's animator.</summary>
     [MinCount(1, When = nameof(btn_fun))]
     public List<SceneObject> listofthings = [];
 

@@ -25,10 +25,10 @@ public class Scene9 : Component
     private Action? actionMoveEvent;
     private Action? actionUpEvent;
 
+    /// <summary>The cutting objects; which of them show depends on the cut chosen before.</summary>
     public List<SceneObject> listofcutting = [];
 
-    // 0 the bite mark template, 1 what shows from the fifteenth bite, 2 and 3 the bite sounds,
-    // 4 the crumbs, 5 the "tap here" hint.
+    /// <summary>0 the bite mark template, 1 what shows from the fifteenth bite, 2 and 3 the bite sounds, 4 the crumbs, 5 the "tap here" hint.</summary>
     [MinCount(6)]
     public List<SceneObject> listofthings = [];
 

@@ -41,16 +41,20 @@ public class TriggerScript : Component, IContactReceiver
     public List<Button> listofbtn_false = [];
     public List<Button> listofbtn_true = [];
     public List<SpriteRenderer> listofhand_false = [];
+    /// <summary>Shown, and their scene objects activated.</summary>
     public List<SpriteRenderer> listofhand_true = [];
     public List<SpriteRenderer> listofalpha_sp = [];
+    /// <summary>Their tweens are paused.</summary>
     public List<SceneObject> listofScale_Stop = [];
     public List<ParticleEffect> listofpart = [];
     public List<ParticleEffect> listofparticle_stop = [];
     public List<AudioSource> listofaudio = [];
+    /// <summary>Enabled (pizza only).</summary>
     public List<SpriteMask> listofmask = [];
     public int count;
     public int money_val;
     public bool scale_false;
+    /// <summary>The recipe ends the step (starts wait_fun), only when scene_name is set.</summary>
     public bool move_next;
     public bool obj_move2;
     public bool preference_bool;

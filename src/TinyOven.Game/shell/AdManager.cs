@@ -15,18 +15,25 @@ public partial class AdManager : Component
     /// <summary>The unlock a rewarded ad pays for, bound by the caller to one of its own methods.</summary>
     public delegate void RewardUserDelegate();
 
+    /// <summary>Ad unit id of the banner.</summary>
     public string bannerAD_ID = "banner ad unit id";
+    /// <summary>Ad unit id of the interstitial.</summary>
     public string interstitialAD_ID = "interstitial ad unit id";
+    /// <summary>Ad unit id of the rewarded ad.</summary>
     public string rewardedAD_ID = "rewarded ad unit id";
+    /// <summary>Ad unit id of the medium rectangle.</summary>
     public string bigBannerAD_ID = "medium rectangle (big banner) ad unit id";
+    /// <summary>Ad unit id of the app-open ad.</summary>
     public string appOpenAD_ID = "app-open ad unit id";
 
     /// <summary>Consecutive load failures, interstitial and rewarded together.</summary>
     public int attemptReward_IfFailed;
+    /// <summary>Where the banner shows on the screen.</summary>
     public BannerPosition BannerPosition;
 
     /// <summary>Kept for the scene data; the medium rectangle is always created centred.</summary>
     public AdViewPosition BigBannerPosition;
+    /// <summary>The overlay shown while an interstitial is on its way.</summary>
     public SceneObject? loading;
 
     public static AdManager? instance;

@@ -8,7 +8,9 @@ using TinyOven.Platform.UI;
 /// </summary>
 public class FillChime : Component
 {
+    /// <summary>The loading bar whose fill is listened to.</summary>
     public Image? bar;
+    /// <summary>One rising tone for each fifth of the bar, in order.</summary>
     public List<AudioSource> tones = [];
 
     private int rung;

@@ -9,7 +9,9 @@ using TinyOven.Platform.UI;
 /// </summary>
 public class GatePanel : Component
 {
+    /// <summary>Where the sum is asked.</summary>
     public Text? question;
+    /// <summary>Where the digits typed so far show.</summary>
     public Text? typed;
 
     /// <summary>0: a new sum every launch; otherwise the sums repeat (for tests and screenshots).</summary>

@@ -10,7 +10,9 @@ public class LockBurst : Component
 {
     /// <summary>The item's flag in the settings store.</summary>
     public string? key;
+    /// <summary>Played where the padlock was when the item opens.</summary>
     public ParticleEffect? burst;
+    /// <summary>Played when the item opens.</summary>
     public AudioSource? fanfare;
 
     private bool shown;

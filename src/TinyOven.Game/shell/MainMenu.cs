@@ -5,6 +5,7 @@ using TinyOven.Platform.Web;
 /// <summary>The main menu: the back key opens the exit panel, play leads to the mode selection two seconds later.</summary>
 public class MainMenu : Component
 {
+    /// <summary>The exit confirmation panel; required.</summary>
     public SceneObject? ExistPanel;
 
     protected override void Update()

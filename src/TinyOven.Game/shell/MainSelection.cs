@@ -14,7 +14,9 @@ public class MainSelection : Component
 
     /// <summary>The scene chosen by the last mode button.</summary>
     public string? scenename;
+    /// <summary>The playable second-mode button; required.</summary>
     public SceneObject? unlockedMode2;
+    /// <summary>The locked cover of the second mode (its control is bound to unlockMode); required.</summary>
     public SceneObject? lockedMode2;
 
     protected override void OnEnable() => ShowMode2(UnlockFlag.IsUnlocked(Engine.Settings, Mode2Key));

@@ -7,6 +7,7 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class MenuScript : Component
 {
+    /// <summary>Elements 0 and 1 are activated on the first frame and by cross_fun; at least two required.</summary>
     [MinCount(2)]
     public List<SceneObject> listofthings = [];
 

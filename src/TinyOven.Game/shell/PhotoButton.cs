@@ -26,6 +26,7 @@ public class PhotoButton : Component
     /// <summary>A full-screen white UI image that fades out after the shot.</summary>
     public Image? flash;
 
+    /// <summary>Played when the photo is taken.</summary>
     public AudioSource? shutter;
 
     /// <summary>When set, the camera is put away for good as soon as this renderer stops showing.</summary>

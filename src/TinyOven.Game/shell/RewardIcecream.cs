@@ -7,6 +7,7 @@ public class RewardIcecream : Component
 {
     private const int Used = 7;
 
+    /// <summary>The seven lockable ice creams (rows 0 to 6): each its key, lock and button.</summary>
     [MinCount(Used)]
     public lockedIceCream[] allIceCreams = [];
 

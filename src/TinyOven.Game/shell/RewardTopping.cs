@@ -7,6 +7,7 @@ public class RewardTopping : Component
 {
     private const int Used = 7;
 
+    /// <summary>The seven lockable toppings (rows 0 to 6): each its key, lock and button.</summary>
     [MinCount(Used)]
     public lockedTopping[] allToppings = [];
 

@@ -7,7 +7,9 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class SOUNDBTN : Component
 {
+    /// <summary>The button shown while sound is off; required.</summary>
     public SceneObject? soundOffBtn;
+    /// <summary>The button shown while sound is on; required.</summary>
     public SceneObject? soundOnBtn;
 
     /// <summary>2 at launch, 1 after SoundOn, 0 after SoundOff.</summary>

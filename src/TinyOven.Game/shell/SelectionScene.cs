@@ -24,6 +24,7 @@ public class SelectionScene : Component
     [MinCount(3)]
     public List<SceneObject> listofthings = [];
 
+    /// <summary>The lockable cakes; exactly elements 0 to 3 are used, so it must hold at least four.</summary>
     [MinCount(LockableCakes)]
     public cake[] lockedCakes = [];
 

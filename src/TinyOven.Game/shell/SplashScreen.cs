@@ -9,7 +9,9 @@ using TinyOven.Platform.Scenes;
 public class splash : Component
 #pragma warning restore CS8981
 {
+    /// <summary>Scene loaded by nxt_scene.</summary>
     public string? scene_name;
+    /// <summary>True: this instance does not move on by itself.</summary>
     public bool NotInSplash;
 
     protected override void Start()

@@ -6,8 +6,11 @@ using TinyOven.Platform.Scenes;
 public class cake : ILockRecord
 #pragma warning restore CS8981
 {
+    /// <summary>Settings-store key of this cake's unlock; 5 means unlocked.</summary>
     public string? ID;
+    /// <summary>The lock cover shown while the cake is locked (its control is bound to UnlockCake with this record's index).</summary>
     public SceneObject? cakeLocked;
+    /// <summary>The cake's selectable button; its UI button is enabled only when unlocked.</summary>
     public SceneObject? cakeUnlocked;
 
     string? ILockRecord.Key => ID;

@@ -10,8 +10,11 @@ using TinyOven.Platform.UI;
 public class getRewardItem : Component
 #pragma warning restore CS8981
 {
+    /// <summary>The lock cover; required.</summary>
     public SceneObject? lockedObject;
+    /// <summary>First part of the key.</summary>
     public string? ID;
+    /// <summary>Second part of the key.</summary>
     public int btnNum;
 
     /// <summary>The item's action: calls the designer binds, run in their order.</summary>

@@ -15,12 +15,19 @@ public class loadingScript : Component
     private const float FillPerSecond = 0.2f;
     private const float HideAdAt = 0.9f;
 
+    /// <summary>Activated when the bar is full (the tap-to-play objects).</summary>
     public List<SceneObject> listofobj_true = [];
+    /// <summary>Deactivated when the bar is full.</summary>
     public List<SceneObject> listofobj_false = [];
+    /// <summary>Enabled when the bar is full, if set.</summary>
     public Animator? anime;
+    /// <summary>True: this instance resets the bar and shows the medium-rectangle ad on its first frame.</summary>
     public bool mine;
+    /// <summary>The loading bar; its fill amount is the progress (the UI image keeps it within 0 to 1); required.</summary>
     public Image? fillBar;
+    /// <summary>Run-time state: the full-bar reveal has run; starts false.</summary>
     public bool oneTime;
+    /// <summary>Run-time state: the medium rectangle has been hidden; starts false.</summary>
     public bool banner;
 
     /// <summary>Picks the cross-promotion link; nothing changes it, so the first game's page opens.</summary>

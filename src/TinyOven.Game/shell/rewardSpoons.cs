@@ -10,6 +10,7 @@ public class rewardSpoons : Component
 {
     private const int Used = 2;
 
+    /// <summary>The two lockable spoons (rows 0 and 1): each its key, lock and button.</summary>
     [MinCount(Used)]
     public lockedSpoons[] allSpoons = [];
 

@@ -33,8 +33,7 @@ public sealed partial class AdService : IUiPointerTarget
     private readonly string[] countdownTexts;
     private string[] debuggerLines = [];
     private int debuggerVersion = -1;
-    private Sprite? badge;
-    private bool badgeLookedUp;
+    private readonly Dictionary<string, Sprite?> spritesLookedUp = new(StringComparer.Ordinal);
     private bool orderChecked;
 
     /// <summary>The frame's draw list; when unset, the render system's.</summary>
@@ -54,6 +53,9 @@ public sealed partial class AdService : IUiPointerTarget
 
     public Vector4 BannerRect(string adUnitId) =>
         ViewRect(BannerSize, Find(AdFormat.Banner, adUnitId)?.Position ?? 0);
+
+    /// <summary>Where a banner created at <paramref name="position"/> lies, whether or not one is.</summary>
+    public Vector4 BannerRect(BannerPosition position) => ViewRect(BannerSize, (int)position);
 
     public Vector4 MediumRectangleRect(string adUnitId) =>
         ViewRect(MediumRectangleSize, Find(AdFormat.MediumRectangle, adUnitId)?.Position ?? (int)AdViewPosition.Centered);
@@ -109,18 +111,18 @@ public sealed partial class AdService : IUiPointerTarget
             if (u.IsOnScreen)
             {
                 var r = u.Format == AdFormat.Banner ? ViewRect(BannerSize, u.Position) : ViewRect(MediumRectangleSize, u.Position);
-                Card(list, r, u.Format == AdFormat.Banner ? "Sweet treats every day!" : "Bake with us!", r.W * 0.3f);
+                Card(list, r, AdCreative.For(u.Format), null);
             }
         }
         if (showing is { } s)
         {
             Rect(list, FullScreenRect, Shade);
             var card = new Vector4(Margin, Margin, Width - 2 * Margin, Height - 2 * Margin);
-            Card(list, card, Title(s.Unit.Format), 96f);
+            float below = Card(list, card, AdCreative.For(s.Unit.Format), Title(s.Unit.Format));
             if (!double.IsNaN(s.RewardAt))
             {
                 string line = s.RewardSent ? "Reward earned!" : countdownTexts[Math.Clamp((int)Math.Ceiling(RewardSecondsLeft - Slack), 0, countdownTexts.Length - 1)];
-                Label(list, new Vector4(card.X, card.Y + card.W * 0.62f, card.Z, 120), line, 72f);
+                Label(list, new Vector4(card.X, below, card.Z, 120), line, 72f);
             }
             if (IsCloseButtonVisible)
             {
@@ -190,7 +192,7 @@ public sealed partial class AdService : IUiPointerTarget
             debuggerVersion = version;
             var lines = new List<string>
             {
-                $"Mediation debugger - SDK key {AdSettings.Mask(sdkKey)} - {(IsInitialised ? "initialised" : init.ToString().ToLowerInvariant())}",
+                $"Mediation debugger - SDK key {AdSettings.Mask(sdkKey)} - {(IsInitialised ? "initialised" : init.ToString().ToLowerInvariant())}{(consentGiven ? "" : $" - waiting for consent, {held.Count} calls held")}",
             };
             foreach (var status in DescribeAdUnits())
             {
@@ -217,35 +219,82 @@ public sealed partial class AdService : IUiPointerTarget
         Label(list, c, "X", 72f, Colour.White);
     }
 
-    private void Card(DrawList list, Vector4 r, string title, float fontSize)
+    /// <summary>
+    /// A card: the frame, the creative's picture and its line, the "Ad" badge in the corner and, on a full-screen
+    /// card, <paramref name="header"/> above the picture. A strip (the banner) has its picture at the left and
+    /// its line beside it; any other card has the picture on top and the line under it. Returns the y below
+    /// the line, where a full-screen card puts its countdown.
+    /// </summary>
+    private float Card(DrawList list, Vector4 r, AdCreative creative, string? header)
     {
         Rect(list, r, Frame);
         Rect(list, Inset(r, Math.Min(8f, r.W / 8f)), Face);
-        // Bold glyphs run about 0.6 of the size wide; keep the title inside the card.
-        float fit = r.Z * 0.85f / (0.6f * Math.Max(1, title.Length));
-        Label(list, r, title, Math.Min(Math.Min(fontSize, r.W * 0.4f), fit));
-        Badge(list, new Vector4(r.X + 12, r.Y + 12, 72, 40));
+        const float BadgeWidth = 72f;
+        var badgeRect = new Vector4(r.X + 12, r.Y + 12, BadgeWidth, 40);
+        Vector4 picture, line;
+        float lineSize;
+        if (r.Z >= 3f * r.W)
+        {
+            float h = r.W - 16f;
+            picture = new Vector4(badgeRect.X + BadgeWidth + 12, r.Y + 8, h * AdCreative.Aspect, h);
+            float left = picture.X + picture.Z + 16;
+            line = new Vector4(left, r.Y, r.X + r.Z - 16 - left, r.W);
+            lineSize = r.W * 0.3f;
+        }
+        else
+        {
+            float top = r.Y + 56;
+            if (header != null)
+            {
+                float headerHeight = r.W * 0.11f;
+                Label(list, new Vector4(r.X, r.Y + r.W * 0.04f, r.Z, headerHeight), header, Fit(header, r.Z * 0.7f, headerHeight * 0.7f));
+                top = r.Y + r.W * 0.17f;
+            }
+            float h = r.W * (header != null ? 0.55f : 0.6f);
+            picture = new Vector4(r.X + (r.Z - h * AdCreative.Aspect) / 2, top, h * AdCreative.Aspect, h);
+            line = new Vector4(r.X, picture.Y + h + r.W * 0.02f, r.Z, r.W * (header != null ? 0.1f : 0.16f));
+            lineSize = line.W * 0.6f;
+        }
+        Image(list, picture, creative.SpriteId);
+        Label(list, line, creative.Text, Fit(creative.Text, line.Z, lineSize));
+        Badge(list, badgeRect);
+        return line.Y + line.W;
     }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the text stays inside the width.</summary>
+    private static float Fit(string text, float width, float size) =>
+        // Bold glyphs run about 0.6 of the size wide.
+        Math.Min(size, width * 0.92f / (0.6f * Math.Max(1, text.Length)));
 
     private void Badge(DrawList list, Vector4 r)
     {
-        if (!badgeLookedUp)
+        if (Image(list, r, "ad_badge"))
         {
-            badgeLookedUp = true;
-            badge = SpriteLookup?.Invoke("ad_badge");
-        }
-        if (badge != null)
-        {
-            ref var img = ref list.AddUi();
-            img.Kind = DrawKind.UiImage;
-            img.Sprite = badge;
-            img.Rect = r;
-            img.Colour = Colour.White;
-            img.Fill = 1f;
             return;
         }
         Rect(list, r, BadgeFace);
         Label(list, r, "Ad", 30f);
+    }
+
+    /// <summary>Draws the sprite when the build has it; false (and nothing drawn) when it does not.</summary>
+    private bool Image(DrawList list, Vector4 r, string spriteId)
+    {
+        if (!spritesLookedUp.TryGetValue(spriteId, out var sprite))
+        {
+            sprite = SpriteLookup?.Invoke(spriteId);
+            spritesLookedUp[spriteId] = sprite;
+        }
+        if (sprite is null)
+        {
+            return false;
+        }
+        ref var img = ref list.AddUi();
+        img.Kind = DrawKind.UiImage;
+        img.Sprite = sprite;
+        img.Rect = r;
+        img.Colour = Colour.White;
+        img.Fill = 1f;
+        return true;
     }
 
     private static void Rect(DrawList list, Vector4 r, Colour colour)

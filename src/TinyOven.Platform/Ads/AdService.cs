@@ -82,7 +82,14 @@ public sealed partial class AdService : IFrameSystem
 
     // ---- initialisation ----
 
-    public void SetSdkKey(string key) => sdkKey = key ?? "";
+    public void SetSdkKey(string key)
+    {
+        if (Held(new HeldCall(HeldKind.SdkKey, Text: key ?? "")))
+        {
+            return;
+        }
+        sdkKey = key ?? "";
+    }
 
     /// <summary>
     /// Starts initialisation. A missing key, or one that differs from the build's, fails it: loads then fail
@@ -90,6 +97,10 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Initialise()
     {
+        if (Held(new HeldCall(HeldKind.Initialise)))
+        {
+            return;
+        }
         if (init is InitState.Initialising or InitState.Ready)
         {
             Log($"ads: initialise asked again; already {(init == InitState.Ready ? "initialised" : "initialising")}");
@@ -138,6 +149,10 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Load(AdFormat format, string adUnitId)
     {
+        if (Held(new HeldCall(HeldKind.Load, format, adUnitId)))
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         string since = double.IsNaN(u.FailedAt) ? "" : $" ({T(Now - u.FailedAt)} s after its failure)";
         Log($"ads: load {Name(format)} '{adUnitId}' at {T(Now)} s{since}");
@@ -223,10 +238,13 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Puts the loaded ad of the unit on screen; it is used up whether it displays or not.</summary>
     public void Show(AdFormat format, string adUnitId, string? placement = null, string? customData = null)
     {
-        _ = customData;
         if (format is AdFormat.Banner or AdFormat.MediumRectangle)
         {
             throw new ArgumentException($"{Name(format)} ads are shown with their own show call", nameof(format));
+        }
+        if (Held(new HeldCall(HeldKind.Show, format, adUnitId, Placement: placement, CustomData: customData)))
+        {
+            return;
         }
         var u = Find(format, adUnitId);
         var info = u?.Info is { } i ? i with { Placement = placement } : new AdInfo(adUnitId, format, NetworkName, placement, 0.0);
@@ -319,6 +337,10 @@ public sealed partial class AdService : IFrameSystem
 
     private void CreateView(AdFormat format, string adUnitId, int position)
     {
+        if (Held(new HeldCall(HeldKind.CreateView, format, adUnitId, position)))
+        {
+            return;
+        }
         var u = GetOrAdd(format, adUnitId);
         if (!u.Create(position))
         {
@@ -331,6 +353,10 @@ public sealed partial class AdService : IFrameSystem
 
     private void SetViewVisible(AdFormat format, string adUnitId, bool visible)
     {
+        if (Held(new HeldCall(HeldKind.ViewVisible, format, adUnitId, visible ? 1 : 0)))
+        {
+            return;
+        }
         var u = Find(format, adUnitId);
         if (u is not { Created: true })
         {
@@ -346,6 +372,10 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Advances initialisation, loads and countdowns to the clock, then delivers the queued events.</summary>
     public void BeforeUpdate(Engine engine)
     {
+        if (!consentGiven && !OpenIfConsented())
+        {
+            return;
+        }
         double now = Now + Slack;
         if (init == InitState.Initialising && now >= initReadyAt)
         {

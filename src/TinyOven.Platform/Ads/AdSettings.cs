@@ -21,6 +21,13 @@ public sealed partial record AdSettings
     /// <summary>Where the key came from ("settings" or the variable's name), for the log.</summary>
     public string SdkKeySource { get; init; } = "settings";
 
+    /// <summary>
+    /// The settings-store key under which the player's consent is recorded (1: given). When set, the service
+    /// carries out nothing that is asked of it until the key holds 1, and then everything in the order asked,
+    /// as a network does that needs consent first. Empty: this build asks no consent.
+    /// </summary>
+    public string ConsentKey { get; init; } = "";
+
     public string BannerUnitId { get; init; } = "";
 
     public string MediumRectangleUnitId { get; init; } = "";

@@ -18,7 +18,7 @@ internal sealed class AdSettingsReader
 
     private static readonly string[] Settings =
     [
-        "sdkKey", "adUnits", "initLatencySeconds", "loadLatencySeconds", "fillRate", "seed", "closeButtonDelaySeconds",
+        "sdkKey", "consentKey", "adUnits", "initLatencySeconds", "loadLatencySeconds", "fillRate", "seed", "closeButtonDelaySeconds",
         "rewardedSeconds", "bannerRetrySeconds", "rewardEventsPerView", "failNextLoads", "failNextShows", "loadOutcomes",
     ];
 
@@ -70,6 +70,7 @@ internal sealed class AdSettingsReader
             switch (key)
             {
                 case "sdkKey": s = s with { SdkKey = Text(value, key) }; break;
+                case "consentKey": s = s with { ConsentKey = Text(value, key) }; break;
                 case "adUnits": s = ReadUnits(s, value); break;
                 case "initLatencySeconds": s = s with { InitLatencySeconds = Seconds(value, key) }; break;
                 case "loadLatencySeconds": s = s with { LoadLatencySeconds = Seconds(value, key) }; break;

@@ -8,6 +8,7 @@ namespace TinyOven.Platform.Animation;
 /// </summary>
 public class Animator : Component
 {
+    /// <summary>The animation controller whose states this animator plays (an id of content/animations).</summary>
     public string controller = "";
 
     /// <summary>

@@ -10,9 +10,13 @@ namespace TinyOven.Platform.Audio;
 /// </summary>
 public class AudioSource : Component
 {
+    /// <summary>The sound it plays (an id of content/sounds).</summary>
     public string clip = "";
+    /// <summary>Loudness from 0 to 1, under the global volume.</summary>
     public float volume = 1f;
+    /// <summary>Start again at the end, until stopped.</summary>
     public bool loop;
+    /// <summary>Play as soon as the object is first active.</summary>
     public bool playOnAwake;
 
     internal double startedAt = double.NaN;

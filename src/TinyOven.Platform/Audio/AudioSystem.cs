@@ -12,6 +12,8 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<AudioSource> playing = [];
     private readonly HashSet<string> reportedMissing = [];
     private float globalVolume = 1f;
+    private float musicVolume = 1f;
+    private float soundsVolume = 1f;
 
     public AudioSystem(IReadOnlyDictionary<string, SoundDefinition>? sounds = null)
     {
@@ -23,6 +25,23 @@ public sealed class AudioSystem : IFrameSystem
         get => globalVolume;
         set => globalVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The grown-ups' music volume (0 to 1): looping tunes, under the global volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The grown-ups' volume of every other sound (0 to 1), under the global volume.</summary>
+    public float SoundsVolume
+    {
+        get => soundsVolume;
+        set => soundsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Music is what is written as a tune; every other clip is a sound.</summary>
+    public bool IsMusic(AudioSource source) => Definition(source)?.Kind == SoundKind.Tune;
 
     /// <summary>Clip definitions by id; the backend synthesises from them.</summary>
     public IReadOnlyDictionary<string, SoundDefinition>? Sounds { get; set; }
@@ -37,7 +56,8 @@ public sealed class AudioSystem : IFrameSystem
         Sounds != null && Sounds.TryGetValue(source.clip, out var d) ? d : null;
 
     /// <summary>What the backend should play a source at: its volume, the clip's, and the global one.</summary>
-    public float EffectiveVolume(AudioSource source) => source.Volume * (Definition(source)?.Volume ?? 1f) * globalVolume;
+    public float EffectiveVolume(AudioSource source) =>
+        source.Volume * (Definition(source)?.Volume ?? 1f) * (IsMusic(source) ? musicVolume : soundsVolume) * globalVolume;
 
     internal void Started(AudioSource source)
     {

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using TinyOven.Platform.Data;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Content;
@@ -15,23 +17,22 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, List<Type>> clashes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Type, TypeBinding> bindings = new();
 
+    private readonly Dictionary<Type, ComponentEntry> entries = [];
+
     private ComponentRegistry(IEnumerable<Assembly> assemblies)
     {
         var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
         var seen = new HashSet<Assembly>();
         foreach (var asm in assemblies)
         {
-            if (!seen.Add(asm) || !SeesPlatform(asm))
+            if (!seen.Add(asm) || ComponentTableAttribute.Of(asm) is not { } table)
             {
                 continue;
             }
-            foreach (var t in TypesOf(asm))
+            foreach (var entry in table.Entries)
             {
-                if (t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)
-                    || t.GetConstructor(Type.EmptyTypes) is null)
-                {
-                    continue;
-                }
+                var t = entry.Type;
+                entries[t] = entry;
                 fullNames[DotName(t)] = t;
                 string name = SceneName(t);
                 if (clashes.TryGetValue(name, out var list))
@@ -54,30 +55,10 @@ public sealed class ComponentRegistry
         }
     }
 
-    /// <summary>The component classes of every loaded assembly that sees the platform, of the entry program's references, and of <paramref name="extra"/>.</summary>
+    /// <summary>The component classes of every loaded assembly that has a table of them, and of <paramref name="extra"/>.</summary>
     public static ComponentRegistry FromLoadedAssemblies(IEnumerable<Assembly>? extra = null)
     {
         var list = new List<Assembly> { typeof(Component).Assembly };
-        var entry = Assembly.GetEntryAssembly();
-        if (entry != null)
-        {
-            list.Add(entry);
-            // Referenced assemblies load lazily; the game's may not be loaded yet when content is read.
-            foreach (var name in entry.GetReferencedAssemblies())
-            {
-                if (name.Name is { } n && n.StartsWith("TinyOven", StringComparison.Ordinal))
-                {
-                    try
-                    {
-                        list.Add(Assembly.Load(name));
-                    }
-                    catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                    {
-                        // A reference that is not shipped beside the program has no components to offer.
-                    }
-                }
-            }
-        }
         list.AddRange(AppDomain.CurrentDomain.GetAssemblies());
         if (extra != null)
         {
@@ -94,7 +75,13 @@ public sealed class ComponentRegistry
     public static string SceneName(Type t) =>
         t.Namespace is { } ns && (ns == "TinyOven" || ns.StartsWith("TinyOven.", StringComparison.Ordinal)) ? t.Name : DotName(t);
 
-    public IEnumerable<Type> Types => byName.Values.Distinct();
+    public IEnumerable<Type> Types => entries.Keys;
+
+    /// <summary>A new component of a class this registry resolved.</summary>
+    public Component Create(Type type) => entries[type].Create();
+
+    /// <summary>The table entry of a component class this registry holds.</summary>
+    public bool TryEntry(Type type, [NotNullWhen(true)] out ComponentEntry? entry) => entries.TryGetValue(type, out entry);
 
     public bool TryResolve(string name, out Type type, out string error)
     {
@@ -107,38 +94,11 @@ public sealed class ComponentRegistry
         type = typeof(Component);
         error = clashes.TryGetValue(name, out var list)
             ? $"component type '{name}' is ambiguous; write one of: {string.Join(", ", list.Select(DotName))}"
-            : $"unknown component type '{name}'";
+            : $"unknown component type '{name}'{NearestName.Hint(name, byName.Keys)}";
         return false;
     }
 
     internal TypeBinding Binding(Type t) => bindings.GetOrAdd(t, static type => new TypeBinding(type));
 
     private static string DotName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
-
-    private static bool SeesPlatform(Assembly asm)
-    {
-        var platform = typeof(Component).Assembly;
-        if (asm == platform)
-        {
-            return true;
-        }
-        if (asm.IsDynamic)
-        {
-            return false;
-        }
-        string platformName = platform.GetName().Name!;
-        return asm.GetReferencedAssemblies().Any(r => r.Name == platformName);
-    }
-
-    private static IEnumerable<Type> TypesOf(Assembly asm)
-    {
-        try
-        {
-            return asm.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(t => t != null)!;
-        }
-    }
 }

@@ -96,6 +96,7 @@ public sealed class ContentData
             Merge(one, Sounds);
         }
 
+        AssetReferences.Check(Catalog, Animations, Particles, faults);
         ReadFeel();
         string links = Path.Combine(Paths.ContentRoot, OutsideLinks.FileName);
         Links = OutsideLinks.Load(links, Paths.Display(links), faults);

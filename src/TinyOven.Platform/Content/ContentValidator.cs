@@ -27,6 +27,9 @@ public sealed class ContentValidator
     /// <summary>Every fault of all content, as "file:line: message".</summary>
     public IReadOnlyList<string> ValidateAll() => Validate([]);
 
+    /// <summary>After a whole-folder check: what is worth a word and breaks nothing (files the game does not read).</summary>
+    public IReadOnlyList<string> Warnings { get; private set; } = [];
+
     /// <summary>
     /// Every fault of the named files (paths as given on a command line: absolute, from the working folder,
     /// the repository root or the content folder), or of all content when none is named. A named file
@@ -37,6 +40,7 @@ public sealed class ContentValidator
         var all = Everything();
         if (files.Count == 0)
         {
+            Warnings = [.. UnreadFiles.Warnings(paths, full => Kind(full) != null)];
             return all.Lines;
         }
         var named = new ContentFaults();
@@ -65,7 +69,7 @@ public sealed class ContentValidator
     }
 
     private const string KnownKinds = "project.yaml, ads.yaml, links.yaml, feel.yaml, scenes/NAME.scene.yaml, templates/**/*.yaml, art/**/*.svg, "
-        + "art/sprites.yaml, art/variants.yaml, sounds/*.yaml, animations/*.yaml, particles/*.yaml, scripts/*.txt (under content/)";
+        + "art/sprites.yaml, art/variants.yaml, sounds/*.yaml, animations/*.yaml, particles/*.yaml, scripts/*.txt, scripts/*.chain (under content/)";
 
     /// <summary>What the game reads the file as, or null for a file it does not read.</summary>
     private string? Kind(string full)
@@ -84,6 +88,7 @@ public sealed class ContentValidator
             ("art", "sprites.yaml" or "variants.yaml") => "data",
             ("sounds" or "animations" or "particles", _) when name.EndsWith(".yaml", StringComparison.Ordinal) => "data",
             ("scripts", _) when name.EndsWith(".txt", StringComparison.Ordinal) => "script",
+            ("scripts", _) when name.EndsWith(".chain", StringComparison.Ordinal) => "chain",
             _ when (dir == "templates" || dir.StartsWith("templates/", StringComparison.Ordinal)) && name.EndsWith(".yaml", StringComparison.Ordinal) => "template",
             _ when (dir == "art" || dir.StartsWith("art/", StringComparison.Ordinal)) && name.EndsWith(".svg", StringComparison.Ordinal) => "art",
             _ => null,
@@ -104,29 +109,40 @@ public sealed class ContentValidator
         var faults = new ContentFaults();
         var data = ContentData.Load(paths.ContentRoot);
         faults.AddRange(data.Faults);
+        LinkNameCheck.Check(paths, registry, faults);
         var loader = ContentSceneSource.LoaderFor(data, registry);
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });
-        var scenes = BuildScenes(loader, engine, faults);
+        var scripts = new ScriptNameCheck(SceneFiles.Names(paths.Scenes).ToHashSet(StringComparer.Ordinal));
+        var scenes = BuildScenes(loader, engine, faults, scripts);
         foreach (var template in Sorted(paths.Templates, "*.yaml", SearchOption.AllDirectories))
         {
             loader.CheckTemplate(template, engine, faults);
         }
         foreach (var script in Sorted(Path.Combine(paths.ContentRoot, "scripts"), "*.txt", SearchOption.TopDirectoryOnly))
         {
-            CheckScript(script, faults);
+            CheckScript(script, faults, scripts);
+        }
+        foreach (var chain in Sorted(Path.Combine(paths.ContentRoot, "scripts"), "*.chain", SearchOption.TopDirectoryOnly))
+        {
+            string shown = paths.Display(chain);
+            if (YamlText.ReadFile(chain, shown, faults) is { } text)
+            {
+                ScriptNameCheck.CheckChain(chain, shown, text, faults);
+            }
         }
         SceneGraph.Check(data.Project, data.ProjectOk, scenes, faults);
         return faults;
     }
 
     /// <summary>Every scene file built into the scratch engine: its faults, and what it names.</summary>
-    private SortedDictionary<string, SceneLinks> BuildScenes(SceneLoader loader, Engine engine, ContentFaults faults)
+    private SortedDictionary<string, SceneLinks> BuildScenes(SceneLoader loader, Engine engine, ContentFaults faults, ScriptNameCheck? scripts = null)
     {
         var scenes = new SortedDictionary<string, SceneLinks>(StringComparer.Ordinal);
         foreach (var file in Sorted(paths.Scenes, "*" + ContentPaths.SceneExtension, SearchOption.TopDirectoryOnly))
         {
             var result = loader.LoadFile(file, engine);
             faults.AddRange(result.Faults);
+            scripts?.AddScene(result.Roots, result.Ok);
             NoteInvisibleButtons(paths.Display(file), result.Roots);
             string name = Path.GetFileName(file)[..^ContentPaths.SceneExtension.Length];
             scenes[name] = new SceneLinks(paths.Display(file), loader.LastSceneNames, [.. ComponentTypes(result.Roots)], result.Ok);
@@ -147,14 +163,15 @@ public sealed class ContentValidator
         return order;
     }
 
-    private void CheckScript(string path, ContentFaults faults)
+    private void CheckScript(string path, ContentFaults faults, ScriptNameCheck names)
     {
         string shown = paths.Display(path);
         var text = YamlText.ReadFile(path, shown, faults);
         if (text != null)
         {
-            ScriptParser.Parse(text, shown, out var errors);
+            var commands = ScriptParser.Parse(text, shown, out var errors);
             faults.AddRange(errors);
+            names.CheckScript(commands, shown, faults);
         }
     }
 
@@ -198,11 +215,13 @@ public sealed class ContentValidator
             return 1;
         }
         IReadOnlyList<string> faults;
+        IReadOnlyList<string> warnings;
         IReadOnlyList<string> notes;
         try
         {
             var validator = new ContentValidator(contentRoot, ComponentRegistry.FromLoadedAssemblies(gameAssemblies));
             faults = validator.Validate(files);
+            warnings = validator.Warnings;
             notes = validator.Notes;
         }
         catch (Exception e)
@@ -215,11 +234,16 @@ public sealed class ContentValidator
         {
             output.WriteLine(f);
         }
+        foreach (var w in warnings)
+        {
+            output.WriteLine(w);
+        }
         foreach (var n in notes)
         {
             output.WriteLine(n);
         }
-        output.WriteLine(faults.Count == 0 ? "content OK" : $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}");
+        string noted = warnings.Count == 0 ? "" : $" ({warnings.Count} warning{(warnings.Count == 1 ? "" : "s")})";
+        output.WriteLine((faults.Count == 0 ? "content OK" : $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")}") + noted);
         return faults.Count == 0 ? 0 : 1;
     }
 

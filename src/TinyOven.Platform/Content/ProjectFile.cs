@@ -29,10 +29,11 @@ public static class ProjectFile
             return ProjectSettings.Default;
         }
         var root = YamlText.Load(paths.Project, shown, faults);
-        return root is null ? ProjectSettings.Default : Read(root, shown, faults, name => File.Exists(paths.Scene(name)));
+        return root is null ? ProjectSettings.Default : Read(root, shown, faults, name => SceneFiles.IsPlainName(name) && File.Exists(paths.Scene(name)),
+            () => SceneFiles.Names(paths.Scenes));
     }
 
-    private static ProjectSettings Read(YamlNode root, string file, ContentFaults faults, Func<string, bool> sceneExists)
+    private static ProjectSettings Read(YamlNode root, string file, ContentFaults faults, Func<string, bool> sceneExists, Func<IEnumerable<string>> sceneNames)
     {
         if (root is not YamlMappingNode map)
         {
@@ -61,9 +62,13 @@ public static class ProjectFile
                         faults.Add(file, value, "firstScene needs a scene name");
                         first = null;
                     }
+                    else if (!SceneFiles.IsPlainName(first))
+                    {
+                        faults.Add(file, value, $"firstScene '{first}' is a path; write the scene's name only, as in '{SceneFiles.NameOf(first)}'");
+                    }
                     else if (!sceneExists(first))
                     {
-                        faults.Add(file, value, $"firstScene '{first}' has no file content/scenes/{first}.scene.yaml");
+                        faults.Add(file, value, $"firstScene '{first}' has no file content/scenes/{first}.scene.yaml{NearestName.Hint(first, sceneNames())}");
                     }
                     break;
                 case "referenceSize":

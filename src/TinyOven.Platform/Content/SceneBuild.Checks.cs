@@ -90,7 +90,13 @@ internal sealed partial class SceneBuild
             var binding = loader.Registry.Binding(c.GetType());
             string typeName = ComponentRegistry.SceneName(c.GetType());
             ListRuleCheck.Run(c, binding, method => bound.Contains(new(c, method)),
-                (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
+                (field, message) =>
+                {
+                    if (!faulted.Contains(new(c, field)))
+                    {
+                        faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message);
+                    }
+                });
             GatedLinksCheck.Run(c, binding, loader.Registry,
                 (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
             if (c is IContentCheck self)
@@ -107,6 +113,18 @@ internal sealed partial class SceneBuild
                 }
             }
         }
+    }
+
+    /// <summary>Steps that can never end, each at the line that set it up.</summary>
+    private void CheckStuckSteps()
+    {
+        StuckSteps.Check([.. components.Select(x => x.c)], loader.Registry, loader.Animations, (c, field, message) =>
+        {
+            var (file, node) = components.First(x => ReferenceEquals(x.c, c)) is var entry && field is null
+                ? objectOrigins.GetValueOrDefault(c.Owner, (entry.file, entry.node))
+                : (FieldFile(c, field!, entry.file), FieldNode(c, field!, entry.node));
+            faults.Add(file, node, message);
+        });
     }
 
     private YamlNode FieldNode(Component c, string field, YamlNode fallback) =>

@@ -56,7 +56,7 @@ internal sealed partial class SceneBuild
         var t = loader.Template(id);
         if (t is null)
         {
-            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml)");
+            faults.Add(place.File, templateNode, $"template '{id}' not found (no file content/templates/{id}.yaml){NearestName.Hint(id, TemplateIds())}");
             return null;
         }
         faults.AddRange(t.Faults);
@@ -65,11 +65,18 @@ internal sealed partial class SceneBuild
             return null;
         }
         templateStack.Add(id);
+        int firstComponent = components.Count;
         var obj = BuildObject(t.Root, new Place(t.File, null), parent, templateRoot: true);
         templateStack.RemoveAt(templateStack.Count - 1);
         if (obj is null)
         {
             return null;
+        }
+        // What an instance leaves unset is the instance's fault: a field it does not set is reported at
+        // the instance in the scene, not in the template that every other instance shares.
+        for (int i = firstComponent; i < components.Count; i++)
+        {
+            components[i] = (components[i].c, place.File, map);
         }
         objectOrigins[obj] = (place.File, map);
         var here = place with { InstanceRoot = obj };
@@ -95,6 +102,14 @@ internal sealed partial class SceneBuild
         return obj;
     }
 
+    private IEnumerable<string> TemplateIds()
+    {
+        string dir = loader.Paths.Templates;
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".yaml".Length])
+            : [];
+    }
+
     private void ApplyOverrides(SceneObject root, string id, YamlNode node, Place place)
     {
         if (node is not YamlMappingNode map)
@@ -111,7 +126,7 @@ internal sealed partial class SceneBuild
             var target = childPath.Length == 0 ? root : root.Transform.Find(childPath)?.Owner;
             if (target is null)
             {
-                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root");
+                faults.Add(place.File, key, $"set: template '{id}' has no object '{childPath}' under its root{NearestName.Hint(childPath, PathsUnder(root))}");
                 continue;
             }
             int dot = rest.LastIndexOf('.');
@@ -134,6 +149,10 @@ internal sealed partial class SceneBuild
                 continue;
             }
             var c = target.GetComponent(type);
+            if (c is null && unresolvedOn.Contains(target))
+            {
+                continue;
+            }
             if (c is null)
             {
                 faults.Add(place.File, key, $"set: '{(childPath.Length == 0 ? target.Name : childPath)}' in template '{id}' has no {typeName}");

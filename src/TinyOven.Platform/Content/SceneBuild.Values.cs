@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -44,6 +45,10 @@ internal sealed partial class SceneBuild
                 SceneNamesUsed.Add(new SceneNameUse(s, place.File, n.Start.Line));
             }
             return CheckId(s, n, place, what, slot);
+        }
+        if (Array.IndexOf(NumberTypes, t) >= 0 && QuotedNumber(n, place, what.ToString()))
+        {
+            return false;
         }
         if (t == typeof(int))
         {
@@ -156,12 +161,12 @@ internal sealed partial class SceneBuild
         }
         if (slot.SortingLayer && loader.Project != null && !loader.Project.SortingLayers.Contains(s))
         {
-            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}' (layers are listed in content/project.yaml)");
+            faults.Add(place.File, n, $"{what}: unknown sorting layer '{s}'{NearestName.Hint(s, loader.Project.SortingLayers)} (layers are listed in content/project.yaml)");
             return false;
         }
         if (slot.Asset is { } kind && loader.Catalog != null && !loader.Catalog.Has(kind, s))
         {
-            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'");
+            faults.Add(place.File, n, $"{what}: unknown {KindName(kind)} '{s}'{NearestName.Hint(s, loader.Catalog.Ids(kind))}");
             return false;
         }
         return true;
@@ -217,7 +222,7 @@ internal sealed partial class SceneBuild
         value = loader.Catalog.Sprite(id);
         if (value is null)
         {
-            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'");
+            faults.Add(place.File, n, $"{what}: unknown sprite '{id}'{NearestName.Hint(id, loader.Catalog.SpriteIds)}");
             return false;
         }
         return true;
@@ -255,7 +260,7 @@ internal sealed partial class SceneBuild
         }
         if (obj is null)
         {
-            faults.Add(place.File, n, $"{what}: no object at '{path}'");
+            NoObjectAt(path, place, n, what);
             return false;
         }
         return true;
@@ -310,7 +315,8 @@ internal sealed partial class SceneBuild
     private bool ReadList(Type t, YamlNode n, Place place, Where what, MemberSlot? slot, Component owner, out object? value)
     {
         var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        // A list is read into its field's own type; an array is read into a list first, then copied.
+        var items = t.IsArray ? new List<object?>() : ComponentTableAttribute.NewList(t);
         value = items;
         bool ok = true;
         if (n is YamlMappingNode sparse)
@@ -337,8 +343,11 @@ internal sealed partial class SceneBuild
         }
         if (t.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
-            items.CopyTo(array, 0);
+            var array = Array.CreateInstanceFromArrayType(t, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
             value = array;
         }
         return ok;
@@ -348,6 +357,7 @@ internal sealed partial class SceneBuild
     /// A list given by index, <c>{5: Bowl/ButterPop, 12: Jug}</c>: the entries not named hold nothing (a
     /// value type its default), so a long list with a few used places needs no run of <c>~</c>.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.DataMembers)]
     private bool ReadSparse(Type element, YamlMappingNode map, IList items, Place place, Where what, MemberSlot? slot, Component owner)
     {
         bool ok = true;
@@ -396,12 +406,14 @@ internal sealed partial class SceneBuild
         return ok;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.DataMembers)]
     private static bool IsPlainData(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
         && !typeof(SceneObject).IsAssignableFrom(t) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
     /// <summary>A plain data class or struct (a list element such as a lockable cake) as a mapping of its fields.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.DataMembers)]
     private bool ReadPlain(Type t, YamlNode n, Place place, Where what, Component owner, out object? value)
     {
         value = null;
@@ -430,7 +442,7 @@ internal sealed partial class SceneBuild
             string field = YamlText.KeyText(k) ?? "";
             if (!binding.Members.TryGetValue(field, out var slot) || slot.Set is null)
             {
-                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}");
+                faults.Add(place.File, k, $"{what}: unknown field '{field}' on {t.Name}{NearestName.Hint(field, binding.Members.Where(m => m.Value.Set != null).Select(m => m.Key))}");
                 ok = false;
                 continue;
             }
@@ -451,6 +463,27 @@ internal sealed partial class SceneBuild
         }
         value = instance;
         return ok;
+    }
+
+    private static readonly Type[] NumberTypes = [typeof(int), typeof(long), typeof(float), typeof(double), typeof(Vector2), typeof(Vector3)];
+
+    /// <summary>
+    /// A number in quotes where a number is needed: it reads as one, yet an author who quotes one number
+    /// may quote the next where a quoted one means a name; said once, at the quoted value.
+    /// </summary>
+    private bool QuotedNumber(YamlNode n, Place place, string what)
+    {
+        var values = n is YamlSequenceNode seq ? seq.Children : (IEnumerable<YamlNode>)[n];
+        foreach (var v in values)
+        {
+            if (v is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.SingleQuoted or YamlDotNet.Core.ScalarStyle.DoubleQuoted } s
+                && Scalars.TryDouble(s.Value, out _))
+            {
+                faults.Add(place.File, v, $"{what}: \"{s.Value}\" is a number written as a string (in quotes); write {s.Value} without the quotes");
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Floats(YamlNode n, int min, int max, out float[] values)

@@ -29,6 +29,10 @@ internal sealed partial class SceneBuild
     // Keys of a class rather than a tuple: the collections' shared code is shipped compiled, a tuple's is compiled at every start.
     private readonly Dictionary<MemberOf, int> pendingIndex = [];
     private readonly HashSet<MemberOf> bound = [];
+    private readonly HashSet<MemberOf> faulted = [];
+    // Objects with a component whose type is unknown: that fault says why an override finds no such component.
+    private readonly HashSet<SceneObject> unresolvedOn = [];
+    private readonly int faultsBefore;
 
     /// <summary>A field or method of one component, by name.</summary>
     private sealed record MemberOf(Component Component, string Name);
@@ -41,6 +45,7 @@ internal sealed partial class SceneBuild
         this.engine = engine;
         this.faults = faults;
         this.checkSceneWide = checkSceneWide;
+        faultsBefore = faults.Count;
     }
 
     public List<SceneObject> Roots { get; } = [];
@@ -107,10 +112,16 @@ internal sealed partial class SceneBuild
         {
             Bind(p);
         }
+        ReportDangling();
         if (checkSceneWide)
         {
             CountAnimationEvents();
             RunChecks();
+            // Whether a step can end follows from everything else being right: after a fault it only echoes it.
+            if (faults.Count == faultsBefore)
+            {
+                CheckStuckSteps();
+            }
         }
     }
 
@@ -149,7 +160,12 @@ internal sealed partial class SceneBuild
         }
         if (Get(map, "template") is { } templateNode)
         {
-            return Instantiate(map, templateNode, place, parent);
+            var instance = Instantiate(map, templateNode, place, parent);
+            if (instance is null && Get(map, "name") is { } named && YamlText.Scalar(named) is { Length: > 0 } lost)
+            {
+                Unbuilt(parent is null ? lost : parent.Owner.Path + "/" + lost);
+            }
+            return instance;
         }
         if (Get(map, "set") is { } setNode)
         {
@@ -191,6 +207,10 @@ internal sealed partial class SceneBuild
 
     private void ApplyProperty(SceneObject obj, string key, YamlNode value, Place place)
     {
+        if (key is "position" or "rotation" or "scale" && QuotedNumber(value, place, $"'{key}'"))
+        {
+            return;
+        }
         switch (key)
         {
             case "tag":
@@ -201,7 +221,7 @@ internal sealed partial class SceneBuild
                 }
                 else if (loader.Project != null && !loader.Project.Tags.Contains(tag))
                 {
-                    faults.Add(place.File, value, $"unknown tag '{tag}' (tags are listed in content/project.yaml)");
+                    faults.Add(place.File, value, $"unknown tag '{tag}'{NearestName.Hint(tag, loader.Project.Tags)} (tags are listed in content/project.yaml)");
                 }
                 else
                 {
@@ -287,16 +307,19 @@ internal sealed partial class SceneBuild
             if (!loader.Registry.TryResolve(typeName, out var type, out var error))
             {
                 faults.Add(place.File, typeNode, error);
+                unresolvedOn.Add(obj);
                 continue;
             }
             Component c;
             try
             {
-                c = obj.AddComponent(type);
+                c = loader.Registry.Create(type);
+                obj.Attach(c);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                faults.Add(place.File, typeNode, $"{typeName} could not be created: {e.InnerException?.Message ?? e.Message}");
+                // A constructor that throws is the class's fault, told where the scene names it.
+                faults.Add(place.File, typeNode, $"{typeName} could not be created: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}");
                 continue;
             }
             components.Add((c, place.File, map));
@@ -330,7 +353,7 @@ internal sealed partial class SceneBuild
         }
         if (!binding.Members.TryGetValue(field, out var slot))
         {
-            faults.Add(place.File, at, $"unknown field '{field}' on {typeName}");
+            faults.Add(place.File, at, $"unknown field '{field}' on {typeName}{NearestName.Hint(field, binding.Members.Keys.Append("enabled"))}");
             return;
         }
         var p = new PendingField(c, slot, value, place);
@@ -367,6 +390,8 @@ internal sealed partial class SceneBuild
         var what = new Where(p.Slot.Name, ComponentRegistry.SceneName(p.Component.GetType()));
         if (!Read(p.Slot.Type, p.Node, p.Place, what, p.Slot, p.Component, out var value))
         {
+            // Its fault is given; the list rules would only count what it is missing again.
+            faulted.Add(new(p.Component, p.Slot.Name));
             return;
         }
         try

@@ -24,7 +24,8 @@ internal static class SceneGraph
         var edges = Edges(project, scenes, use =>
         {
             misnamed = true;
-            faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist (no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
+            string hint = NearestName.Find(use.Name, scenes.Keys) is { } near ? $"did you mean '{near}'? " : "";
+            faults.Add(use.File, use.Line, $"scene '{use.Name}' does not exist ({hint}no content/scenes/{use.Name}{ContentPaths.SceneExtension}; "
                 + "a scene still to be built goes under unfinished in content/project.yaml)");
         });
         // Links of a scene that did not build are not all known, and a misspelt name breaks a path that is
@@ -126,63 +127,7 @@ internal static class SceneGraph
         return order;
     }
 
-    private static readonly Dictionary<Type, string[]> Literals = [];
-
-    /// <summary>The string literals in the methods of a component type (and the closures it declares).</summary>
-    internal static string[] CodeLiterals(Type type)
-    {
-        lock (Literals)
-        {
-            if (Literals.TryGetValue(type, out var cached))
-            {
-                return cached;
-            }
-            var found = new HashSet<string>(StringComparer.Ordinal);
-            for (var t = type; t != null && t.Assembly == type.Assembly; t = t.BaseType)
-            {
-                Collect(t, found);
-            }
-            return Literals[type] = [.. found];
-        }
-    }
-
-    private static void Collect(Type type, HashSet<string> into)
-    {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-        {
-            byte[]? il;
-            try
-            {
-                il = method.GetMethodBody()?.GetILAsByteArray();
-            }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
-            {
-                continue;
-            }
-            if (il is null)
-            {
-                continue;
-            }
-            // ldstr is 0x72 followed by a user-string token (table 0x70); a stray 0x72 inside another
-            // operand at worst adds a word that is no scene's name.
-            for (int i = 0; i + 4 < il.Length; i++)
-            {
-                if (il[i] == 0x72 && il[i + 4] == 0x70)
-                {
-                    try
-                    {
-                        into.Add(type.Module.ResolveString(BitConverter.ToInt32(il, i + 1)));
-                    }
-                    catch (ArgumentException)
-                    {
-                    }
-                }
-            }
-        }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))
-        {
-            Collect(nested, into);
-        }
-    }
+    /// <summary>The string constants in the code of a component type (its base classes in the same assembly and the closures it declares), as its assembly's table lists them.</summary>
+    internal static string[] CodeLiterals(Type type) =>
+        ComponentTableAttribute.EntryOf(type)?.Literals ?? [];
 }

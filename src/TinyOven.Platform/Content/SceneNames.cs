@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TinyOven.Platform.Content;
@@ -25,6 +26,7 @@ internal static class SceneNames
     /// A handler's string argument is a scene name when its parameter says so (the attribute, or "scene"
     /// in its name), or when its component keeps a scene-name field (it stores the argument to load later).
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Trimming.ComponentMembers)]
     public static bool IsSceneArgument(MethodInfo method)
     {
         var ps = method.GetParameters();

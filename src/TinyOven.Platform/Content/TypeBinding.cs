@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
@@ -12,6 +13,7 @@ namespace TinyOven.Platform.Content;
 /// </summary>
 internal sealed class TypeBinding
 {
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.DataMembers)]
     public TypeBinding(Type type)
     {
         Type = type;
@@ -52,8 +54,8 @@ internal sealed class MemberSlot
         Asset = info.GetCustomAttribute<AssetIdAttribute>()?.Kind ?? KnownAsset(info);
         ListRules = [.. info.GetCustomAttributes<ListRuleAttribute>()];
         SceneName = SceneNames.IsSceneNameMember(info, name);
-        SortingLayer = info.IsDefined(typeof(SortingLayerAttribute))
-            || (name == "sortingLayerName" && typeof(SpriteRenderer).IsAssignableFrom(info.DeclaringType));
+        // Every engine class that draws names its layer "sortingLayerName" (sprites, masks, particle effects).
+        SortingLayer = info.IsDefined(typeof(SortingLayerAttribute)) || name == "sortingLayerName";
     }
 
     public MemberInfo Info { get; }

@@ -86,7 +86,13 @@ internal static class YamlText
             }
             if (e is YamlException y)
             {
-                faults.Add(file, y.Start.Line, SyntaxError + Describe(y));
+                string said = Describe(y);
+                if (YamlWords.UndefinedAlias(said, text, out long aliasLine, out string words))
+                {
+                    faults.Add(file, aliasLine, words);
+                    return null;
+                }
+                faults.Add(file, y.Start.Line, SyntaxError + YamlWords.Translate(said));
                 return null;
             }
             // The representation model can fail past the parser's checks; find the line by reading the events again.
@@ -195,7 +201,7 @@ internal static class YamlText
         }
         catch (YamlException e)
         {
-            return (e.Start.Line, Describe(e));
+            return (e.Start.Line, YamlWords.Translate(Describe(e)));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

@@ -9,9 +9,13 @@ namespace TinyOven.Platform.Effects;
 /// </summary>
 public class ParticleEffect : Component
 {
+    /// <summary>What the particles look like and how they move (an id of content/particles).</summary>
     public string preset = "";
+    /// <summary>Start emitting as soon as the object is first active.</summary>
     public bool playOnAwake;
+    /// <summary>The sorting layer the particles draw in.</summary>
     public string sortingLayerName = "Default";
+    /// <summary>Draw order inside the sorting layer; higher draws in front.</summary>
     public int sortingOrder;
 
     /// <summary>0: derived from the object's path, so a run looks the same every time.</summary>

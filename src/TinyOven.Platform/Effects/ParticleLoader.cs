@@ -27,7 +27,11 @@ public static class ParticleLoader
             bool good = true;
             switch (name)
             {
-                case "sprite": good = y.String(v, name, out var s); p.Sprite = s; break;
+                case "sprite":
+                    good = y.String(v, name, out var s);
+                    p.Sprite = s;
+                    p.SpriteSource = y.Where(v);
+                    break;
                 case "burst":
                     good = y.Rule(v, y.Int(v, name, out int burst), burst <= 4096, "'burst' must be at most 4096");
                     p.Burst = burst;

@@ -21,6 +21,9 @@ public sealed class ParticlePreset
 
     public string Sprite { get; set; } = "particle_dot";
 
+    /// <summary>"file:line" where the preset names its sprite; null when it keeps the default.</summary>
+    public string? SpriteSource { get; set; }
+
     /// <summary>Particles emitted at once when the effect starts (and at each loop).</summary>
     public int Burst { get; set; }
 

@@ -86,7 +86,7 @@ public sealed class ParticleSystem : IFrameSystem
             {
                 continue;
             }
-            Step(fx, fx.pool, dt);
+            Step(fx, fx.pool, dt, ReduceMotion ? ReducedShare : 1f);
             fx.IsPlaying = fx.IsEmitting || fx.pool.Count > 0;
             if (!fx.IsPlaying)
             {
@@ -111,7 +111,15 @@ public sealed class ParticleSystem : IFrameSystem
         }
     }
 
-    private static void Step(ParticleEffect fx, ParticlePool pool, float dt)
+    /// <summary>
+    /// The grown-ups' "reduce motion": confetti and sparkles throw a quarter of their pieces, and those fly
+    /// at half speed. An effect plays for as long as it would, so nothing that waits on one waits longer.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
+    private const float ReducedShare = 0.25f;
+
+    private static void Step(ParticleEffect fx, ParticlePool pool, float dt, float share)
     {
         var p = pool.Preset;
         Age(pool, dt);
@@ -123,9 +131,10 @@ public sealed class ParticleSystem : IFrameSystem
         if (!pool.BurstDone)
         {
             pool.BurstDone = true;
-            for (int i = 0; i < p.Burst; i++)
+            int burst = share < 1f && p.Burst > 0 ? Math.Max(1, (int)MathF.Round(p.Burst * share)) : p.Burst;
+            for (int i = 0; i < burst; i++)
             {
-                Emit(pool, origin);
+                Emit(pool, origin, share);
             }
         }
         float cycleEnd = p.Duration;
@@ -134,11 +143,11 @@ public sealed class ParticleSystem : IFrameSystem
         if (p.Rate > 0)
         {
             float emitting = cycleEnd > 0 ? MathF.Min(pool.Elapsed, cycleEnd) - MathF.Min(before, cycleEnd) : dt;
-            pool.RateCarry += emitting * p.Rate;
+            pool.RateCarry += emitting * p.Rate * share;
             while (pool.RateCarry >= 1f)
             {
                 pool.RateCarry -= 1f;
-                Emit(pool, origin);
+                Emit(pool, origin, share);
             }
         }
         if (pool.Elapsed >= cycleEnd && (cycleEnd > 0 || p.Rate <= 0))
@@ -180,7 +189,7 @@ public sealed class ParticleSystem : IFrameSystem
         }
     }
 
-    private static void Emit(ParticlePool pool, Vector3 origin)
+    private static void Emit(ParticlePool pool, Vector3 origin, float share)
     {
         if (pool.Count == pool.Particles.Length)
         {
@@ -188,7 +197,7 @@ public sealed class ParticleSystem : IFrameSystem
         }
         var preset = pool.Preset;
         float angle = (preset.Direction + (pool.Next01() - 0.5f) * preset.Spread) * (MathF.PI / 180f);
-        float speed = pool.Range(preset.Speed);
+        float speed = pool.Range(preset.Speed) * (share < 1f ? 0.5f : 1f);
         var start = origin;
         if (preset.Shape == EmissionShape.Circle && preset.Radius > 0)
         {

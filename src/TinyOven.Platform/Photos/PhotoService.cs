@@ -19,6 +19,9 @@ public sealed class PhotoService(string folder) : IFrameSystem
 
     public string Folder { get; } = folder;
 
+    /// <summary>Where the gallery keeps the small pictures of photos between runs; null keeps none.</summary>
+    public string? ThumbnailFolder { get; init; }
+
     /// <summary>Set by the window when it opens.</summary>
     public IFrameGrabber? Grabber { get; set; }
 

@@ -11,8 +11,11 @@ namespace TinyOven.Platform.Physics;
 /// </summary>
 public class BoxCollider : Component
 {
+    /// <summary>The box's centre, in the object's local units.</summary>
     public Vector3 center;
+    /// <summary>The box's width and height, in the object's local units.</summary>
     public Vector3 size = Vector3.One;
+    /// <summary>A trigger reports what enters it (a contact) instead of being pressed.</summary>
     public bool isTrigger;
 
     /// <summary>The collider is the ellipse inside the box rather than the box itself.</summary>

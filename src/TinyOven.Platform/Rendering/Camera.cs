@@ -9,7 +9,9 @@ namespace TinyOven.Platform.Rendering;
 /// </summary>
 public class Camera : Component
 {
+    /// <summary>Half the view's height, in world units.</summary>
     public float orthographicSize = 5f;
+    /// <summary>The colour behind everything the camera draws.</summary>
     public Mathx.Colour background = new(1f, 0.914f, 0.839f);
 
     /// <summary>The camera tagged "MainCamera", else the first active camera of the scene.</summary>

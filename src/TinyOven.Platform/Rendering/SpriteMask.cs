@@ -9,8 +9,11 @@ namespace TinyOven.Platform.Rendering;
 /// </summary>
 public class SpriteMask : Component
 {
+    /// <summary>The shape of the mask (a sprite id).</summary>
     public Sprite? sprite;
+    /// <summary>The sorting layer the mask works in.</summary>
     public string sortingLayerName = "Default";
+    /// <summary>Its order inside that layer.</summary>
     public int sortingOrder;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }

@@ -46,71 +46,46 @@ public sealed class BoundCall
 }
 
 /// <summary>
-/// The delegate behind a bound call: an open-instance delegate of the method's own signature (virtual
-/// methods still dispatch on the instance), with the converted argument held, not boxed per call.
+/// What a bound call runs, with the converted argument held (boxed once at bind time, not per call): the
+/// call its assembly's table compiled, else (a method the table cannot reach, such as a private one) the
+/// runtime's invoker, whose only cost per call is boxing a value the method returns. The same in the JIT
+/// and the native build, where no delegate type can be made for a signature at run time.
 /// </summary>
-internal abstract class Invoker
+internal sealed class Invoker
 {
-    public abstract IEnumerator? Call(Component target);
+    private readonly Func<Component, object?, IEnumerator?>? compiled;
+    private readonly MethodInvoker? invoker;
+    private readonly object? argument;
+    private readonly bool hasArgument;
+    private readonly bool sequence;
 
-    public static Invoker For(MethodInfo method, Type? parameter, object? value)
+    private Invoker(MethodInfo method, Type? parameter, object? value)
     {
-        var self = method.DeclaringType!;
-        var result = method.ReturnType;
-        Type shape;
-        if (parameter is null)
+        compiled = ComponentTableAttribute.CallOf(method, parameter);
+        invoker = compiled is null ? MethodInvoker.Create(method) : null;
+        argument = value;
+        hasArgument = parameter != null;
+        sequence = typeof(IEnumerator).IsAssignableFrom(method.ReturnType);
+    }
+
+    public static Invoker For(MethodInfo method, Type? parameter, object? value) => new(method, parameter, value);
+
+    public IEnumerator? Call(Component target)
+    {
+        if (compiled != null)
         {
-            shape = result == typeof(void) ? typeof(Void<>).MakeGenericType(self) : typeof(Result<,>).MakeGenericType(self, result);
+            return compiled(target, argument);
         }
-        else
+        try
         {
-            shape = result == typeof(void) ? typeof(Void<,>).MakeGenericType(self, parameter) : typeof(Result<,,>).MakeGenericType(self, parameter, result);
+            var result = hasArgument ? invoker!.Invoke(target, argument) : invoker!.Invoke(target);
+            return sequence ? (IEnumerator?)result : null;
         }
-        return (Invoker)(parameter is null ? Activator.CreateInstance(shape, method) : Activator.CreateInstance(shape, method, value))!;
-    }
-
-    private static IEnumerator? AsSequence<R>(R result) => Sequence<R>.Is ? (IEnumerator?)(object?)result : null;
-
-    private static class Sequence<R>
-    {
-        public static readonly bool Is = typeof(IEnumerator).IsAssignableFrom(typeof(R));
-    }
-
-    private sealed class Void<T>(MethodInfo m) : Invoker
-    {
-        private readonly Action<T> call = m.CreateDelegate<Action<T>>();
-
-        public override IEnumerator? Call(Component target)
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
         {
-            call((T)(object)target);
-            return null;
+            // The fault barrier names the method's own exception, as when it was a direct call.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
         }
-    }
-
-    private sealed class Void<T, A>(MethodInfo m, object? value) : Invoker
-    {
-        private readonly Action<T, A> call = m.CreateDelegate<Action<T, A>>();
-        private readonly A argument = (A)value!;
-
-        public override IEnumerator? Call(Component target)
-        {
-            call((T)(object)target, argument);
-            return null;
-        }
-    }
-
-    private sealed class Result<T, R>(MethodInfo m) : Invoker
-    {
-        private readonly Func<T, R> call = m.CreateDelegate<Func<T, R>>();
-
-        public override IEnumerator? Call(Component target) => AsSequence(call((T)(object)target));
-    }
-
-    private sealed class Result<T, A, R>(MethodInfo m, object? value) : Invoker
-    {
-        private readonly Func<T, A, R> call = m.CreateDelegate<Func<T, A, R>>();
-        private readonly A argument = (A)value!;
-
-        public override IEnumerator? Call(Component target) => AsSequence(call((T)(object)target, argument));
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Scenes;
@@ -100,7 +102,7 @@ internal static class Cloner
             case Component c:
                 return comps.GetValueOrDefault(c, c);
             case IList list when type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (IList)Activator.CreateInstance(type)!;
+                var copy = ComponentTableAttribute.NewList(type);
                 var elementType = type.GetGenericArguments()[0];
                 foreach (var item in list)
                 {
@@ -112,6 +114,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.ComponentMembers)]
     internal static FieldInfo[] PublicFields(Type type)
     {
         lock (FieldsByType)
@@ -125,6 +128,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.ComponentMembers)]
     private static PropertyInfo[] DataProperties(Type type)
     {
         lock (PropertiesByType)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace TinyOven.Platform.Scenes;
 
@@ -15,8 +16,19 @@ namespace TinyOven.Platform.Scenes;
 /// Destroying a component calls OnDisable and then no other entry point, ever. Every call runs inside the
 /// fault barrier: an exception ends that call only.
 /// </summary>
+[DynamicallyAccessedMembers(DataMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine reaches by name on every component class: scene files set its fields and
+    /// properties, data calls its methods, copies are made through its constructor. Kept for every
+    /// subclass by a native build, which drops what no code names.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes DataMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
 
     internal bool awoken;

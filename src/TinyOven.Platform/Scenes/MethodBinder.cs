@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TinyOven.Platform.Data;
 
@@ -47,6 +48,8 @@ public static class MethodBinder
         private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, MethodBinding>> withArgument = new(StringComparer.Ordinal);
         private readonly ConcurrentDictionary<string, Type> declarers = new(StringComparer.Ordinal);
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.ComponentMembers)]
+        [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = Trimming.ComponentMembers)]
         public bool Overrides(string entryPoint)
         {
             if (!declarers.TryGetValue(entryPoint, out var declarer))
@@ -190,6 +193,8 @@ public static class MethodBinder
             || p.ParameterType == typeof(string) || p.ParameterType.IsEnum);
 
     /// <summary>The methods data may name, most derived first; a lower declaration hides a higher one with the same parameters.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.ComponentMembers)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Trimming.ComponentMembers)]
     private static IEnumerable<MethodInfo> Reachable(Type type, string name)
     {
         var seen = new List<Type[]>();

@@ -33,6 +33,12 @@ public sealed class SceneManager
 
     public string? PendingLoad => pending;
 
+    /// <summary>
+    /// Consulted when a load that was asked for happens: the name of the scene to load instead (the break
+    /// reminder's calm scene), or the same name. Loads made at once by the host are never redirected.
+    /// </summary>
+    public Func<string, string>? Redirect { get; set; }
+
     /// <summary>Loads at once (start-up and tests); during a frame use <see cref="Load"/>.</summary>
     public bool LoadNow(string name)
     {
@@ -106,7 +112,7 @@ public sealed class SceneManager
         }
         var name = pending;
         pending = null;
-        LoadNow(name);
+        LoadNow(Redirect?.Invoke(name) ?? name);
     }
 
     /// <summary>The first active object with exactly that name, in the scene and then among the survivors.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 
 namespace TinyOven.Platform.Scenes;
 
@@ -124,7 +125,7 @@ public sealed class SceneObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);

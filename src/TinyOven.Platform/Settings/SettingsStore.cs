@@ -105,6 +105,21 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Removes every key <paramref name="remove"/> says yes to, in one write.</summary>
+    public int DeleteWhere(Func<string, bool> remove)
+    {
+        var gone = values.Keys.Where(remove).ToList();
+        foreach (var key in gone)
+        {
+            values.Remove(key);
+        }
+        if (gone.Count > 0)
+        {
+            Save();
+        }
+        return gone.Count;
+    }
+
     /// <summary>Fills the values from the file; null when it is settings (or absent), else why it is not.</summary>
     private string? Read()
     {
@@ -132,7 +147,7 @@ public sealed class SettingsStore
         try
         {
             var parsed = SettingsJson.TryReadPlain(bytes)
-                ?? JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+                ?? JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DictionaryStringInt32)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed)
             {

@@ -19,8 +19,21 @@ public sealed partial class TweenSystem
     // Frame deltas summed in floats fall a hair short: sixty 1/60 s steps must end a one-second tween.
     private const float LegEndSlack = 1e-4f;
 
+    // A quarter of the swing still says "here, touch me" without the screen moving much.
+    private const float ReducedReach = 0.25f;
+
     private Tween[] tweens = new Tween[64];
     private int count;
+
+    /// <summary>
+    /// The grown-ups' "reduce motion": shakes and the endless pulses, bobs and sways (looping tweens) swing
+    /// a quarter as far. Tweens that carry something somewhere run as before, and no duration changes, so
+    /// nothing that waits on a tween waits any longer.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
+    private static bool IsDecoration(TweenKind kind, TweenOptions options) =>
+        kind == TweenKind.ShakeRotation || options.Loop != LoopType.none;
 
     /// <summary>Tweens held now, paused and waiting ones included (for diagnostics and benchmarks).</summary>
     public int ActiveCount
@@ -69,6 +82,7 @@ public sealed partial class TweenSystem
             DelayLeft = float.IsNaN(options.Delay) || options.Delay < 0f ? 0f : options.Delay,
             Mask = mask,
             Goal = new Vector3(to.X ?? 0f, to.Y ?? 0f, to.Z ?? 0f),
+            Reach = ReduceMotion && IsDecoration(kind, options) ? ReducedReach : 1f,
         };
         if (options.From && kind != TweenKind.ShakeRotation)
         {
@@ -250,12 +264,12 @@ public sealed partial class TweenSystem
             float envelope = 1f - Easing.Evaluate(tw.Options.Ease, legProgress);
             float swings = MathF.Max(1f, MathF.Round(tw.Options.Duration * ShakeSwingsPerSecond));
             float wave = MathF.Sin(2f * MathF.PI * swings * legProgress);
-            Write(ref tw, tw.Start + tw.Goal * (envelope * wave));
+            Write(ref tw, tw.Start + tw.Goal * (envelope * wave * tw.Reach));
             return;
         }
         float p = tw.Backwards ? 1f - legProgress : legProgress;
         float e = Easing.Evaluate(tw.Options.Ease, p);
-        Write(ref tw, tw.Start + (tw.End - tw.Start) * e);
+        Write(ref tw, tw.Start + (tw.End - tw.Start) * (e * tw.Reach));
     }
 
     private static Vector3 Read(ref Tween tw)
@@ -329,5 +343,8 @@ public sealed partial class TweenSystem
         public Vector3 Goal;
         public Vector3 Start;
         public Vector3 End;
+
+        /// <summary>How much of its swing the tween makes: less than 1 for decoration while motion is reduced.</summary>
+        public float Reach;
     }
 }

@@ -9,11 +9,13 @@ namespace TinyOven.Platform.UI;
 /// </summary>
 public class Button : UIElement
 {
+    /// <summary>A button that is not interactable ignores presses.</summary>
     public bool interactable = true;
 
     /// <summary>The system back key (Escape) presses this button while it is shown and interactable.</summary>
     public bool backKey;
 
+    /// <summary>What a click calls, in order: a method of a component on the target, or the target's SetActive.</summary>
     public List<ButtonHandler> onClick = [];
 
     public bool Interactable { get => interactable; set => interactable = value; }
@@ -25,6 +27,9 @@ public class Button : UIElement
     public bool IsHeld { get; internal set; }
 
     internal void RaiseClicked() => Clicked?.Invoke();
+
+    /// <summary>A click does something: a handler in the scene data or one added by code.</summary>
+    public bool HasHandlers => onClick.Count > 0 || Clicked != null;
 
     protected internal override void OnDisable() => IsHeld = false;
 }

@@ -6,8 +6,11 @@ namespace TinyOven.Platform.UI;
 /// <summary>A sprite on the canvas, optionally partly filled (a loading bar, a radial timer).</summary>
 public class Image : UIElement
 {
+    /// <summary>The picture drawn (a sprite id).</summary>
     public Sprite? sprite;
+    /// <summary>Tint multiplied into the picture.</summary>
     public Colour color = Colour.White;
+    /// <summary>Which way a fill amount below 1 cuts the picture.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
     private float fill = 1f;
 

@@ -9,8 +9,11 @@ namespace TinyOven.Platform.UI;
 /// </summary>
 public class ScrollView : UIElement
 {
+    /// <summary>The element that scrolls; a drag moves it.</summary>
     public UIElement? content;
+    /// <summary>A drag scrolls left and right.</summary>
     public bool horizontal = true;
+    /// <summary>A drag scrolls up and down.</summary>
     public bool vertical;
 
     /// <summary>Wherever code or a drag moves the content, the elements below it follow.</summary>

@@ -17,6 +17,7 @@ public class UIElement : Component
     /// <summary>Offset of the element's centre from the anchor, in reference pixels.</summary>
     public Vector2 position;
 
+    /// <summary>Width and height, in reference pixels.</summary>
     public Vector2 size = new(100, 100);
 
     /// <summary>A scroll view's content: its position before any scrolling.</summary>

@@ -47,6 +47,42 @@ public static class Links
         }
     }
 
+    /// <summary>
+    /// Shows a folder of the game's own (where the photos are) in the desktop's file manager, through the
+    /// same opener as the links: a file address of a folder that exists, as one argument, never a shell.
+    /// </summary>
+    public static bool OpenFolder(Engine engine, string folder)
+    {
+        Uri uri;
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            uri = new Uri(full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or UriFormatException)
+        {
+            engine.EngineLog.Write($"links: cannot show the folder {folder}: {e.Message}");
+            return false;
+        }
+        var service = engine.GetSystem<LinkService>();
+        if (service is null)
+        {
+            engine.EngineLog.Write($"links: no file manager in this run; would show {uri.LocalPath}");
+            return true;
+        }
+        try
+        {
+            service.Opener.Open(uri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            engine.EngineLog.Write($"links: could not show {uri.LocalPath}: {e.Message}");
+            return false;
+        }
+    }
+
     public static bool TryCheck(string? url, out Uri uri)
     {
         uri = null!;

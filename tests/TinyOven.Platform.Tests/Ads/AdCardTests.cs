@@ -83,6 +83,61 @@ public class AdCardTests
         Assert.DoesNotContain(Ui(list), i => i.Text == "Ad");
     }
 
+    /// <summary>
+    /// Every card shows its made-up toy or app: the picture whole (4:3, inside the card's face), clear of the
+    /// "Ad" badge, of the close button and of the lines of text, with its line of text under or beside it.
+    /// </summary>
+    [Theory]
+    [InlineData(AdFormat.Banner)]
+    [InlineData(AdFormat.MediumRectangle)]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    [InlineData(AdFormat.AppOpen)]
+    public void EachCard_ShowsItsCreative_MarkedAd_AndClearOfItsControls(AdFormat format)
+    {
+        var (w, list) = World();
+        w.Ads.SpriteLookup = id => new Sprite(id, 400, 300, new Vector2(0.5f));
+        Vector4 card;
+        switch (format)
+        {
+            case AdFormat.Banner:
+                w.Ads.CreateBanner("b", BannerPosition.TopCenter);
+                w.Ads.ShowBanner("b");
+                w.Seconds(1.1);
+                card = w.Ads.BannerRect("b");
+                break;
+            case AdFormat.MediumRectangle:
+                w.Ads.CreateMediumRectangle("m", AdViewPosition.Centered);
+                w.Ads.ShowMediumRectangle("m");
+                w.Seconds(1.1);
+                card = w.Ads.MediumRectangleRect("m");
+                break;
+            default:
+                w.LoadAndWait(format, format == AdFormat.AppOpen ? "a" : format == AdFormat.Rewarded ? "r" : "i");
+                w.Ads.Show(format, format == AdFormat.AppOpen ? "a" : format == AdFormat.Rewarded ? "r" : "i");
+                w.Seconds(3.5);
+                card = w.Ads.FullScreenRect;
+                Assert.True(w.Ads.IsCloseButtonVisible);
+                break;
+        }
+
+        var creative = AdCreative.For(format);
+        var items = Ui(list);
+        var picture = Assert.Single(items, i => i.Kind == DrawKind.UiImage && i.Sprite?.Id == creative.SpriteId).Rect;
+        var badge = Assert.Single(items, i => i.Kind == DrawKind.UiImage && i.Sprite?.Id == "ad_badge").Rect;
+        Assert.Equal(AdCreative.Aspect, picture.Z / picture.W, 3);
+        Assert.True(picture.X >= card.X && picture.Y >= card.Y && picture.X + picture.Z <= card.X + card.Z && picture.Y + picture.W <= card.Y + card.W, $"{picture} outside {card}");
+        Assert.True(picture.W >= 100, $"picture only {picture.W} px high");
+        Assert.False(TouchTargets.Overlap(picture, badge));
+        if (format is not (AdFormat.Banner or AdFormat.MediumRectangle))
+        {
+            Assert.False(TouchTargets.Overlap(picture, w.Ads.CloseButtonRect));
+        }
+        var texts = items.Where(i => i.Kind == DrawKind.UiText && i.Text != "X").ToList();
+        Assert.Contains(texts, t => t.Text == creative.Text);
+        Assert.All(texts, t => Assert.False(TouchTargets.Overlap(picture, t.Rect), $"'{t.Text}' at {t.Rect} overlaps the picture {picture}"));
+    }
+
     [Fact]
     public void Rewarded_ShowsItsCountdown_AndTheCloseButtonFromTheStart()
     {

@@ -129,7 +129,7 @@ public class SceneFaultTests
                   - type: Nope
             """);
         Assert.Equal([
-            $"{F}:5: unknown field 'sprit' on SpriteRenderer",
+            $"{F}:5: unknown field 'sprit' on SpriteRenderer (did you mean 'sprite'?)",
             $"{F}:7: unknown component type 'Nope'",
             $"{F}:6: 'sortingOrder' on SpriteRenderer: expected a whole number (int), got 'x'",
         ], result.Faults);

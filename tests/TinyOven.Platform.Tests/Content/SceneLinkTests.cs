@@ -50,9 +50,9 @@ public class SceneLinkTests
         // project extra, files (path=text), the faults wanted (empty: content OK)
         { "ends: [U]", ["scenes/T.scene.yaml=" + ButtonTo("U"), "scenes/U.scene.yaml=" + Nowhere], [] },
         { "ends: [U]", ["scenes/T.scene.yaml=" + ButtonTo("Uu"), "scenes/U.scene.yaml=" + Nowhere],
-            ["content/scenes/T.scene.yaml:9: scene 'Uu' does not exist (no content/scenes/Uu.scene.yaml; a scene still to be built goes under unfinished in content/project.yaml)"] },
+            ["content/scenes/T.scene.yaml:9: scene 'Uu' does not exist (did you mean 'U'? no content/scenes/Uu.scene.yaml; a scene still to be built goes under unfinished in content/project.yaml)"] },
         { "ends: [U]", ["scenes/T.scene.yaml=" + FieldTo("Uu"), "scenes/U.scene.yaml=" + Nowhere],
-            ["content/scenes/T.scene.yaml:5: scene 'Uu' does not exist (no content/scenes/Uu.scene.yaml; a scene still to be built goes under unfinished in content/project.yaml)"] },
+            ["content/scenes/T.scene.yaml:5: scene 'Uu' does not exist (did you mean 'U'? no content/scenes/Uu.scene.yaml; a scene still to be built goes under unfinished in content/project.yaml)"] },
         { "unfinished: [Later]", ["scenes/T.scene.yaml=" + FieldTo("Later")], [] },
         { "ends: [U]", ["scenes/T.scene.yaml=" + FieldTo("U"), "scenes/U.scene.yaml=" + Nowhere, "scenes/Lost.scene.yaml=" + FieldTo("U")],
             ["content/scenes/Lost.scene.yaml:1: scene 'Lost' is not reached from the first scene 'T' (no reached scene names it; a sample or test scene goes under samples in content/project.yaml)"] },

@@ -76,7 +76,7 @@ public class ShortFormTests
         Assert.Equal(("wide", 5), (b.sprite!.Id, b.sortingOrder));
 
         var broken = content.Build(presets + "\n  - name: C\n    components:\n      - <<: *round\n        sprit: x\n");
-        Assert.Equal(["content/scenes/T.scene.yaml:16: unknown field 'sprit' on SpriteRenderer"], broken.Faults);
+        Assert.Equal(["content/scenes/T.scene.yaml:16: unknown field 'sprit' on SpriteRenderer (did you mean 'sprite'?)"], broken.Faults);
     }
 
     [Fact]

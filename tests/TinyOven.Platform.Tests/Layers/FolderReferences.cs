@@ -31,8 +31,11 @@ public static class FolderReferences
         var implicitUsings = CSharpSyntaxTree.ParseText(
             "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; " +
             "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;", options, path: "ImplicitUsings.g.cs");
-        var compilation = CSharpCompilation.Create("LayerCheck", trees.Append(implicitUsings), References(),
+        Compilation compilation = CSharpCompilation.Create("LayerCheck", trees.Append(implicitUsings), References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+        // The build writes the settings' JSON reader with the framework's generator; so must this compile.
+        CSharpGeneratorDriver.Create([FrameworkJsonGenerator().AsSourceGenerator()], parseOptions: options)
+            .RunGeneratorsAndUpdateCompilation(compilation, out compilation, out _);
 
         // A name that does not bind would be missed silently, so the sources must compile here as they do in the build.
         var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(5).ToList();
@@ -100,6 +103,16 @@ public static class FolderReferences
             return null;
         var location = symbol.Locations.FirstOrDefault(l => l.IsInSource);
         return location is null ? null : FolderOf(location.SourceTree!.FilePath);
+    }
+
+    private static IIncrementalGenerator FrameworkJsonGenerator()
+    {
+        // The reference pack of the running framework: <dotnet>/shared/Microsoft.NETCore.App/<version>/ is where the runtime is.
+        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var dotnet = Path.GetFullPath(Path.Combine(runtime, "..", "..", ".."));
+        var dll = Path.Combine(dotnet, "packs", "Microsoft.NETCore.App.Ref", Path.GetFileName(runtime), "analyzers", "dotnet", "cs", "System.Text.Json.SourceGeneration.dll");
+        var type = System.Reflection.Assembly.LoadFrom(dll).GetType("System.Text.Json.SourceGeneration.JsonSourceGenerator", throwOnError: true)!;
+        return (IIncrementalGenerator)Activator.CreateInstance(type)!;
     }
 
     private static IEnumerable<MetadataReference> References()

@@ -103,7 +103,7 @@ public sealed class PrintedOutputTests : IDisposable
                 break;
             case "key written as an undefined alias":
                 Edit("ads.yaml", $"sdkKey: \"{FileKey}\"", $"sdkKey: *{FileKey}");
-                runs = [(Validate, "The anchor '****c6e5' does not exist"), (Start(), "The anchor '****c6e5' does not exist")];
+                runs = [(Validate, "****c6e5' names no anchor"), (Start(), "****c6e5' names no anchor")];
                 break;
             case "file's key in a scene field":
                 Edit("scenes/Scene1.scene.yaml", "Drag.listofhand_true: [Bowl/DropHint]", $"Drag.listofhand_true: [{FileKey}]");

@@ -80,7 +80,9 @@ public sealed class AppSteadyStateTests : IDisposable
     public void EveryScene_LeftAlone_AllocatesNothingAFrame(string scene)
     {
         File.WriteAllText(settings, """{"UnlockMode2": 5, "panelobj": 1, "privacy": 1}""");
-        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        // Not the player's own pictures: the gallery with photos on its wall has a test of its own.
+        string pictures = Path.Combine(Path.GetTempPath(), "tinyoven-steady-pictures-" + Guid.NewGuid().ToString("N"));
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, PicturesFolder = pictures, GameLog = new Log(), EngineLog = engineLog });
         var engine = host.Engine;
         Assert.True(host.Start(scene), string.Join("\n", engineLog.Memory.Lines));
         // Ten seconds: past the idle hint, and past the splash's own move on to the loading screen.

@@ -24,6 +24,13 @@ public sealed class BackKeyTests : IDisposable
     {
         { "MainSelection", "Back", "MainMenu" },
         { "CakeSelection", "Back", "MainSelection" },
+        { "Scene1", "HomeButton", "MainSelection" },
+        { "Scene2", "HomeButton", "MainSelection" },
+        { "Scene3", "HomeButton", "MainSelection" },
+        { "Scene4", "HomeButton", "MainSelection" },
+        { "Scene5", "HomeButton", "MainSelection" },
+        { "Scene6", "HomeButton", "MainSelection" },
+        { "Scene7", "HomeButton", "MainSelection" },
         { "Scene01", "Back", "MainSelection" },
         { "Scene02", "Back", "MainSelection" },
         { "Scene03", "BackButton", "Scene02" },
@@ -61,12 +68,5 @@ public sealed class BackKeyTests : IDisposable
 
         var escaped = Play(scene, $"wait 1.5\nkey back\nexpect scene {target} within 3\n");
         Assert.True(escaped.Code == 0, "Escape: " + escaped.Output);
-    }
-
-    [Fact]
-    public void Escape_OnAStepWithoutABackButton_StaysInTheStep()
-    {
-        var r = Play("Scene1", "wait 1\nkey back\nwait 2\nexpect scene Scene1\n");
-        Assert.True(r.Code == 0, r.Output);
     }
 }

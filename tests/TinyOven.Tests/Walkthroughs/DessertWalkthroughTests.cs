@@ -12,9 +12,14 @@ public sealed class DessertWalkthroughTests : IDisposable
     /// <summary>Each step and its walkthrough; every script ends with the step's own ending (or the next scene).</summary>
     public static TheoryData<string> Steps => ["Scene2", "Scene3", "Scene4", "Scene5"];
 
+    /// <summary>A child who reaches a step has accepted the consent panel on the way in, so the step's ads come.</summary>
+    public const string Consented = "\"panelobj\": 1, \"privacy\": 1";
+
     private readonly string settings = Path.Combine(Path.GetTempPath(), "tinyoven-dessert-" + Guid.NewGuid().ToString("N") + ".json");
     private readonly Log game = new();
     private readonly Log engineLog = new();
+
+    public DessertWalkthroughTests() => File.WriteAllText(settings, "{" + Consented + "}");
 
     public void Dispose() => File.Delete(settings);
 
@@ -110,7 +115,7 @@ public sealed class DessertWalkthroughTests : IDisposable
     public void Chain_FromTheCarousel_WithCake3_CarriesCakeColourAndIceCreamIntoDecorating()
     {
         // Cake 3 is padlocked in the carousel; this player opened it on an earlier day.
-        File.WriteAllText(settings, "{\"cake4\": 5}");
+        File.WriteAllText(settings, "{\"cake4\": 5, " + Consented + "}");
 
         Run("CakeSelection", "dessert_chain.txt", 200);
 
@@ -135,6 +140,7 @@ public class DessertWindowTests
         {
             foreach (var step in new[] { "Scene2", "Scene3", "Scene4", "Scene5" })
             {
+                File.WriteAllText(Path.Combine(temp, step + "-settings.json"), "{" + DessertWalkthroughTests.Consented + "}");
                 var r = WindowRun.App(
                 [
                     "--scene", step,
