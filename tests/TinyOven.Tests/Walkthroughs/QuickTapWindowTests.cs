@@ -156,12 +156,12 @@ public class QuickTapWindowTests
     [RealMouseTests.RealMouseFact]
     public void PizzaSteps_JumpAndClick_CutTheTomato_AndPutToppingsOnlyOnThePizza()
     {
-        // Scene03: the tomato's button (400, 87), the knife (1092, 440), drawn across the board to (480, 480).
+        // Scene03: the tomato's button (457, 153), the knife (1092, 440), drawn across the board to (480, 480).
         var cut = DriveInTemp("pizza-cut", """
             "$1" "$2" --scene Scene03 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             up
-            tap 400 87
+            tap 457 153
             sleep 0.5
             xdotool mousemove 1092 440 mousedown 1 mousemove 1070 445
             for i in $(seq 1 30); do xdotool mousemove $((1070 - i * 20)) $((445 + i)); sleep 0.03; done
@@ -174,15 +174,16 @@ public class QuickTapWindowTests
             """, """{"UnlockMode2": 5}""");
         Assert.True(cut.Log.Split('\n', StringSplitOptions.TrimEntries).Contains("count= 1"), $"the knife cut nothing:\n{cut.Log}\n{cut.StdErr}");
 
-        // Scene06: the first topping (87, 140); the pizza is round around (727, 413), radius about 180,
-        // so (880, 566) lies in the corner of its square; the next button (1180, 620).
+        // Scene06: the first topping (87, 313); the pizza is round around (727, 413), its crust's radius
+        // about 245 and its collider's 182, so (905, 591), beside the crust, lies in the corner of a
+        // square collider's; the next button (1180, 620).
         var toppings = DriveInTemp("pizza-toppings", """
             "$1" "$2" --scene Scene06 --seconds 60 --script "$3/scripts/pizza_b_scene06_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             up
-            tap 87 140; sleep 0.4
+            tap 87 313; sleep 0.4
             tap 680 347; sleep 0.3
-            tap 880 566; sleep 0.3
+            tap 905 591; sleep 0.3
             tap 800 300; sleep 0.3
             tap 760 507; sleep 0.8
             tap 1180 620

@@ -74,8 +74,8 @@ public class RealMouseTests
         File.WriteAllText(Path.Combine(temp, "settings.json"), """{"UnlockMode2": 5}""");
         string output = Path.Combine(temp, "out.txt");
         // A 1280 x 720 window shows the 1920 x 1080 frame at two thirds. In Scene06 the first topping button
-        // is at (87, 140), the third at (87, 433), the pizza around (727, 413), the next button at
-        // (1180, 620); in Scene08 the eight-slice button is at (120, 560); in Scene09 the camera looks at
+        // is at (87, 313), the third at (327, 313), the pizza around (727, 413), the next button at
+        // (1180, 620); in Scene08 the eight-slice button is at (100, 587); in Scene09 the camera looks at
         // the pizza, so it is around the window's centre, and the home button is where the next one was.
         string drive = """
             "$1" "$2" --scene Scene06 --seconds 120 --script "$3/scripts/pizza_b_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
@@ -83,13 +83,13 @@ public class RealMouseTests
             for i in $(seq 1 300); do grep -q "rasterised" "$5" && break; sleep 0.1; done
             sleep 1.5
             click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool click 1; sleep "${3:-0.35}"; }
-            click 87 140
+            click 87 313
             click 680 347; click 800 300
-            click 87 433
+            click 327 313
             click 760 507
             sleep 0.5
             click 1180 620 2.5
-            click 120 560 1.5
+            click 100 587 1.5
             click 1180 620 4.5
             for p in "640 360" "560 300" "720 420" "600 460" "700 280" "520 380" "760 340" "640 250" "640 470" \
                      "560 420" "720 300" "500 320" "780 400" "620 330" "660 400"; do click $p 0.3; done
