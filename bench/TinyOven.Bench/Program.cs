@@ -24,6 +24,7 @@ public static class Program
         "dessert-walkthrough [--window] [--runs N]",
         "toppings [COUNT] [--window]",
         "pizza-walkthrough",
+        "sound [--scene S] [--seconds N] [--script FILE] [--clip ID [--follow-from SCENE]] [--wav FILE] [--child BENCH.dll]",
     ];
 
     private static string? Option(string[] args, string name)
@@ -94,6 +95,12 @@ public static class Program
             case "pace":
                 PaceBench.Run(args.Length > 1 ? args[1] : "Demo", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
                 return 0;
+            case "sound":
+                return SoundBench.Run(args);
+            case "sound-file":
+                return SoundBench.File_(args);
+            case "sound-child":
+                return SoundBench.Child(args);
             case "load":
                 LoadBench.Run();
                 return 0;

@@ -95,6 +95,7 @@ public static class App
                 SettingsPath = cl.Settings,
                 PicturesFolder = cl.Pictures,
                 BreakAfterSeconds = cl.BreakAfter,
+                ScanSeconds = cl.Scan,
                 Headless = cl.Headless,
             });
         }

@@ -14,6 +14,9 @@ public sealed class CommandLine
 
     public double? Seconds { get; private set; }
 
+    /// <summary>Scan mode: the focus steps on by itself every so many seconds (0.5 to 5), and one switch chooses.</summary>
+    public float? Scan { get; private set; }
+
     /// <summary>The play-time reminder after this many seconds, whatever the parents' corner says (for trying it out).</summary>
     public double? BreakAfter { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --scan S              play with one switch: the focus steps on every S seconds (0.5 to 5), Space or Enter chooses
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
@@ -154,6 +158,15 @@ public sealed class CommandLine
                         return cl;
                     }
                     cl.Seconds = secs;
+                    break;
+                case "--scan":
+                    var sc = Value();
+                    if (sc is null || !float.TryParse(sc, NumberStyles.Float, CultureInfo.InvariantCulture, out float scan) || scan < 0.5f || scan > 5f)
+                    {
+                        error = "--scan needs a number of seconds, 0.5 to 5";
+                        return cl;
+                    }
+                    cl.Scan = scan;
                     break;
                 case "--break-after":
                     var b = Value();

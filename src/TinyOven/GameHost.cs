@@ -6,6 +6,7 @@ using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Hosting;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
@@ -27,6 +28,9 @@ public sealed class HostOptions
 
     /// <summary>Where photos are saved; null for the user's pictures folder (<see cref="PhotoFolder.Default"/>).</summary>
     public string? PicturesFolder { get; init; }
+
+    /// <summary>Scan mode's step in seconds (the focus moves on by itself; one switch chooses); null for none.</summary>
+    public float? ScanSeconds { get; init; }
 
     /// <summary>The play-time reminder's length in seconds instead of the stored choice; null for the stored one.</summary>
     public double? BreakAfterSeconds { get; init; }
@@ -139,6 +143,9 @@ public sealed class GameHost
             engineLog.Write(note);
         }
         engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
+        var focus = engine.System<FocusSystem>();
+        focus.DropPlaces = new DropPlaces().Of;
+        focus.ScanSeconds = options.ScanSeconds ?? 0f;
         GrownUpSettings.Apply(engine);
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));

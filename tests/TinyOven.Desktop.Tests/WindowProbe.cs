@@ -277,7 +277,7 @@ public static class AudioProbe
         var dir = Path.Combine(contentRoot, "sounds");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "probe.yaml"),
-            "blip: {wave: square, attack: 0, sustain: 0.05, decay: 0.05, frequency: 880}\n" +
+            "blip: {wave: square, attack: 0.002, sustain: 0.05, decay: 0.05, frequency: 880}\n" +
             "hum: {kind: tune, wave: sine, tempo: 600, notes: \"C5 E5 G5\"}\n");
     }
 

@@ -185,7 +185,7 @@ public sealed class ArtBuild
         }
         try
         {
-            var pixels = SvgRasteriser.Rasterise(src.Text, w, h);
+            var pixels = SvgRasteriser.Rasterise(src.Text, w, h, src.DrawingFile);
             Interlocked.Increment(ref rasterised);
             string? cacheError = Cache.Write(src.Hash, w, h, pixels);
             return new RasterResult { Index = i, Pixels = pixels, CacheError = cacheError };

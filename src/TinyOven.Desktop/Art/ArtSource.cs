@@ -20,6 +20,15 @@ public sealed class ArtSource
 
     public required string File { get; init; }
 
+    /// <summary>The SVG file itself, which a fault at a line of it names (a variant's is its base's).</summary>
+    public string DrawingFile
+    {
+        get => drawingFile ?? File;
+        init => drawingFile = value;
+    }
+
+    private readonly string? drawingFile;
+
     public string Text { get; init; } = "";
 
     public int Width { get; init; }
@@ -33,7 +42,8 @@ public sealed class ArtSource
 
     private string? hash;
 
-    internal const string RasteriserVersion = "svg.skia-5.2.3/premul-rgba/1";
+    // 2: drawings are checked by the drawing reader before they are drawn; pictures cached before were not.
+    internal const string RasteriserVersion = "svg.skia-5.2.3/premul-rgba/2";
 
     private static string ComputeHash(string text)
     {
@@ -127,8 +137,8 @@ public sealed class ArtSource
 /// <summary>Finds the game's art: every content/art/**/ID.svg, and the recoloured variants listed in content/art/variants.yaml.</summary>
 public static partial class ArtCatalogue
 {
-    /// <summary>Far above any drawing of the game (the largest is a few dozen KB).</summary>
-    public const int SvgMaxBytes = 8 << 20;
+    /// <summary>The validator's limit too: a drawing either side refuses, both refuse.</summary>
+    public const int SvgMaxBytes = DrawingReader.MaxBytes;
 
     public static List<ArtSource> Load(string artRoot, Action<string> log)
     {
@@ -235,6 +245,7 @@ public static partial class ArtCatalogue
             {
                 Id = id,
                 File = $"{baseSrc.File} (variant {id})",
+                DrawingFile = baseSrc.File,
                 Text = Recolour(baseSrc.Text, map),
                 Width = baseSrc.Width,
                 Height = baseSrc.Height,

@@ -42,7 +42,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly List<Texture2D> pages = [];
     private readonly Dictionary<string, ArtSource> sourceById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float X, float Y)> upgradeScale = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error, bool Fetched)> upgrades = new();
+    private readonly ConcurrentQueue<(int Generation, string Id, byte[]? Pixels, int Width, int Height, string? Error, bool Fetched, bool FromCache)> upgrades = new();
     // Sprites that came after the build (rasterised again larger, or fetched) each have a texture of their
     // own size: a whole page for one or two of them held 16 MB in a software GL driver.
     private readonly Dictionary<string, Texture2D> loose = new(StringComparer.Ordinal);
@@ -589,16 +589,17 @@ public sealed class SpriteAtlas : IDisposable
             try
             {
                 var pixels = cache.TryRead(src.Hash, w, hgt);
+                bool fromCache = pixels != null;
                 if (pixels is null)
                 {
-                    pixels = SvgRasteriser.Rasterise(src.Text, w, hgt);
+                    pixels = SvgRasteriser.Rasterise(src.Text, w, hgt, src.DrawingFile);
                     cache.Write(src.Hash, w, hgt, pixels);
                 }
-                upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null, fetched));
+                upgrades.Enqueue((gen, src.Id, pixels, w, hgt, null, fetched, fromCache));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                upgrades.Enqueue((gen, src.Id, null, w, hgt, e.Message, fetched));
+                upgrades.Enqueue((gen, src.Id, null, w, hgt, e.Message, fetched, false));
             }
         });
     }
@@ -660,7 +661,11 @@ public sealed class SpriteAtlas : IDisposable
                 continue;
             }
             Upgrades++;
-            log.Write($"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
+            // A size met before comes from the cache: the line says so, so a second start that reads it is
+            // not taken for one that rasterised again.
+            log.Write(u.FromCache
+                ? $"art: sprite '{u.Id}' read from the cache at {u.Width}x{u.Height} px, the size it is drawn"
+                : $"art: sprite '{u.Id}' rasterised again at {u.Width}x{u.Height} px, the size it is drawn");
         }
     }
 

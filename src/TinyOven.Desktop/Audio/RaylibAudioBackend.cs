@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Diagnostics;
 using Raylib_cs;
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Diagnostics;
@@ -7,158 +7,80 @@ using TinyOven.Platform.Scenes;
 namespace TinyOven.Desktop.Audio;
 
 /// <summary>
-/// Plays the platform's audio sources on the sound device. Every clip is synthesised at start-up, and again when its definition changes;
-/// a one-shot plays through its own alias of the clip (so two sources can play one clip at once), a
-/// looping source streams its clip as gapless music. Volumes follow the source, the clip and the global
-/// volume every frame; a one-shot that ran out marks its source as no longer playing.
+/// Plays the platform's audio sources on the sound device. Music streams are fed from a thread of their
+/// own, every few milliseconds, so a long frame (a scene's art loading) never leaves the device without
+/// samples; what the game decides (play, stop, levels) still comes from the main thread each frame, and
+/// one lock keeps the two apart. Nothing the player hears jumps: a stop fades over a few milliseconds,
+/// the sound switch over a few tens, and a tune whose scene goes fades out, or plays on without a break
+/// when the next scene plays the same tune; a different tune starts once the old one has faded. A
+/// one-shot whose scene goes plays to its end.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private sealed class Clip
-    {
-        public Sound Sound;
-        public IntPtr Wav;
-        public int WavLength;
-    }
+    /// <summary>A sub-buffer of each music stream, in frames (two make a stream's whole buffer).</summary>
+    internal const int StreamFrames = 8192;
 
-    private sealed class Voice
-    {
-        public required Clip Clip;
-        public Sound Alias;
-        public Music Music;
-        public bool Looping;
-        public bool Active;
-        public float Volume = -1;
-    }
+    /// <summary>How long a tune takes to fade out when its scene goes.</summary>
+    internal const double TuneFadeSeconds = 0.4;
+
+    /// <summary>A sound stopped by the game: gone almost at once, but without a step.</summary>
+    internal const double StopFadeSeconds = 0.015;
+
+    /// <summary>The sound switch: muting and unmuting over this.</summary>
+    internal const double MuteFadeSeconds = 0.04;
+
+    private const int PumpMilliseconds = 5;
 
     private readonly AudioSystem system;
-    private readonly Log log;
-    private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    private readonly ClipSet clips;
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Voice> all = [];
     private readonly List<AudioSource> gone = [];
+    private readonly object gate = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Thread pump;
+    private Fade global = new();
+    private double lastPump;
+    private volatile bool stopping;
     private bool disposed;
 
     private RaylibAudioBackend(AudioSystem system, IReadOnlyDictionary<string, SoundDefinition> sounds, Log log)
     {
         this.system = system;
-        this.log = log;
-        Follow(sounds);
+        clips = new ClipSet(log);
+        clips.Follow(sounds, LetGo);
+        global.Set(system.GlobalVolume);
+        pump = new Thread(PumpLoop) { IsBackground = true, Name = "audio pump", Priority = ThreadPriority.AboveNormal };
+        pump.Start();
     }
-
-    private static Clip Synthesise(SoundDefinition def)
-    {
-        var samples = Synth.Render(def);
-        var clip = new Clip();
-        unsafe
-        {
-            fixed (short* p = samples)
-            {
-                var wave = new Raylib_cs.Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = Synth.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = p,
-                };
-                clip.Sound = Raylib.LoadSoundFromWave(wave);
-            }
-        }
-        // Music streams decode from this memory while they play, so it lives as long as the clip.
-        var wav = Synth.ToWav(samples);
-        clip.Wav = Marshal.AllocHGlobal(wav.Length);
-        Marshal.Copy(wav, 0, clip.Wav, wav.Length);
-        clip.WavLength = wav.Length;
-        return clip;
-    }
-
-    private IReadOnlyDictionary<string, SoundDefinition>? known;
-    private readonly Dictionary<string, string> printOf = new(StringComparer.Ordinal);
 
     /// <summary>Clips synthesised again because their definition changed while the game ran (live reload).</summary>
-    public int Resynthesised { get; private set; }
-
-    /// <summary>
-    /// Brings the clips in line with <paramref name="sounds"/>: a sound whose parameters changed is
-    /// synthesised again (the voices playing the old one are let go), one that went is dropped, and the
-    /// rest stay as they are. Called with the engine's set whenever it is replaced (a save under --watch).
-    /// </summary>
-    private void Follow(IReadOnlyDictionary<string, SoundDefinition> sounds)
+    public int Resynthesised
     {
-        bool first = known is null;
-        known = sounds;
-        int again = 0;
-        foreach (var id in clips.Keys.Where(id => !sounds.ContainsKey(id)).ToList())
+        get
         {
-            Drop(id);
-        }
-        foreach (var (id, def) in sounds)
-        {
-            string print = Fingerprint(def);
-            if (printOf.TryGetValue(id, out var had) && had == print)
+            lock (gate)
             {
-                continue;
-            }
-            Drop(id);
-            clips[id] = Synthesise(def);
-            printOf[id] = print;
-            again++;
-        }
-        if (!first && again > 0)
-        {
-            Resynthesised += again;
-            log.Write($"audio: {again} sound{(again == 1 ? "" : "s")} synthesised again");
-        }
-    }
-
-    private void Drop(string id)
-    {
-        if (!clips.Remove(id, out var clip))
-        {
-            return;
-        }
-        printOf.Remove(id);
-        foreach (var (source, voice) in voices)
-        {
-            if (voice.Clip == clip)
-            {
-                Release(voice);
-                gone.Add(source);
+                return clips.Resynthesised;
             }
         }
-        foreach (var source in gone)
-        {
-            voices.Remove(source);
-        }
-        gone.Clear();
-        Raylib.UnloadSound(clip.Sound);
-        Marshal.FreeHGlobal(clip.Wav);
     }
 
-    /// <summary>Every parameter of a sound, as text: two definitions with the same print sound the same.</summary>
-    private static string Fingerprint(SoundDefinition d) => string.Join('|', Parameters.Select(p => p.GetValue(d) switch
+    public int ClipCount
     {
-        IEnumerable<Note> notes => string.Join(',', notes),
-        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
-        var v => v?.ToString(),
-    }));
-
-    private static readonly System.Reflection.PropertyInfo[] Parameters = typeof(SoundDefinition).GetProperties()
-        .Where(p => p.CanWrite).ToArray();
-
-    private void FollowEngine()
-    {
-        if (system.Sounds is { } sounds && !ReferenceEquals(sounds, known))
+        get
         {
-            Follow(sounds);
+            lock (gate)
+            {
+                return clips.Count;
+            }
         }
     }
-
-    public int ClipCount => clips.Count;
 
     /// <summary>
-    /// Opens the sound device and attaches to the engine's audio system; null (with one log line) when
-    /// there is no audio system or no device, and the game runs silent.
+    /// Opens the sound device and attaches to the engine's audio system, handing it what the scene has
+    /// already started; null (with one log line) when there is no audio system or no device, and the game
+    /// runs silent.
     /// </summary>
     public static RaylibAudioBackend? TryOpen(Engine engine, string contentRoot, Log log)
     {
@@ -187,134 +109,212 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Write("audio: no sound device; the game runs silent");
             return null;
         }
+        // The device's mixer takes samples in chunks of its own size; a stream buffer of a thirtieth of a
+        // second (the library's default) ran dry between two of them now and then, a tick in the music.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         var backend = new RaylibAudioBackend(system, sounds, log);
-        system.Backend = backend;
+        system.Attach(backend);
         return backend;
     }
 
     public void Play(AudioSource source)
     {
-        FollowEngine();
-        if (!clips.TryGetValue(source.clip, out var clip))
+        lock (gate)
         {
-            return; // the audio system names unknown clips
-        }
-        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip || voice.Looping != source.loop)
-        {
-            if (voice != null)
+            FollowEngine();
+            if (!clips.TryGet(source.clip, out var clip))
             {
-                Release(voice);
+                return; // the audio system names unknown clips
             }
-            voice = new Voice { Clip = clip, Looping = source.loop };
-            if (source.loop)
+            double now = clock.Elapsed.TotalSeconds;
+            if (voices.TryGetValue(source, out var voice) && (voice.Clip != clip || voice.Looping != source.loop))
             {
-                unsafe
+                Retire(voice);
+                voices.Remove(source);
+                voice = null;
+            }
+            if (source.loop && voice is not { Sounding: true } && OrphanTune(clip) is { } heir)
+            {
+                // The last scene's tune, still playing: this scene's source carries it on.
+                if (voice != null)
                 {
-                    fixed (byte* ext = ".wav\0"u8)
-                    {
-                        voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)clip.Wav, clip.WavLength);
-                    }
+                    Retire(voice);
                 }
-                voice.Music.Looping = true;
+                heir.Source = source;
+                heir.StopWhenSilent = false;
+                heir.Level = system.SourceLevel(source);
+                heir.Fade.To(1f, TuneFadeSeconds);
+                voices[source] = heir;
+                return;
             }
-            else
+            if (voice is null)
             {
-                voice.Alias = Raylib.LoadSoundAlias(clip.Sound);
+                voice = new Voice(clip, source.loop, source);
+                voices[source] = voice;
+                all.Add(voice);
             }
-            voices[source] = voice;
+            voice.Level = system.SourceLevel(source);
+            voice.Start(global.Level, now, source.loop ? TunesFadedBy(now) : now);
         }
-        voice.Volume = -1;
-        ApplyVolume(source, voice);
-        if (voice.Looping)
-        {
-            Raylib.StopMusicStream(voice.Music);
-            Raylib.PlayMusicStream(voice.Music);
-        }
-        else
-        {
-            Raylib.PlaySound(voice.Alias);
-        }
-        voice.Active = true;
     }
 
     public void Stop(AudioSource source)
     {
-        if (voices.TryGetValue(source, out var voice) && voice.Active)
+        lock (gate)
         {
-            voice.Active = false;
-            if (voice.Looping)
+            if (!voices.TryGetValue(source, out var voice) || !voice.Sounding)
             {
-                Raylib.StopMusicStream(voice.Music);
+                return;
             }
-            else
+            if (source.IsDestroyed)
             {
-                Raylib.StopSound(voice.Alias);
+                // Gone with its scene (or its object): a one-shot plays to its end, a tune fades out
+                // unless the next scene takes it over.
+                voices.Remove(source);
+                voice.Source = null;
+                if (!voice.Looping)
+                {
+                    return;
+                }
             }
+            if (voice.Pending)
+            {
+                voice.Halt();
+                return;
+            }
+            voice.StopWhenSilent = true;
+            voice.Fade.To(0f, voice.Source is null ? TuneFadeSeconds : StopFadeSeconds);
         }
     }
 
     public void Update(float globalVolume)
     {
-        FollowEngine();
+        lock (gate)
+        {
+            FollowEngine();
+            if (global.Target != globalVolume)
+            {
+                global.To(globalVolume, MuteFadeSeconds);
+            }
+            foreach (var (source, voice) in voices)
+            {
+                if (source.IsDestroyed)
+                {
+                    gone.Add(source);
+                    continue;
+                }
+                voice.Level = system.SourceLevel(source);
+                if (!voice.Looping && !voice.Sounding && source.IsPlaying)
+                {
+                    source.IsPlaying = false; // the one-shot ran out
+                }
+            }
+            foreach (var source in gone)
+            {
+                Retire(voices[source]);
+                voices.Remove(source);
+            }
+            gone.Clear();
+        }
+    }
+
+    /// <summary>A tune that went with its scene and still sounds, playing <paramref name="clip"/>.</summary>
+    private Voice? OrphanTune(Clip clip)
+    {
+        foreach (var v in all)
+        {
+            if (v.Source is null && v.Looping && v.Sounding && v.Clip == clip)
+            {
+                return v;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>When every tune that is fading out will be silent.</summary>
+    private double TunesFadedBy(double now)
+    {
+        double end = now;
+        foreach (var v in all)
+        {
+            if (v.Source is null && v.Looping && v.Sounding && v.StopWhenSilent)
+            {
+                end = Math.Max(end, now + v.Fade.Remaining);
+            }
+        }
+        return end;
+    }
+
+    private void PumpLoop()
+    {
+        while (!stopping)
+        {
+            lock (gate)
+            {
+                if (stopping)
+                {
+                    return;
+                }
+                PumpOnce();
+            }
+            Thread.Sleep(PumpMilliseconds);
+        }
+    }
+
+    private void PumpOnce()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double elapsed = now - lastPump;
+        lastPump = now;
+        global.Advance(elapsed);
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var v = all[i];
+            if (!v.Pump(now, elapsed, global.Level) && v.Source is null)
+            {
+                v.Unload();
+                all[i] = all[^1];
+                all.RemoveAt(all.Count - 1);
+            }
+        }
+    }
+
+    private void Retire(Voice voice)
+    {
+        voice.Unload();
+        all.Remove(voice);
+    }
+
+    /// <summary>A clip is about to go (live reload): the voices playing it go first.</summary>
+    private void LetGo(Clip clip)
+    {
         foreach (var (source, voice) in voices)
         {
-            if (source.IsDestroyed)
+            if (voice.Clip == clip)
             {
                 gone.Add(source);
-                continue;
-            }
-            if (!voice.Active)
-            {
-                continue;
-            }
-            ApplyVolume(source, voice);
-            if (voice.Looping)
-            {
-                Raylib.UpdateMusicStream(voice.Music);
-            }
-            else if (!Raylib.IsSoundPlaying(voice.Alias))
-            {
-                voice.Active = false;
-                source.IsPlaying = false;
             }
         }
         foreach (var source in gone)
         {
-            Release(voices[source]);
             voices.Remove(source);
         }
         gone.Clear();
-    }
-
-    private void ApplyVolume(AudioSource source, Voice voice)
-    {
-        float v = system.EffectiveVolume(source);
-        if (v == voice.Volume)
+        for (int i = all.Count - 1; i >= 0; i--)
         {
-            return;
-        }
-        voice.Volume = v;
-        if (voice.Looping)
-        {
-            Raylib.SetMusicVolume(voice.Music, v);
-        }
-        else
-        {
-            Raylib.SetSoundVolume(voice.Alias, v);
+            if (all[i].Clip == clip)
+            {
+                all[i].Unload();
+                all.RemoveAt(i);
+            }
         }
     }
 
-    private static void Release(Voice voice)
+    private void FollowEngine()
     {
-        if (voice.Looping)
+        if (system.Sounds is { } sounds && !ReferenceEquals(sounds, clips.Known))
         {
-            Raylib.StopMusicStream(voice.Music);
-            Raylib.UnloadMusicStream(voice.Music);
-        }
-        else
-        {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
+            clips.Follow(sounds, LetGo);
         }
     }
 
@@ -325,22 +325,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
-        if (ReferenceEquals(system.Backend, this))
+        stopping = true;
+        pump.Join();
+        lock (gate)
         {
-            system.Backend = null;
+            if (ReferenceEquals(system.Backend, this))
+            {
+                system.Backend = null;
+            }
+            foreach (var voice in all)
+            {
+                voice.Unload();
+            }
+            all.Clear();
+            voices.Clear();
+            clips.Clear();
+            Raylib.CloseAudioDevice();
         }
-        foreach (var voice in voices.Values)
-        {
-            Release(voice);
-        }
-        voices.Clear();
-        foreach (var clip in clips.Values)
-        {
-            Raylib.UnloadSound(clip.Sound);
-            Marshal.FreeHGlobal(clip.Wav);
-        }
-        clips.Clear();
-        Raylib.CloseAudioDevice();
-        _ = log;
     }
 }

@@ -5,6 +5,7 @@ using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Text;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Rendering;
@@ -329,6 +330,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    private readonly FocusKeysReader focusKeys = new();
+
     private void FeedInput(PointerSystem? pointer)
     {
         ReadKeys();
@@ -343,7 +346,11 @@ public sealed class DesktopWindow : IDisposable
         {
             return;
         }
-        if (back)
+        if (ownEngine.GetSystem<FocusSystem>() is { } focus && !options.ScriptedInput)
+        {
+            focusKeys.Deliver(focus, pointer.PressBack, back);
+        }
+        else if (back)
         {
             pointer.PressBack();
         }
@@ -449,6 +456,9 @@ public sealed class DesktopWindow : IDisposable
                     break;
                 case KeyboardKey.Escape:
                     backPending = true;
+                    break;
+                default:
+                    focusKeys.Key((KeyboardKey)key);
                     break;
             }
         }

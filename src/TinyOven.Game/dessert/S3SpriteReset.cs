@@ -10,6 +10,7 @@ using TinyOven.Platform.Scenes;
 public class S3SpriteReset : Component, IContentCheck
 {
     /// <summary>The sprite objects to reset; each has a sprite renderer.</summary>
+    [EachHolds(typeof(SpriteRenderer))]
     public List<SceneObject> liistofsp = [];
     // With posflag set, entry i is where entry i of liistofsp goes back to.
     /// <summary>Entry i: starting local x, y of entry i of liistofsp.</summary>

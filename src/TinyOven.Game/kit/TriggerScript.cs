@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -38,6 +39,7 @@ public class TriggerScript : Component, IContactReceiver
     /// <summary>Their box colliders are destroyed.</summary>
     public List<SceneObject> listofbc_destroy = [];
     /// <summary>Their sprite renderers move to the sorting layer "Default".</summary>
+    [EachHolds(typeof(SpriteRenderer))]
     public List<SceneObject> listofsort_nor = [];
     /// <summary>Reset, made to play the state anime_name, enabled.</summary>
     public List<Animator> listofRebind_anime = [];
@@ -58,8 +60,10 @@ public class TriggerScript : Component, IContactReceiver
     /// <summary>Shown and set to opaque white.</summary>
     public List<SpriteRenderer> listofalpha_sp = [];
     /// <summary>Their idle pulse (Scale_script) is enabled and their tweens resumed.</summary>
+    [EachHolds(typeof(Scale_script))]
     public List<SceneObject> listofScale_Resume = [];
     /// <summary>Their idle pulse is disabled and their tweens stopped.</summary>
+    [EachHolds(typeof(Scale_script))]
     public List<SceneObject> listofScale_Stop = [];
     /// <summary>Local scale set to (1, 1, 1).</summary>
     public List<SceneObject> listofScale_One = [];

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TinyOven.Platform.Animation;
 using TinyOven.Platform.Audio;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -33,6 +34,7 @@ public class TriggerScript : Component, IContactReceiver
     public List<Animator> listofanimator_true = [];
     public List<BoxCollider> listofbc_true = [];
     public List<SceneObject> listofbc_destroy = [];
+    [EachHolds(typeof(SpriteRenderer))]
     public List<SceneObject> listofsort_nor = [];
     public List<Animator> listofRebind_anime = [];
     public string? anime_name;

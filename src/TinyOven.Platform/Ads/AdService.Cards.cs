@@ -62,6 +62,10 @@ public sealed partial class AdService : IUiPointerTarget
 
     public void FrameEnd(Scenes.Engine engine)
     {
+        if (Off)
+        {
+            return;
+        }
         var render = engine.GetSystem<RenderSystem>();
         if (!orderChecked)
         {
@@ -153,9 +157,9 @@ public sealed partial class AdService : IUiPointerTarget
         }
         if (showing is { } s)
         {
-            if (IsCloseButtonVisible && Inside(CloseButtonRect, point))
+            if (IsCloseButtonVisible && Inside(CloseButtonRect, point) && CloseFullScreen())
             {
-                CloseFullScreen();
+                engine.GetSystem<Feel.PlayFeelSystem>()?.CardClosed(engine);
             }
             else
             {

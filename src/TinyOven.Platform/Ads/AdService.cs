@@ -15,6 +15,9 @@ namespace TinyOven.Platform.Ads;
 /// backend that completes work on another thread may post too.
 ///
 /// Time: game time of the engine clock (the fixed clock in tests).
+///
+/// Consent: when the build names a consent key, every call waits until the player's consent is stored and is
+/// then carried out in order (AdService.Consent.cs).
 /// </summary>
 public sealed partial class AdService : IFrameSystem
 {
@@ -97,6 +100,11 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Initialise()
     {
+        if (Off)
+        {
+            init = InitState.Failed;
+            return;
+        }
         if (Held(new HeldCall(HeldKind.Initialise)))
         {
             return;
@@ -141,7 +149,7 @@ public sealed partial class AdService : IFrameSystem
 
     public bool IsAppOpenReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
 
-    public bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId) is { IsReady: true };
+    public bool IsReady(AdFormat format, string adUnitId) => Off ? NoneWithoutAds(format) : Find(format, adUnitId) is { IsReady: true };
 
     /// <summary>
     /// Asks for one ad of the unit. The outcome comes later as a loaded or load-failed event. A unit holds one
@@ -149,6 +157,10 @@ public sealed partial class AdService : IFrameSystem
     /// </summary>
     public void Load(AdFormat format, string adUnitId)
     {
+        if (Off)
+        {
+            return;
+        }
         if (Held(new HeldCall(HeldKind.Load, format, adUnitId)))
         {
             return;
@@ -241,6 +253,10 @@ public sealed partial class AdService : IFrameSystem
         if (format is AdFormat.Banner or AdFormat.MediumRectangle)
         {
             throw new ArgumentException($"{Name(format)} ads are shown with their own show call", nameof(format));
+        }
+        if (Off)
+        {
+            return;
         }
         if (Held(new HeldCall(HeldKind.Show, format, adUnitId, Placement: placement, CustomData: customData)))
         {
@@ -337,6 +353,11 @@ public sealed partial class AdService : IFrameSystem
 
     private void CreateView(AdFormat format, string adUnitId, int position)
     {
+        if (Off)
+        {
+            GetOrAdd(format, adUnitId).Create(position);
+            return;
+        }
         if (Held(new HeldCall(HeldKind.CreateView, format, adUnitId, position)))
         {
             return;
@@ -372,6 +393,10 @@ public sealed partial class AdService : IFrameSystem
     /// <summary>Advances initialisation, loads and countdowns to the clock, then delivers the queued events.</summary>
     public void BeforeUpdate(Engine engine)
     {
+        if (Off)
+        {
+            return;
+        }
         if (!consentGiven && !OpenIfConsented())
         {
             return;

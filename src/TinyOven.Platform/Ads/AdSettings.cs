@@ -18,6 +18,12 @@ public sealed partial record AdSettings
 
     public string SdkKey { get; init; } = "";
 
+    /// <summary>False for a build without ad settings: the service then loads and shows nothing, and says nothing.</summary>
+    public bool Available { get; init; } = true;
+
+    /// <summary>The settings of a build that runs without ads (no ads.yaml, or one that cannot be read).</summary>
+    public static AdSettings Off { get; } = new() { Available = false };
+
     /// <summary>Where the key came from ("settings" or the variable's name), for the log.</summary>
     public string SdkKeySource { get; init; } = "settings";
 

@@ -49,6 +49,23 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>The sound device, when there is one.</summary>
     public IAudioBackend? Backend { get; set; }
 
+    /// <summary>
+    /// Connects a sound device that opened after sounds were started (the first scene is built before the
+    /// window and its device exist): whatever is still playing is handed to it, so the splash's chime and
+    /// a first scene's music are heard rather than lost.
+    /// </summary>
+    public void Attach(IAudioBackend backend)
+    {
+        Backend = backend;
+        foreach (var s in playing)
+        {
+            if (s.IsPlaying && !s.IsDestroyed)
+            {
+                backend.Play(s);
+            }
+        }
+    }
+
     public int PlayingCount => playing.Count;
 
     /// <summary>The definition of a source's clip, or null when it has none.</summary>
@@ -56,8 +73,11 @@ public sealed class AudioSystem : IFrameSystem
         Sounds != null && Sounds.TryGetValue(source.clip, out var d) ? d : null;
 
     /// <summary>What the backend should play a source at: its volume, the clip's, and the global one.</summary>
-    public float EffectiveVolume(AudioSource source) =>
-        source.Volume * (Definition(source)?.Volume ?? 1f) * (IsMusic(source) ? musicVolume : soundsVolume) * globalVolume;
+    public float EffectiveVolume(AudioSource source) => SourceLevel(source) * globalVolume;
+
+    /// <summary>A source's own level: its volume, its clip's and the grown-ups' music or sounds volume, before the global volume.</summary>
+    public float SourceLevel(AudioSource source) =>
+        source.Volume * (Definition(source)?.Volume ?? 1f) * (IsMusic(source) ? musicVolume : soundsVolume);
 
     internal void Started(AudioSource source)
     {

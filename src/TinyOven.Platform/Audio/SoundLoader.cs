@@ -15,6 +15,9 @@ public static class SoundLoader
     /// <summary>The longest clip or tune, in seconds.</summary>
     public const float MaxSeconds = 120f;
 
+    /// <summary>The shortest attack of a tonal effect, in seconds.</summary>
+    public const float MinToneAttack = 0.001f;
+
     public static Dictionary<string, SoundDefinition> LoadFolder(string folder, ContentFaults faults) =>
         DefinitionFiles.ReadFolder<SoundDefinition>(folder, "sound", faults, Read);
 
@@ -120,6 +123,12 @@ public static class SoundLoader
         if (ok && !(d.Length <= MaxSeconds))
         {
             y.Fault(fields, string.Create(CultureInfo.InvariantCulture, $"sound '{id}' lasts {PastLimit(d.Length)} s; at most {MaxSeconds} s"));
+            ok = false;
+        }
+        // A tone that starts at full level starts with a step, heard as a click; noise is meant to.
+        if (ok && d.Kind == SoundKind.Effect && d.Wave != Wave.Noise && d.Attack < MinToneAttack)
+        {
+            y.Fault(fields, $"sound '{id}' starts at full level (a click): give a tone an attack of at least {MinToneAttack} s");
             ok = false;
         }
         return d;

@@ -73,6 +73,9 @@ public sealed class AssetCatalog
 
     public Sprite? Sprite(string id) => sprites.GetValueOrDefault(id);
 
+    /// <summary>Every SVG file that draws a sprite (one per id; a variant draws its base's).</summary>
+    public IEnumerable<string> DrawingFiles => svgFiles.Values;
+
     /// <summary>The SVG file to rasterise for a sprite: its own, or its base's for a variant.</summary>
     public string? SvgPath(string spriteId) => SourceFile(AssetKind.Sprite, spriteId);
 
@@ -261,7 +264,7 @@ public sealed class AssetCatalog
     private (int w, int h) SvgSize(string path, string shown)
     {
         // A FIFO or a device named *.svg would block the reader or never end.
-        if (Data.DataFile.Problem(path, 16 * Data.DataFile.MaxBytes) is { } problem)
+        if (Data.DataFile.Problem(path, DrawingReader.MaxBytes) is { } problem)
         {
             faults.Add(shown, 1, $"cannot read the SVG: {problem}");
             return (100, 100);

@@ -127,9 +127,12 @@ public sealed class ContentData
         {
             return;
         }
-        if (!Catalog.Has(AssetKind.Sound, Feel.NopeSound))
+        foreach (var (clip, field) in new[] { (Feel.NopeSound, "nope_sound"), (Feel.CloseSound, "close_sound") })
         {
-            faults.Add(shown, 1, $"unknown sound clip '{Feel.NopeSound}' for nope_sound");
+            if (!Catalog.Has(AssetKind.Sound, clip))
+            {
+                faults.Add(shown, 1, $"unknown sound clip '{clip}' for {field}");
+            }
         }
         if (Catalog.Sprite(Feel.HintSprite) is null)
         {

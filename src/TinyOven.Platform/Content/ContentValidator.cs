@@ -109,6 +109,7 @@ public sealed class ContentValidator
         var faults = new ContentFaults();
         var data = ContentData.Load(paths.ContentRoot);
         faults.AddRange(data.Faults);
+        DrawingChecks.Check(data.Catalog, paths, faults);
         LinkNameCheck.Check(paths, registry, faults);
         var loader = ContentSceneSource.LoaderFor(data, registry);
         var engine = new Engine(new EngineOptions { GameLog = Log.Silent(), EngineLog = Log.Silent(), Project = data.Project });

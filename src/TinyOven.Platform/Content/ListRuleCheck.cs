@@ -51,6 +51,15 @@ internal static class ListRuleCheck
                             At(list, i, ref unset, slot.Name, field, report);
                         }
                         break;
+                    case EachHoldsAttribute each:
+                        for (int i = 0; i < count; i++)
+                        {
+                            if (At(list, i, ref unset, slot.Name, field, report) is SceneObject obj && obj.GetComponent(each.Component) is null)
+                            {
+                                report(slot.Name, $"{field}: element {i} '{obj.Path}' has no {each.Component.Name}");
+                            }
+                        }
+                        break;
                     case HoldsAtAttribute holds:
                         foreach (int i in holds.Positions)
                         {

@@ -69,3 +69,13 @@ public sealed class HoldsAtAttribute(Type component, params int[] positions) : L
 
     public IReadOnlyList<int> Positions { get; } = positions;
 }
+
+/// <summary>
+/// Every element of the list is set and has a <see cref="Component"/>, as a list whose elements are all
+/// switched through that component needs:
+/// <c>[EachHolds(typeof(Scale_script))] public List&lt;SceneObject&gt; listofScale_Stop = [];</c>
+/// </summary>
+public sealed class EachHoldsAttribute(Type component) : ListRuleAttribute
+{
+    public Type Component { get; } = component;
+}

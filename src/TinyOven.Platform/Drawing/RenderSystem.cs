@@ -25,6 +25,7 @@ public sealed class RenderSystem : IFrameSystem
     private Camera? taggedCamera;
     private Engine? engine;
     private Feel.PlayFeelSystem? feel;
+    private bool hideSceneHands;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -36,6 +37,8 @@ public sealed class RenderSystem : IFrameSystem
     {
         this.engine = engine;
         feel = engine.GetSystem<Feel.PlayFeelSystem>();
+        // One hand at a time: while the idle hint points, the scene's own hands step aside.
+        hideSceneHands = feel?.HidesSceneHands == true;
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -54,6 +57,8 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         AddHintHand();
+        AddCanvasHintHand();
+        AddFocusRing();
 
         var camera = taggedCamera ?? firstCamera;
         if (camera != null)
@@ -134,7 +139,7 @@ public sealed class RenderSystem : IFrameSystem
 
     private void AddRenderer(SpriteRenderer r)
     {
-        if (r.sprite is null)
+        if (r.sprite is null || (hideSceneHands && feel!.IsSceneHand(r.sprite)))
         {
             return;
         }
@@ -183,6 +188,42 @@ public sealed class RenderSystem : IFrameSystem
         item.MaskInteraction = r.maskInteraction;
     }
 
+    private static readonly Colour RingDark = new(0.16f, 0.10f, 0.07f, 1f);
+    private static readonly Colour RingLight = new(1f, 0.97f, 0.55f, 1f);
+
+    /// <summary>
+    /// The keyboard's focus: a dark band with a bright one inside it, so it shows on every background, that
+    /// breathes in and out a little; over everything on the canvas.
+    /// </summary>
+    private void AddFocusRing()
+    {
+        if (engine!.GetSystem<Focus.FocusSystem>() is not { Shown: true, Current: { } target })
+        {
+            return;
+        }
+        float breathe = 6f + 4f * MathF.Sin((float)engine.Clock.RealTime * 5f);
+        var r = target.Rect;
+        var outer = new Vector4(r.X - 10f - breathe, r.Y - 10f - breathe, r.Z + 2 * (10f + breathe), r.W + 2 * (10f + breathe));
+        Band(outer, 9f, RingDark);
+        Band(new Vector4(outer.X + 9f, outer.Y + 9f, outer.Z - 18f, outer.W - 18f), 6f, RingLight);
+    }
+
+    private void Band(Vector4 r, float thick, Colour colour)
+    {
+        Bar(new Vector4(r.X, r.Y, r.Z, thick), colour);
+        Bar(new Vector4(r.X, r.Y + r.W - thick, r.Z, thick), colour);
+        Bar(new Vector4(r.X, r.Y + thick, thick, r.W - 2 * thick), colour);
+        Bar(new Vector4(r.X + r.Z - thick, r.Y + thick, thick, r.W - 2 * thick), colour);
+    }
+
+    private void Bar(Vector4 rect, Colour colour)
+    {
+        ref var item = ref DrawList.AddUi();
+        item.Kind = DrawKind.UiRect;
+        item.Rect = rect;
+        item.Colour = colour;
+    }
+
     /// <summary>The idle hint's hand, over everything else in the world.</summary>
     private void AddHintHand()
     {
@@ -199,6 +240,21 @@ public sealed class RenderSystem : IFrameSystem
         item.Layer = top;
         item.Order = short.MaxValue;
         item.Z = world.M43;
+    }
+
+    /// <summary>The idle hint's hand when it points at a canvas button: over every other canvas item.</summary>
+    private void AddCanvasHintHand()
+    {
+        if (feel is null || !feel.HintHandOnCanvas(engine!, out var sprite, out var rect))
+        {
+            return;
+        }
+        ref var item = ref DrawList.AddUi();
+        item.Kind = DrawKind.UiImage;
+        item.Sprite = sprite;
+        item.Colour = Colour.White;
+        item.Rect = rect;
+        item.Fill = 1f;
     }
 
     private void AddMask(SpriteMask m)
@@ -255,7 +311,7 @@ public sealed class RenderSystem : IFrameSystem
         var rect = UiLayout.Rect(ui, canvas, shift);
         switch (ui)
         {
-            case Image image:
+            case Image image when !(hideSceneHands && feel!.IsSceneHand(image.sprite)):
                 {
                     ref var item = ref DrawList.AddUi();
                     item.Kind = DrawKind.UiImage;

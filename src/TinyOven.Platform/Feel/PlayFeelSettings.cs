@@ -9,6 +9,7 @@ namespace TinyOven.Platform.Feel;
 /// How every scene answers a touch, from content/feel.yaml (every field optional; these are the defaults):
 /// <code>
 /// nope_sound: nope          # clip played by a tap on something that cannot be used now
+/// close_sound: card_close   # clip played when the player closes an ad card
 /// hint_sprite: hint_hand    # the idle hint's hand
 /// idle_seconds: 6           # no touch for this long shows the idle hint
 /// wiggle_seconds: 0.4       # the wrong tap's squash-and-wiggle
@@ -23,6 +24,9 @@ namespace TinyOven.Platform.Feel;
 public sealed class PlayFeelSettings
 {
     public string NopeSound { get; set; } = "nope";
+
+    /// <summary>Played when the player closes a full-screen ad card with its close button.</summary>
+    public string CloseSound { get; set; } = "card_close";
 
     public string HintSprite { get; set; } = "hint_hand";
 
@@ -61,6 +65,7 @@ public sealed class PlayFeelSettings
             switch (name)
             {
                 case "nope_sound": settings.NopeSound = Text(y, v, name) ?? settings.NopeSound; break;
+                case "close_sound": settings.CloseSound = Text(y, v, name) ?? settings.CloseSound; break;
                 case "hint_sprite": settings.HintSprite = Text(y, v, name) ?? settings.HintSprite; break;
                 case "idle_seconds": if (Positive(y, v, name, out float idle)) { settings.IdleSeconds = idle; } break;
                 case "wiggle_seconds": if (Positive(y, v, name, out float ws)) { settings.WiggleSeconds = ws; } break;

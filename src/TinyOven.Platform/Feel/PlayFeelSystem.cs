@@ -16,7 +16,10 @@ namespace TinyOven.Platform.Feel;
 ///  - an object held by a component that follows drags is drawn a little bigger, over a shadow;
 ///  - an object that its release handlers put somewhere else (a drop beside the target sends it home)
 ///    is drawn flying there from where it was let go; its transform is already where the handlers put it;
-///  - after some seconds without a touch, a hand shows on whatever pulses, and it wiggles now and then.
+///  - after some seconds without a touch, a hand shows on something the child can use now (what the
+///    scene's own hand points at, else what pulses and can be used; <see cref="HintTarget"/>), and it
+///    wiggles now and then. While it shows, the scene's own hands are not drawn, so there is one hand at
+///    a time; on a canvas button it is drawn on the canvas, over the buttons.
 /// All of it lives in the draw list (see <see cref="Adjust"/>): transforms, colliders and contacts
 /// never see it, so a scene plays exactly as its components say. Runs after the pointer in BeforeUpdate.
 /// </summary>
@@ -27,6 +30,7 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     private Scene? scene;
     private double lastTouch;
     private AudioSource? nope;
+    private AudioSource? close;
     private SceneObject? wiggle;
     private double wiggleStart;
     private float wiggleAge;
@@ -37,6 +41,8 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     private SceneObject? idle;
     private double idleSince;
     private float idleTime;
+    private double idlePicked = double.NegativeInfinity;
+    private HintTarget? hintTarget;
 
     public PlayFeelSettings Settings { get; } = settings;
 
@@ -59,6 +65,12 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
 
     /// <summary>What the idle hint points at now; null while someone is playing.</summary>
     public SceneObject? IdleHint => idle;
+
+    /// <summary>True while the idle hint's hand is drawn: the scene's own hands are left out meanwhile.</summary>
+    public bool HidesSceneHands => idle is { IsDestroyed: false } && SpriteLookup?.Invoke(Settings.HintSprite) != null;
+
+    /// <summary>True for a sprite that is one of the scene's own pointing hands.</summary>
+    public bool IsSceneHand(Sprite? sprite) => HintTarget.IsHand(sprite, Settings.HintSprite);
 
     /// <summary>True when some object is drawn other than its transform says.</summary>
     public bool Adjusting => Held != null || Wiggling != null || Gliding != null;
@@ -112,6 +124,13 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
         }
     }
 
+    /// <summary>A tap that something took but cannot act on now (a padlock whose ad cannot come): it says nope all the same.</summary>
+    public void Refuse(Engine engine)
+    {
+        NopeCount++;
+        PlayNope(engine);
+    }
+
     private void Nope(Engine engine, PointerSystem pointer)
     {
         NopeCount++;
@@ -126,18 +145,23 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
         }
     }
 
-    private void PlayNope(Engine engine)
+    private void PlayNope(Engine engine) => PlayOwn(engine, ref nope, Settings.NopeSound);
+
+    private static void PlayOwn(Engine engine, ref AudioSource? source, string clip)
     {
-        if (nope is null || nope.IsDestroyed)
+        if (source is null || source.IsDestroyed)
         {
             // One object for the whole run, kept through scene loads, so no scene has to carry the sound.
             var holder = engine.CreateObject("PlayFeel");
             holder.SurviveSceneLoads();
-            nope = holder.AddComponent<AudioSource>();
-            nope.clip = Settings.NopeSound;
+            source = holder.AddComponent<AudioSource>();
+            source.clip = clip;
         }
-        nope.Play();
+        source.Play();
     }
+
+    /// <summary>The player closed an ad card with its cross: that touch is answered with a sound, as every other is.</summary>
+    public void CardClosed(Engine engine) => PlayOwn(engine, ref close, Settings.CloseSound);
 
     private void UpdateWiggle(double now)
     {
@@ -173,13 +197,21 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
         if (now - lastTouch < Settings.IdleSeconds || pointer?.Pressed != null)
         {
             idle = null;
+            idlePicked = double.NegativeInfinity;
             return;
         }
-        var pulsing = engine.GetSystem<TweenSystem>()?.FirstPulsing();
-        if (!ReferenceEquals(pulsing, idle))
+        // The choice walks the scene, so it is made when the quiet begins and again once a cycle, in case
+        // what can be used has changed meanwhile (a timed step switched something on).
+        if (now - idlePicked >= IdleCycleSeconds || idle is { IsDestroyed: true })
         {
-            idle = pulsing;
-            idleSince = now;
+            idlePicked = now;
+            hintTarget ??= new HintTarget(engine);
+            var target = hintTarget.Pick(Settings.HintSprite);
+            if (!ReferenceEquals(target, idle))
+            {
+                idle = target;
+                idleSince = now;
+            }
         }
         if (idle is null)
         {
@@ -242,7 +274,8 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     {
         sprite = null;
         world = default;
-        if (idle is null || idle.IsDestroyed || SpriteLookup?.Invoke(Settings.HintSprite) is not { } hand)
+        if (idle is null || idle.IsDestroyed || idle.GetComponent<UI.UIElement>() != null
+            || SpriteLookup?.Invoke(Settings.HintSprite) is not { } hand)
         {
             return false;
         }
@@ -266,6 +299,33 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
             tip.Y = MathF.Min(tip.Y, maxY);
         }
         world = Matrix4x4.CreateScale(Scale, Scale, 1f) * Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(tip.X, tip.Y, tip.Z - 0.01f);
+        return true;
+    }
+
+    /// <summary>
+    /// The idle hint's hand on the canvas, when it points at a canvas button: upright under the button, its
+    /// fingertip tapping the button's lower half twice a cycle; <paramref name="rect"/> is in reference
+    /// pixels and kept inside the frame.
+    /// </summary>
+    public bool HintHandOnCanvas(Engine engine, out Sprite? sprite, out Vector4 rect)
+    {
+        sprite = null;
+        rect = default;
+        if (idle is null || idle.IsDestroyed || idle.GetComponent<UI.UIElement>() is not { } target
+            || SpriteLookup?.Invoke(Settings.HintSprite) is not { } hand)
+        {
+            return false;
+        }
+        sprite = hand;
+        var canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
+        var box = UI.UiLayout.Rect(target, canvas, UI.UiLayout.ShiftAbove(target));
+        float phase = idleTime % IdleCycleSeconds / IdleCycleSeconds;
+        float lift = 30f * MathF.Abs(MathF.Sin(phase * 2f * MathF.PI));
+        var size = new Vector2(hand.PixelWidth, hand.PixelHeight) * 1.2f;
+        var tip = new Vector2(box.X + box.Z * 0.55f, box.Y + box.W * 0.7f + lift);
+        float x = Math.Clamp(tip.X - hand.Pivot.X * size.X, 0f, MathF.Max(0f, canvas.X - size.X));
+        float y = MathF.Min(tip.Y - (1f - hand.Pivot.Y) * size.Y, canvas.Y - size.Y);
+        rect = new Vector4(x, y, size.X, size.Y);
         return true;
     }
 

@@ -4,6 +4,7 @@ using TinyOven.Platform.Audio;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Effects;
 using TinyOven.Platform.Feel;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Photos;
 using TinyOven.Platform.Physics;
@@ -74,6 +75,8 @@ public static class EngineSetup
         // BeforeUpdate runs in list order: the window's size first, then the pointer routes presses (the UI
         // and the play feel read them), and the ads deliver their events.
         var screen = engine.AddSystem(new ScreenSystem(parts.Screen ?? new Screen(project.ReferenceWidth, project.ReferenceHeight)));
+        // Keys and switches stand in for a finger: they feed the pointer's queue, so they come first.
+        engine.AddSystem(new FocusSystem());
         var pointer = engine.AddSystem(new PointerSystem());
         var ui = engine.AddSystem(new UISystem(engine));
         var feel = parts.Feel is { } feelSettings
@@ -91,12 +94,15 @@ public static class EngineSetup
 
         // FrameEnd: the draw list, then the ad cards on top of it.
         var render = engine.AddSystem(new RenderSystem());
-        AdService? ads = null;
-        if (parts.Ads is { } adSettings)
+        // Without ad settings the service is still there, answering every request with no ad, so the game's
+        // ad calls (a lock's tap, the loading screen's banner) stay the same calls and nothing faults.
+        var ads = engine.AddSystem(new AdService(engine, parts.Ads ?? AdSettings.Off));
+        ads.SpriteLookup = parts.Sprites;
+        if (parts.Ads != null)
         {
-            ads = engine.AddSystem(new AdService(engine, adSettings));
-            ads.SpriteLookup = parts.Sprites;
+            // Only a service with ads has cards to put in front of the canvas and the back key.
             pointer.Ui = ads.InFrontOf(ui);
+            pointer.BackFront = ads;
         }
 
         if (parts.Links is { } links)

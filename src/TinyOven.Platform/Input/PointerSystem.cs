@@ -38,6 +38,9 @@ public sealed partial class PointerSystem : IFrameSystem
     /// <summary>The system back key went down this frame (Escape on the desktop).</summary>
     public bool BackPressed { get; internal set; }
 
+    /// <summary>Offered each back-key press before the game sees it (the ads, over the game); null when nothing is.</summary>
+    public IBackKeyTarget? BackFront { get; set; }
+
     /// <summary>The canvas, asked first about every press; null when the scene has no UI.</summary>
     public IUiPointerTarget? Ui { get; set; }
 
@@ -78,7 +81,8 @@ public sealed partial class PointerSystem : IFrameSystem
 
     public void BeforeUpdate(Engine engine)
     {
-        BackPressed = TakeBack();
+        // A press that whatever lies over the game takes (an ad card) never reaches the game's back button.
+        BackPressed = TakeBack() && BackFront?.OfferBack() != true;
         PressBegan = false;
         PressAnswered = false;
         Released = null;

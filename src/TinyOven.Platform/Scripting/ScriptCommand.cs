@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Focus;
 
 namespace TinyOven.Platform.Scripting;
 
@@ -11,6 +12,7 @@ public enum ScriptOp
     Move,
     Release,
     KeyBack,
+    Key,
     ExpectScene,
     ExpectActive,
     ExpectInactive,
@@ -66,6 +68,9 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
 
     /// <summary>The sprite id that "expect sprite" wants the object at <see cref="Text"/> to show.</summary>
     public string Sprite { get; init; } = "";
+
+    /// <summary>The key of a "key" line other than back.</summary>
+    public FocusKey Key { get; init; }
 
     /// <summary>The line as written, to name it when a run ends on it.</summary>
     public string Source { get; init; } = "";

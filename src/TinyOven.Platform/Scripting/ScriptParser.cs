@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using TinyOven.Platform.Focus;
 
 namespace TinyOven.Platform.Scripting;
 
@@ -9,7 +10,7 @@ namespace TinyOven.Platform.Scripting;
 ///   wait S
 ///   tap TARGET | press TARGET | move TARGET [over S] | release
 ///   drag TARGET to TARGET [over S]
-///   key back
+///   key back | key left|right|up|down|tab|shift+tab|enter|space|escape | key enter for S | key tab to PATH   (keyboard play)
 ///   expect scene NAME [within S] | expect active PATH [within S] | expect inactive PATH [within S]
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
@@ -19,6 +20,20 @@ namespace TinyOven.Platform.Scripting;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The keys of play without a pointer, as a script names them.</summary>
+    private static readonly Dictionary<string, FocusKey> FocusKeys = new(StringComparer.Ordinal)
+    {
+        ["left"] = FocusKey.Left,
+        ["right"] = FocusKey.Right,
+        ["up"] = FocusKey.Up,
+        ["down"] = FocusKey.Down,
+        ["tab"] = FocusKey.Next,
+        ["shift+tab"] = FocusKey.Previous,
+        ["enter"] = FocusKey.Choose,
+        ["space"] = FocusKey.Choose,
+        ["escape"] = FocusKey.Cancel,
+    };
+
     public const float DefaultMoveSeconds = 0.5f;
 
     /// <summary>A longer wait is a typing mistake, and a headless run would sit on it for ever.</summary>
@@ -95,15 +110,34 @@ public static class ScriptParser
                 {
                     if (r.AtEnd)
                     {
-                        r.Fail("'key' needs a key name (back)");
+                        r.Fail("'key' needs a key name (back, " + string.Join(", ", FocusKeys.Keys) + ")");
                         return null;
                     }
                     var key = r.Next();
-                    if (key.Quoted || key.Text != "back")
+                    if (!key.Quoted && key.Text == "back")
                     {
-                        r.Fail($"unknown key '{key.Text}' (only 'back')");
+                        return new ScriptCommand(line, ScriptOp.KeyBack);
                     }
-                    return new ScriptCommand(line, ScriptOp.KeyBack);
+                    if (key.Quoted || !FocusKeys.TryGetValue(key.Text, out var focusKey))
+                    {
+                        r.Fail($"unknown key '{key.Text}' (back, {string.Join(", ", FocusKeys.Keys)})");
+                        return null;
+                    }
+                    // "key tab to PATH": Tab pressed again and again until the ring is on PATH, as a person
+                    // watching the screen does; "key enter for S": the key held down S seconds.
+                    if (focusKey == FocusKey.Next && !r.AtEnd)
+                    {
+                        r.Keyword("to", "key tab");
+                        if (r.AtEnd)
+                        {
+                            r.Fail("'key tab to' needs the object the ring should reach");
+                            return null;
+                        }
+                        var until = r.Next();
+                        return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text };
+                    }
+                    float held = focusKey == FocusKey.Choose ? r.Optional("for", 0f) : 0f;
+                    return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Seconds = held };
                 }
             case "expect":
                 return ParseExpect(ref r, line);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Input;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
@@ -171,6 +172,8 @@ public sealed class ScriptPlayer : IFrameSystem
         {
             case ScriptOp.Wait:
                 return now >= t0 + cmd.Seconds - 1e-6;
+            case ScriptOp.Key:
+                return KeyLine(engine, cmd, now);
             case ScriptOp.KeyBack:
                 if (Pointer(cmd) is { } p)
                 {
@@ -387,6 +390,58 @@ public sealed class ScriptPlayer : IFrameSystem
         {
             seenLines.Add(lines[logCursor]);
         }
+    }
+
+    // A key goes to the focus; "key enter for S" keeps it down S seconds before it comes up.
+    private bool KeyLine(Engine engine, ScriptCommand cmd, double now)
+    {
+        var focus = engine.GetSystem<FocusSystem>();
+        if (focus is null)
+        {
+            Fail(cmd, "the engine has no keyboard play to drive");
+            return true;
+        }
+        if (cmd.Text.Length > 0)
+        {
+            return TabTo(focus, cmd);
+        }
+        if (!keyDown)
+        {
+            keyDown = true;
+            focus.Press(cmd.Key);
+        }
+        if (cmd.Key == FocusKey.Choose && now < t0 + cmd.Seconds - 1e-6)
+        {
+            return false;
+        }
+        keyDown = false;
+        if (cmd.Key == FocusKey.Choose)
+        {
+            focus.Press(FocusKey.ChooseUp);
+        }
+        return true;
+    }
+
+    private bool keyDown;
+    private int tabs;
+
+    // One Tab a frame, each looked at before the next, until the ring is on the object; a round of every
+    // target and more without reaching it fails the line.
+    private bool TabTo(FocusSystem focus, ScriptCommand cmd)
+    {
+        if (focus.Shown && focus.Current is { } at && (at.Owner.Path == cmd.Text || at.Owner.Name == cmd.Text))
+        {
+            tabs = 0;
+            return true;
+        }
+        if (++tabs > focus.Targets.Count + 2)
+        {
+            tabs = 0;
+            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}' (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
+            return true;
+        }
+        focus.Press(FocusKey.Next);
+        return false;
     }
 
     private PointerSystem? Pointer(ScriptCommand cmd)

@@ -14,6 +14,31 @@ public sealed partial class UISystem
     private int walkOrder;
     private Vector2 canvas;
 
+    /// <summary>
+    /// What a press at <paramref name="point"/> (reference pixels) would be taken by on the canvas: the
+    /// button it would hold (null when a scroll view or nothing takes it). False when the canvas would not
+    /// take the press at all, so it goes on to the world.
+    /// </summary>
+    public bool TakesPressAt(Vector2 point, out Button? button)
+    {
+        FindHits(point);
+        button = hitButton != null && (hitScroll is null || hitButtonOrder > hitScrollOrder) ? hitButton : null;
+        bool taken = hitButton != null || hitScroll != null;
+        hitButton = null;
+        hitScroll = null;
+        return taken;
+    }
+
+    /// <summary>The button a press at this canvas point would land on (switched off or not), or null.</summary>
+    public Button? ButtonAt(Vector2 referencePoint)
+    {
+        FindHits(referencePoint);
+        var found = hitButton;
+        hitButton = null;
+        hitScroll = null;
+        return found;
+    }
+
     private void FindHits(Vector2 point)
     {
         hitButton = null;

@@ -194,12 +194,18 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void SpritesDrawnLargerThanTheirRaster_AreRasterisedAgainAtTheDrawnSize()
+    public void SpritesDrawnLargerThanTheirRaster_AreRasterisedAgainAtTheDrawnSize_AndReadFromTheCacheNextTime()
     {
         using var dir = new TempFolder();
-        var (shot, run) = Shoot(dir, 1920, 1080, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_SHARP"] = "1" });
+        string cache = Path.Combine(dir.Path, "cache");
+        var sharp = new Dictionary<string, string> { ["TINYOVEN_PROBE_SHARP"] = "1" };
+        var (shot, run) = Shoot(dir, 1920, 1080, cache, environment: sharp);
         // 'half' is 200 x 100 px; drawn 2.4 times as large at scale 1 it is redone at the next step, 3x.
         Assert.Contains("art: sprite 'half' rasterised again at 600x300 px, the size it is drawn", run.StdErr);
+        // The second start finds that size in the cache and says so.
+        var (_, again) = Shoot(dir, 1920, 1080, cache, environment: sharp);
+        Assert.Contains("art: sprite 'half' read from the cache at 600x300 px, the size it is drawn", again.StdErr);
+        Assert.DoesNotContain("rasterised again", again.StdErr);
         // The new raster is what is drawn: the cyan-orange boundary takes at most two pixels (the stretched
         // 200 px raster blurs it over three or more at this size).
         var screen = new Screen();

@@ -49,6 +49,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void ADeviceAttachedLate_HearsWhatIsStillPlaying()
+    {
+        // The first scene is built before the window opens its sound device: its music and a chime that is
+        // still sounding are handed over; what already ended or was stopped is not.
+        var (w, audio, _, chime) = Source("blip");
+        audio.Backend = null;
+        var tune = w.Engine.CreateObject("tune").AddComponent<AudioSource>();
+        tune.clip = "blip";
+        tune.loop = true;
+        var ended = w.Engine.CreateObject("ended").AddComponent<AudioSource>();
+        ended.clip = "blip";
+        var stopped = w.Engine.CreateObject("stopped").AddComponent<AudioSource>();
+        stopped.clip = "blip";
+        ended.Play();
+        w.Seconds(0.6);
+        tune.Play();
+        chime.Play();
+        stopped.Play();
+        stopped.Stop();
+        var late = new RecordingBackend();
+        audio.Attach(late);
+        Assert.Equal(["play blip", "play blip"], late.Calls);
+        Assert.Same(late, audio.Backend);
+        Assert.True(tune.IsPlaying && chime.IsPlaying && !ended.IsPlaying);
+    }
+
+    [Fact]
     public void DisablingTheSourceOrItsObject_Stops()
     {
         var (w, audio, backend, source) = Source("blip", loop: true);
@@ -134,6 +161,7 @@ public class AudioTests
     [InlineData("a:\n  sustain: 0.1\n  volume: 2\n", "s.yaml:3: 'volume' must lie between 0 and 1")]
     [InlineData("a:\n  sustain: 0.1\n  echo: 1\n", "s.yaml:3: sound 'a': unknown field 'echo'")]
     [InlineData("a:\n  attack: 0\n  sustain: 0\n  decay: 0\n", "s.yaml:2: sound 'a' is silent: give it an attack, sustain or decay")]
+    [InlineData("a:\n  wave: triangle\n  attack: 0\n  sustain: 0.1\n", "s.yaml:2: sound 'a' starts at full level (a click): give a tone an attack of at least 0.001 s")]
     [InlineData("a:\n  kind: tune\n  notes: \"C5 H5\"\n", "s.yaml:3: 'notes': cannot read 'H5' (a note like C5, F#4 or Bb3, or R, then :beats)")]
     [InlineData("a:\n  kind: tune\n", "s.yaml:2: tune 'a' has no notes")]
     [InlineData("a:\n  frequency: high\n", "s.yaml:2: 'frequency' must be a number")]

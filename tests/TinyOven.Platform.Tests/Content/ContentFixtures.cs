@@ -192,6 +192,9 @@ public sealed class Tray : Component
     [HoldsAt(typeof(SpriteRenderer), 1, 2)]
     public List<SceneObject?> slots = [];
 
+    [EachHolds(typeof(SpriteRenderer))]
+    public List<SceneObject?> shown = [];
+
     public SceneObject? lid;
 
     [MinCount(1, When = nameof(lid))]

@@ -151,6 +151,9 @@ public class SceneFaultTests
         { "Tray", "pair: [1]", [$"{F}:8: 'pair' on Tray needs at least 2 elements or none, has 1"] },
         { "Tray", "pair: []", [] },
         { "Tray", "slots: [~, A, S]", [$"{F}:8: 'slots' on Tray: element 0 is not set", $"{F}:8: 'slots' on Tray: element 1 'A' has no SpriteRenderer"] },
+        // A list whose every element is switched through a component: each element must have it.
+        { "Tray", "shown: [S, A, ~, S]", [$"{F}:8: 'shown' on Tray: element 1 'A' has no SpriteRenderer", $"{F}:8: 'shown' on Tray: element 2 is not set"] },
+        { "Tray", "shown: [S, S]", [] },
         // Positions past the end are the length rules' to report.
         { "Tray", "slots: [S]", [] },
         // A rule that depends on a field not written in the file lands on the component's line.

@@ -68,8 +68,9 @@ public class ScriptParserTests
         { "move screen 1, 2", "'screen' needs X,Y (two numbers, a comma, no space), not '1,'" },
         { "press world", "'world' needs X,Y (two numbers, a comma, no space)" },
         { "release now", "unexpected 'now'" },
-        { "key", "'key' needs a key name (back)" },
-        { "key home", "unknown key 'home' (only 'back')" },
+        { "key", "'key' needs a key name (back, left, right, up, down, tab, shift+tab, enter, space, escape)" },
+        { "key home", "unknown key 'home' (back, left, right, up, down, tab, shift+tab, enter, space, escape)" },
+        { "key tab to", "'key tab to' needs the object the ring should reach" },
         { "expect", "'expect' needs scene, active, inactive, log, orders or sprite" },
         { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log, orders or sprite)" },
         { "expect orders Tray", "'expect orders PATH' needs the numbers, as N,N,... (commas, no spaces)" },
@@ -98,7 +99,7 @@ public class ScriptParserTests
     {
         var player = ScriptPlayer.FromText("tapp A\nwait 1\r\nkey home\n", "w.txt", out var errors);
         Assert.Null(player);
-        Assert.Equal(["w.txt:1: unknown command 'tapp'", "w.txt:3: unknown key 'home' (only 'back')"], errors);
+        Assert.Equal(["w.txt:1: unknown command 'tapp'", "w.txt:3: unknown key 'home' (back, left, right, up, down, tab, shift+tab, enter, space, escape)"], errors);
     }
 
     [Fact]

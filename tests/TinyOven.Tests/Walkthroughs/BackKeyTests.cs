@@ -69,4 +69,59 @@ public sealed class BackKeyTests : IDisposable
         var escaped = Play(scene, $"wait 1.5\nkey back\nexpect scene {target} within 3\n");
         Assert.True(escaped.Code == 0, "Escape: " + escaped.Output);
     }
+
+    /// <summary>
+    /// A rewarded card over the mode selection (reached from the splash, where the ad manager lives) takes
+    /// the back key: it closes, as its close button would (without the reward), and the step behind it
+    /// stays; only the next press of the key reaches the step's back button.
+    /// </summary>
+    private const string OverTheCard = """
+            expect scene Loading within 3
+            expect active PlayButton within 6
+            tap PlayButton
+            expect scene MainMenu within 1
+            wait 0.5
+            tap Play
+            expect scene MainSelection within 3
+            wait 1
+            tap PizzaLock
+            wait 1
+            key back
+            wait 1
+            expect scene MainSelection
+            expect active PizzaLock
+            key back
+            expect scene MainMenu within 3
+            """;
+
+    [Fact]
+    public void Escape_OverARewardedCard_IsTheCards_NotTheStepBehindIt()
+    {
+        const string script = OverTheCard;
+        string settings = Path.Combine(folder, "locked.json");
+        File.WriteAllText(settings, """{"panelobj": 1, "privacy": 1}""");
+        string file = Path.Combine(folder, "card.txt");
+        File.WriteAllText(file, script);
+        var engineLog = new Log();
+        var stderr = new StringWriter();
+        int code = App.Run(
+            ["--headless", "--scene", "Splash", "--script", file, "--seconds", "40", "--content", RepoPaths.Content],
+            new StringWriter(),
+            stderr,
+            new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = engineLog });
+        Assert.True(code == 0, stderr + string.Join("\n", engineLog.Memory.Lines));
+        Assert.DoesNotContain("UnlockMode2", File.ReadAllText(settings), StringComparison.Ordinal);
+    }
+
+    [WindowWalkthrough]
+    public void Escape_OverARewardedCard_IsTheCards_InTheWindowToo()
+    {
+        string settings = Path.Combine(folder, "window.json");
+        File.WriteAllText(settings, """{"panelobj": 1, "privacy": 1}""");
+        string file = Path.Combine(folder, "card.txt");
+        File.WriteAllText(file, OverTheCard);
+        var r = WindowRun.App(["--scene", "Splash", "--script", file, "--seconds", "40", "--content", RepoPaths.Content, "--settings", settings]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.DoesNotContain("UnlockMode2", File.ReadAllText(settings), StringComparison.Ordinal);
+    }
 }

@@ -88,6 +88,7 @@ public sealed class BannerClearanceTests : IDisposable
         int code = HeadlessRunner.Run(host.Engine, seconds, player, err);
         Assert.True(code == 0, $"{script}:{player.CurrentLine}: {err}");
         Assert.True(watch.Faults.Count == 0, "under the banner:\n" + string.Join("\n", watch.Faults));
+        Assert.True(watch.MediumRectangleFrames > 0, "the walkthrough never met the medium rectangle");
         Assert.True(watch.Frames > 60 * 30, $"{watch.Frames} frames watched");
     }
 
@@ -144,7 +145,10 @@ public sealed class BannerClearanceTests : IDisposable
         }
     }
 
-    /// <summary>Looks at what is usable at the end of every frame, as the next press would find it.</summary>
+    /// <summary>
+    /// Looks at what is usable at the end of every frame, as the next press would find it: under the banner's
+    /// strip always, and under the medium rectangle while it is on screen (the loading screen shows it).
+    /// </summary>
     private sealed class BannerWatch(Vector4 banner) : IFrameSystem
     {
         private readonly List<TouchTarget> targets = [];
@@ -153,16 +157,27 @@ public sealed class BannerClearanceTests : IDisposable
 
         public int Frames { get; private set; }
 
+        public int MediumRectangleFrames { get; private set; }
+
         public void FrameEnd(Engine engine)
         {
             Frames++;
             targets.Clear();
             TouchTargets.Collect(engine, targets);
+            var ads = engine.System<AdService>();
+            string mrec = ads.Settings.MediumRectangleUnitId;
+            bool mrecUp = ads.IsMediumRectangleOnScreen(mrec);
+            var mrecRect = ads.MediumRectangleRect(mrec);
+            MediumRectangleFrames += mrecUp ? 1 : 0;
             foreach (var t in targets)
             {
                 if (TouchTargets.Overlap(t.Rect, banner))
                 {
                     Faults.Add(Describe(engine.Scenes.Active.Name, t, banner));
+                }
+                if (mrecUp && TouchTargets.Overlap(t.Rect, mrecRect))
+                {
+                    Faults.Add(Describe(engine.Scenes.Active.Name, t, mrecRect) + " (under the medium rectangle)");
                 }
             }
         }

@@ -51,6 +51,14 @@ public sealed class DessertWalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void GoldSpoon_OpenedByARewardedAd_ServesTheScoop_AndNothingOnTheEngineLog()
+    {
+        Run("Scene5", "dessert_scene5_gold_spoon.txt", 40);
+
+        Assert.Empty(Faults);
+    }
+
+    [Fact]
     public void Defaults_AreWhatTheColourAndIceCreamStepsListFirst_ForEveryCake()
     {
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });

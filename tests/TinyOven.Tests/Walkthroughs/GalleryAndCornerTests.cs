@@ -197,14 +197,26 @@ public sealed class GalleryAndCornerTests : IDisposable
         var host = Host();
         var engine = host.Engine;
         Assert.True(host.Start("Gallery"));
-        Assert.True(SpinUntil(engine, () => Enumerable.Range(0, Wall(engine).FramesHung).All(i => PhotoShows(engine, i))), "pictures missing");
-        Frames(engine, 60 * 6);
+        // Hung first (the wall hangs its frames on its first frame), then every one of them with its picture.
+        Assert.True(SpinUntil(engine, () => Wall(engine).FramesHung > 0 && Enumerable.Range(0, Wall(engine).FramesHung).All(i => PhotoShows(engine, i))), "pictures missing");
+        // Past the idle hint, which comes once to a scene left alone.
+        Frames(engine, 60 * 12);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(engine, 300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var where = new List<string>();
+        long allocated = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(GameClock.FixedStep);
+            long a = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (a != 0)
+            {
+                where.Add($"frame {i}: {a} bytes");
+            }
+            allocated += a;
+        }
 
-        Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame");
+        Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame ({string.Join(", ", where)})");
     }
 
     [Fact]

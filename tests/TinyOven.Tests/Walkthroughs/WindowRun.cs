@@ -26,7 +26,10 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
-    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null)
+    /// <param name="wrapper">A command the app runs under inside the virtual screen (a namespace, a tracer), with its arguments.</param>
+    /// <param name="environment">Variables set for the app (a sound server to play into).</param>
+    public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run")
@@ -35,13 +38,17 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet, typeof(TinyOven.App).Assembly.Location })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(wrapper ?? []).Concat([dotnet, typeof(TinyOven.App).Assembly.Location]))
         {
             psi.ArgumentList.Add(a);
         }
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
         }
         // A real display of the developer's would make the test open windows on their desktop.
         psi.Environment.Remove("DISPLAY");
@@ -73,7 +80,8 @@ public static class WindowRun
     /// (xdotool). The script gets the dotnet host, the app, the content folder, a scratch folder and the file
     /// the game's output goes to as $1 to $5; the result carries that file's text.
     /// </summary>
-    public static Driven Drive(string script, string content, string temp, string output, int timeoutSeconds)
+    public static Driven Drive(string script, string content, string temp, string output, int timeoutSeconds,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
@@ -81,6 +89,10 @@ public static class WindowRun
             dotnet, typeof(TinyOven.App).Assembly.Location, content, temp, output })
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
         }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
