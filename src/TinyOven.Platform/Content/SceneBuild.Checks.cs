@@ -96,7 +96,8 @@ internal sealed partial class SceneBuild
                     {
                         faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message);
                     }
-                });
+                },
+                unresolvedOn.Contains);
             GatedLinksCheck.Run(c, binding, loader.Registry,
                 (field, message) => faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message));
             if (c is IContentCheck self)

@@ -156,15 +156,15 @@ public class QuickTapWindowTests
     [RealMouseTests.RealMouseFact]
     public void PizzaSteps_JumpAndClick_CutTheTomato_AndPutToppingsOnlyOnThePizza()
     {
-        // Scene03: the tomato's button (457, 153), the knife (1092, 440), drawn across the board to (480, 480).
+        // Scene03: the tomato's button (457, 153), the knife (932, 440) by the board, drawn across it to (465, 475).
         var cut = DriveInTemp("pizza-cut", """
             "$1" "$2" --scene Scene03 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             up
             tap 457 153
             sleep 0.5
-            xdotool mousemove 1092 440 mousedown 1 mousemove 1070 445
-            for i in $(seq 1 30); do xdotool mousemove $((1070 - i * 20)) $((445 + i)); sleep 0.03; done
+            xdotool mousemove 932 440 mousedown 1 mousemove 915 445
+            for i in $(seq 1 30); do xdotool mousemove $((915 - i * 15)) $((445 + i)); sleep 0.03; done
             xdotool mouseup 1
             w "count= 1" 1
             sleep 0.5
