@@ -42,6 +42,8 @@ command -v rsvg-convert >/dev/null 2>&1 || { echo "install.sh: rsvg-convert is n
 install -d "$destdir$lib" "$destdir$bindir" "$destdir$share/applications" "$destdir$share/metainfo" "$destdir$share/icons/hicolor/scalable/apps"
 install -m 755 "$from/TinyOven" "$destdir$lib/TinyOven"
 for so in "$from"/*.so; do install -m 644 "$so" "$destdir$lib/"; done
+# A reinstall replaces the content whole: a file the new build no longer has must not linger.
+rm -rf -- "$destdir$lib/content"
 cp -R "$from/content" "$destdir$lib/content"
 chmod -R u=rwX,go=rX "$destdir$lib/content"
 ln -sfr "$destdir$lib/TinyOven" "$destdir$bindir/tinyoven"

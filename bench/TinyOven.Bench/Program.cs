@@ -12,7 +12,7 @@ public static class Program
         "drawlist [COUNT...]",
         "load",
         "with a display: sprites [COUNT] [PX] [--one-page]",
-        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR]",
+        "startup [--app TinyOven.dll|EXE] [--scene S] [--runs N] [--content DIR] [--bare BAREWINDOW_EXE]",
         "frame-alloc",
         "scene-drag [SCENE] [--window] [--before SCRIPT]",
         "step-switch [SCENE...] [--window]",
@@ -56,7 +56,7 @@ public static class Program
                     args.Contains("--one-page"));
                 return 0;
             case "startup":
-                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"));
+                WindowBench.Startup(Option(args, "--app"), Option(args, "--scene") ?? "Scene1", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture), Option(args, "--content"), Option(args, "--bare"));
                 return 0;
             case "frame-alloc":
                 WindowBench.FrameAlloc();

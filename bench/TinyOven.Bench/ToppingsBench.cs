@@ -62,9 +62,10 @@ public static class ToppingsBench
             // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
             // window draws every 500th tap only: the figures that count are the still frames measured after.
             var watch = Stopwatch.StartNew();
-            long worstTicks = 0, worstWarmTicks = 0;
+            long worstTicks = 0, worstWarmTicks = 0, warmBytes = 0;
             for (int i = 0; i < count; i++)
             {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 toppings.btn_fun(i % 7);
                 float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle()) * 2.6f;
                 var s = camera.WorldToScreenPoint(centre + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f));
@@ -80,6 +81,10 @@ public static class ToppingsBench
                 }
                 pointer.IsDown = false;
                 engine.Step(GameClock.FixedStep);
+                if (i >= 10)
+                {
+                    warmBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                }
                 if (i % 500 == 0)
                 {
                     window?.DrawFrame(list);
@@ -88,6 +93,8 @@ public static class ToppingsBench
             watch.Stop();
             var container = engine.Find("fruiteObj")!;
             Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms ({worstWarmTicks * 1000.0 / Stopwatch.Frequency:F2} ms after the first ten); next sorting order {pizza.Scene6.sp_inc}"));
+            // A tap makes a topping (its object, components and their lists): what it allocates beyond that is waste.
+            Console.WriteLine(Invariant($"allocated per tap (its two frames, after the first ten taps, not drawn): {(count > 10 ? warmBytes / (count - 10) : 0)} bytes"));
             Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Still());
 
             toppings.nxt_fun();

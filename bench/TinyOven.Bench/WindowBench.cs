@@ -203,9 +203,10 @@ public static class WindowBench
     /// bare Raylib-cs window that opens, presents one frame and exits, for the ratio in the same run.
     /// <paramref name="app"/> is TinyOven.dll (run with dotnet) or a published TinyOven executable.
     /// </summary>
-    public static void Startup(string? app, string scene, int runs, string? contentFolder = null)
+    public static void Startup(string? app, string scene, int runs, string? contentFolder = null, string? bareWindow = null)
     {
-        string self = Environment.GetCommandLineArgs()[0];
+        // The bare window built as the app is (a native TinyOven.BareWindow beside a native app), else this program's own.
+        string self = bareWindow ?? Environment.GetCommandLineArgs()[0];
         app ??= Path.Combine(AppContext.BaseDirectory, "TinyOven.dll");
         string cache = Path.Combine(Path.GetTempPath(), "tinyoven-bench-startup-" + Environment.ProcessId);
         string settings = Path.Combine(cache, "settings.json");
@@ -260,7 +261,7 @@ public static class WindowBench
             Console.WriteLine($"startup of {Path.GetFileName(app)} on '{scene}', whole process from start to exit after the first drawn frame (1280x720):");
             Console.WriteLine($"  cold art cache: {cold:F0} ms (one run)");
             Console.WriteLine($"  warm art cache: median {Stats.Quantile(warm, 0.5):F0} ms (min {warm[0]:F0}, max {warm[^1]:F0}, {runs} runs)");
-            Console.WriteLine($"  bare Raylib-cs window, one frame: median {Stats.Quantile(bare, 0.5):F0} ms (min {bare[0]:F0}, max {bare[^1]:F0})");
+            Console.WriteLine($"  bare Raylib-cs window ({Path.GetFileName(self)}), one frame: median {Stats.Quantile(bare, 0.5):F0} ms (min {bare[0]:F0}, max {bare[^1]:F0})");
             Console.WriteLine($"  warm / bare, run by run: median {Stats.Quantile(ratios, 0.5):F2} (goal <= 3.5; warm goal <= 400 ms, cold <= 1500 ms)");
         }
         finally

@@ -268,6 +268,9 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
                     case InterpolatedStringTextSyntax text when seen.Add(text.TextToken.ValueText):
                         into.Add(text.TextToken.ValueText);
                         break;
+                    case InterpolationFormatClauseSyntax format when seen.Add(format.FormatStringToken.ValueText):
+                        into.Add(format.FormatStringToken.ValueText);
+                        break;
                     case ExpressionSyntax e when IsOutermostConstant(e, model, cancel) && model.GetConstantValue(e, cancel) is { HasValue: true, Value: string s } && seen.Add(s):
                         into.Add(s);
                         break;

@@ -87,6 +87,7 @@ public static class App
             return noDisplay;
         }
 
+        using var logs = hostOptions is null ? RunLogs.For(cl, stdout, stderr) : null;
         GameHost host;
         try
         {
@@ -97,6 +98,8 @@ public static class App
                 BreakAfterSeconds = cl.BreakAfter,
                 ScanSeconds = cl.Scan,
                 Headless = cl.Headless,
+                GameLog = logs!.Game,
+                EngineLog = logs.Engine,
             });
         }
         catch (Platform.Settings.SettingsRefusedException e)

@@ -37,6 +37,9 @@ public sealed class CommandLine
 
     public bool Watch { get; private set; }
 
+    /// <summary>--log: print the game's and the engine's lines in a window run too (headless and scripted runs always do).</summary>
+    public bool Log { get; private set; }
+
     /// <summary>--screens-plan: print the pictures that show every scene (for content/scripts/screens.sh).</summary>
     public bool ScreensPlan { get; private set; }
 
@@ -65,6 +68,7 @@ public sealed class CommandLine
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
+          --log                 print the log lines in a window run too (they always go to the log file)
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
           --validate [FILE...]  check every content file (or those named) and exit non-zero on faults
@@ -96,6 +100,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--log": cl.Log = true; break;
                 case "--components": cl.Components = true; break;
                 case "--screens-plan":
                     cl.ScreensPlan = true;

@@ -145,7 +145,7 @@ public sealed class GameHost
         engine.AddSystem(new BreakReminder(engine) { FixedSeconds = options.BreakAfterSeconds });
         var focus = engine.System<FocusSystem>();
         focus.DropPlaces = new DropPlaces().Of;
-        focus.ScanSeconds = options.ScanSeconds ?? 0f;
+        focus.FixedScanSeconds = options.ScanSeconds;
         GrownUpSettings.Apply(engine);
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));

@@ -79,13 +79,14 @@ public sealed class LiveReload : IFrameSystem, IDisposable
             // A lost event (the watcher's buffer overflowed) may hide a save: read everything again.
             watcher.Error += (_, _) => MarkChanged();
             watcher.EnableRaisingEvents = true;
+            host.Engine.EngineLog.Write($"live reload: watching {host.ContentRoot}: each file saved there builds the scene on screen again");
         }
         catch (Exception e) when (e is IOException or PlatformNotSupportedException or UnauthorizedAccessException)
         {
             // Out of inotify watches, say: look at the files' times and sizes twice a second instead.
             watcher?.Dispose();
             watcher = null;
-            host.Engine.EngineLog.Write($"live reload: the content folder cannot be watched ({e.Message}); looking at it twice a second instead");
+            host.Engine.EngineLog.Write($"live reload: {host.ContentRoot} cannot be watched ({e.Message}); looking at its files twice a second instead, each save building the scene on screen again");
             long last = Fingerprint();
             poll = new Timer(_ =>
             {

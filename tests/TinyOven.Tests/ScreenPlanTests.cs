@@ -42,4 +42,24 @@ public sealed class ScreenPlanTests : IDisposable
         // In the order of play when it is given; scenes off the paths of play come last, by name.
         Assert.Equal(["Scene1", "Menu", "PizzaScene01", "Scene01"], ScreenPlan.For(content, null, ["Scene1", "Menu", "Gone"]).Select(s => s.Scene).Distinct());
     }
+
+    /// <summary>
+    /// The contact sheet follows the game's order of play: the mode menu names the steps a saved pizza
+    /// resumes at before the first step, and the steps' numbers are not their order (Scene07 comes before Scene06).
+    /// </summary>
+    [Fact]
+    public void TheShippedScenes_ComeInTheOrderOfPlay()
+    {
+        var order = new Platform.Content.ContentValidator(RepoPaths.Content, GameHost.Registry()).PlayOrder().ToList();
+
+        string[] pizza = ["Scene01", "Scene02", "Scene03", "Scene04", "Scene05", "Scene07", "Scene06", "Scene08", "Scene09"];
+        string[] dessert = ["CakeSelection", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7"];
+        Assert.Equal(["Splash", "Loading", "MainMenu"], order.Take(3));
+        foreach (var mode in new[] { pizza, dessert })
+        {
+            int first = order.IndexOf(mode[0]);
+            Assert.Equal(mode, order.Skip(first).Take(mode.Length));
+            Assert.True(first > order.IndexOf("MainSelection"), string.Join(" ", order));
+        }
+    }
 }

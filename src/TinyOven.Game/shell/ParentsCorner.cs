@@ -7,7 +7,7 @@ using TinyOven.Platform.Web;
 
 /// <summary>
 /// The grown-ups' settings, reached through the gate: the music's and the sounds' volumes, the play-time
-/// reminder, reduced motion, where the photos are (with a button that shows the folder) and a reset of
+/// reminder, reduced motion, the scan speed of play with one switch, where the photos are (with a button that shows the folder) and a reset of
 /// every unlock and the consent that asks once more before it forgets anything. Each change is stored
 /// and applied at once.
 /// </summary>
@@ -23,6 +23,7 @@ public class ParentsCorner : Component
     public Text? motionText;
     /// <summary>Shows where photos are saved.</summary>
     public Text? folderText;
+    public Text? scanText;
 
     /// <summary>The "are you sure" panel of the reset.</summary>
     public SceneObject? resetConfirm;
@@ -57,6 +58,15 @@ public class ParentsCorner : Component
         var choices = GrownUpSettings.BreakChoices;
         int at = Array.IndexOf(choices, GrownUpSettings.BreakMinutes(Engine));
         GrownUpSettings.SetBreakMinutes(Engine, choices[(at + 1) % choices.Length]);
+        Show();
+    }
+
+    /// <summary>Off, 1, 1.5, 2.5, 4 seconds a step, and round again.</summary>
+    public void nextScan()
+    {
+        var choices = GrownUpSettings.ScanChoices;
+        int at = Array.IndexOf(choices, GrownUpSettings.ScanTenths(Engine));
+        GrownUpSettings.SetScanTenths(Engine, choices[(at + 1) % choices.Length]);
         Show();
     }
 
@@ -113,6 +123,11 @@ public class ParentsCorner : Component
         if (motionText != null)
         {
             motionText.Value = GrownUpSettings.ReduceMotion(Engine) ? "Reduced" : "Full";
+        }
+        if (scanText != null)
+        {
+            int tenths = GrownUpSettings.ScanTenths(Engine);
+            scanText.Value = tenths == 0 ? "Off" : string.Create(CultureInfo.InvariantCulture, $"{tenths / 10.0:0.#} s");
         }
         if (folderText != null)
         {

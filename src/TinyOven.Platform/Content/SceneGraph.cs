@@ -99,7 +99,12 @@ internal static class SceneGraph
         }
     }
 
-    /// <summary>The scenes reached from the first scene, each path followed to its end before the next (the order of play, roughly).</summary>
+    /// <summary>
+    /// The scenes reached from the first scene, in the order of play: each path followed to its end before
+    /// the next, and of the ways on from a scene, first the one that leads to the most scenes not seen yet.
+    /// A mode's menu names its first step and also the steps a saved game resumes at; the first step leads
+    /// through the whole mode, a resume point only through its end, so the mode comes out step by step.
+    /// </summary>
     public static List<string> Reached(ProjectSettings project, IReadOnlyDictionary<string, SceneLinks> scenes, Dictionary<string, List<string>> edges)
     {
         var order = new List<string>();
@@ -107,6 +112,7 @@ internal static class SceneGraph
         // An explicit stack, not recursion: a long chain of scenes is no deeper a call.
         var stack = new Stack<string>();
         stack.Push(project.FirstScene);
+        var ways = new List<(string Name, int Leads, int Named)>();
         while (stack.Count > 0)
         {
             string at = stack.Pop();
@@ -116,15 +122,41 @@ internal static class SceneGraph
             }
             order.Add(at);
             var next = edges.GetValueOrDefault(at) ?? [];
-            for (int i = next.Count - 1; i >= 0; i--)
+            ways.Clear();
+            for (int i = 0; i < next.Count; i++)
             {
                 if ((scenes.ContainsKey(next[i]) || project.UnfinishedLeadsTo.ContainsKey(next[i])) && !seen.Contains(next[i]))
                 {
-                    stack.Push(next[i]);
+                    ways.Add((next[i], Unseen(next[i], edges, seen), i));
                 }
+            }
+            // Pushed last is walked first: the way that leads furthest, then the one named first.
+            ways.Sort((a, b) => a.Leads != b.Leads ? a.Leads.CompareTo(b.Leads) : b.Named.CompareTo(a.Named));
+            foreach (var way in ways)
+            {
+                stack.Push(way.Name);
             }
         }
         return order;
+    }
+
+    /// <summary>How many scenes not yet seen can be reached from <paramref name="from"/>, itself included.</summary>
+    private static int Unseen(string from, Dictionary<string, List<string>> edges, HashSet<string> seen)
+    {
+        var reached = new HashSet<string>(StringComparer.Ordinal) { from };
+        var todo = new Stack<string>();
+        todo.Push(from);
+        while (todo.Count > 0)
+        {
+            foreach (var n in edges.GetValueOrDefault(todo.Pop()) ?? [])
+            {
+                if (!seen.Contains(n) && reached.Add(n))
+                {
+                    todo.Push(n);
+                }
+            }
+        }
+        return reached.Count;
     }
 
     /// <summary>The string constants in the code of a component type (its base classes in the same assembly and the closures it declares), as its assembly's table lists them.</summary>

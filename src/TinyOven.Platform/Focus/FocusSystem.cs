@@ -57,6 +57,9 @@ public sealed class FocusSystem : IFrameSystem
     /// <summary>Scan mode: seconds between the focus's own steps; 0 for none.</summary>
     public float ScanSeconds { get; set; }
 
+    /// <summary>A scan speed that holds whatever the grown-ups chose (given on the command line); null for theirs.</summary>
+    public float? FixedScanSeconds { get; set; }
+
     /// <summary>The ring is drawn once a key or switch has been used (a child with a mouse never sees it).</summary>
     public bool Shown { get; private set; }
 
@@ -111,7 +114,9 @@ public sealed class FocusSystem : IFrameSystem
         }
         Gather(engine);
         Carry(engine, pointer);
-        while (carryLeft <= 0 && keys.TryDequeue(out var key))
+        // One key a frame: each is taken against what the last one did (a scrolled wall, a panel that
+        // opened), as a person sees the screen between presses.
+        if (carryLeft <= 0 && keys.TryDequeue(out var key))
         {
             Handle(engine, pointer, key);
         }
@@ -216,6 +221,8 @@ public sealed class FocusSystem : IFrameSystem
             return;
         }
         current = to;
+        autoPicked = false;
+        ScrollIntoView(to);
         _ = pointer;
         _ = engine;
     }
@@ -401,12 +408,17 @@ public sealed class FocusSystem : IFrameSystem
 
     // The focus stays on its thing while that can still be used; else it goes to what the idle hint would
     // show, or the first thing there is.
+    // The focus stays on its thing while that can still be used. When the thing is used up in the scene
+    // (a bite eaten, an ingredient poured) it goes to the nearest one like it; else to the best there is:
+    // what the idle hint shows, something to play with, anything but the way back. A place the focus came
+    // to by itself is looked at again each frame, so the ring goes to the next ingredient when it wakes
+    // instead of waiting on the home button it fell back to meanwhile.
     private void KeepCurrent(List<FocusTarget> list)
     {
         if (current is { } c)
         {
             int at = IndexOf(list, c);
-            if (at >= 0)
+            if (at >= 0 && !(autoPicked && Best(list) is { } better && !better.Same(c) && Rank(better) < Rank(c)))
             {
                 current = list[at];
                 return;
@@ -418,8 +430,7 @@ public sealed class FocusSystem : IFrameSystem
         {
             return;
         }
-        // Its thing was used up in this scene (a bite eaten, a topping's spot covered): the nearest like it.
-        if (gone is { } was && !was.IsBack)
+        if (gone is { } was && !was.IsBack && !autoPicked && IndexOf(list, was) < 0)
         {
             float best = float.MaxValue;
             foreach (var t in list)
@@ -436,34 +447,29 @@ public sealed class FocusSystem : IFrameSystem
                 return;
             }
         }
-        // What the idle hint shows, else something to play with, else anything but the way back.
-        var hint = hintObject;
-        foreach (var t in list)
-        {
-            if (hint != null && t.Owner == hint)
-            {
-                current = t;
-                return;
-            }
-        }
-        foreach (var t in list)
-        {
-            if (t.Draggable)
-            {
-                current = t;
-                return;
-            }
-        }
-        foreach (var t in list)
-        {
-            if (!t.IsBack)
-            {
-                current = t;
-                return;
-            }
-        }
-        current = list[0];
+        current = Best(list);
+        autoPicked = true;
     }
+
+    private bool autoPicked = true;
+
+    private FocusTarget? Best(List<FocusTarget> list)
+    {
+        FocusTarget? best = null;
+        int rank = int.MaxValue;
+        foreach (var t in list)
+        {
+            int r = Rank(t);
+            if (r < rank)
+            {
+                rank = r;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    private int Rank(in FocusTarget t) => hintObject != null && t.Owner == hintObject ? 0 : t.Draggable ? 1 : !t.IsBack ? 2 : 3;
 
     private SceneObject? hintObject;
 
@@ -489,11 +495,21 @@ public sealed class FocusSystem : IFrameSystem
             {
                 var rect = UiLayout.Rect(b, canvas, UiLayout.ShiftAbove(b));
                 var centre = new Vector2(rect.X + rect.Z * 0.5f, rect.Y + rect.W * 0.5f);
+                var scroll = ScrollOf(b.Owner);
+                if (scroll != null && !UiLayout.Contains(scroll.CanvasRect, centre))
+                {
+                    // Scrolled out of its view (a photo further down the wall): offered while the view itself
+                    // can be reached, and scrolled into view when the focus comes to it.
+                    if (ui != null && ui.TakesPressAt(Middle(scroll.CanvasRect), out var over) && (over is null || ScrollOf(over.Owner) == scroll))
+                    {
+                        targets.Add(new FocusTarget(obj, centre, rect, false, 0, b.backKey, scroll));
+                    }
+                }
                 // Only what a tap at its centre would reach: not a button under a panel, nor one off the canvas.
-                if (centre.X >= 0 && centre.Y >= 0 && centre.X <= canvas.X && centre.Y <= canvas.Y
+                else if (centre.X >= 0 && centre.Y >= 0 && centre.X <= canvas.X && centre.Y <= canvas.Y
                     && ui != null && ui.TakesPressAt(centre, out var hit) && hit == b && !IsFullScreen(rect, canvas))
                 {
-                    targets.Add(new FocusTarget(obj, centre, rect, false, 0, b.backKey));
+                    targets.Add(new FocusTarget(obj, centre, rect, false, 0, b.backKey, scroll));
                 }
             }
         }
@@ -502,6 +518,54 @@ public sealed class FocusSystem : IFrameSystem
         {
             GatherButtons(children[i].Owner, ui, canvas);
         }
+    }
+
+    private static Vector2 Middle(Vector4 r) => new(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
+
+    /// <summary>The scroll view whose content holds <paramref name="obj"/>, if any.</summary>
+    private static ScrollView? ScrollOf(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is ScrollView { content: { } content } s && !s.IsDestroyed && Holds(content.Owner, obj))
+                {
+                    return s;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static bool Holds(SceneObject ancestor, SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.Owner == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The focus came to something scrolled out of view: the view scrolls to show it in its middle.
+    private static void ScrollIntoView(in FocusTarget to)
+    {
+        if (to.Scroll is not { content: { } content } scroll)
+        {
+            return;
+        }
+        var view = scroll.CanvasRect;
+        if (to.Rect.Y >= view.Y && to.Rect.Y + to.Rect.W <= view.Y + view.W && to.Rect.X >= view.X && to.Rect.X + to.Rect.Z <= view.X + view.Z)
+        {
+            return;
+        }
+        var middle = Middle(view);
+        var by = new Vector2(scroll.horizontal ? middle.X - to.Centre.X : 0, scroll.vertical ? middle.Y - to.Centre.Y : 0);
+        scroll.ScrollTo(content.position + by);
     }
 
     // A button the size of the canvas is a panel's "tap anywhere to close": the back key or the panel's own

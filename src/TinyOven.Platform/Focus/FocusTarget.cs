@@ -31,7 +31,7 @@ public enum FocusKey
 /// One thing that can be used now: a button, an object a press is taken by, or one spot of an object
 /// that is tapped anywhere (a pizza, a cake to eat). Places are in reference pixels of the canvas, y down.
 /// </summary>
-public readonly record struct FocusTarget(SceneObject Owner, Vector2 Centre, Vector4 Rect, bool Draggable, int Spot, bool IsBack = false)
+public readonly record struct FocusTarget(SceneObject Owner, Vector2 Centre, Vector4 Rect, bool Draggable, int Spot, bool IsBack = false, UI.ScrollView? Scroll = null)
 {
     public bool Same(in FocusTarget other) => ReferenceEquals(Owner, other.Owner) && Spot == other.Spot;
 }

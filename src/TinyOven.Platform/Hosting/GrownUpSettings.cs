@@ -1,5 +1,6 @@
 using TinyOven.Platform.Audio;
 using TinyOven.Platform.Effects;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Tweens;
 
@@ -8,7 +9,8 @@ namespace TinyOven.Platform.Hosting;
 /// <summary>
 /// What a grown-up sets in the parents' corner, kept in the settings store and applied to the running
 /// engine at once and at every start: the music's and the sounds' volumes (under the menu's sound
-/// switch, which stays the master on/off), the play-time reminder and reduced motion. A key that is not
+/// switch, which stays the master on/off), the play-time reminder, reduced motion and the scan speed of
+/// play with one switch. A key that is not
 /// in the store is the default, so a fresh settings file plays as the game always did.
 /// </summary>
 public static class GrownUpSettings
@@ -27,6 +29,17 @@ public static class GrownUpSettings
 
     /// <summary>The reminder's choices, in minutes (0: off).</summary>
     public static readonly int[] BreakChoices = [0, 15, 30, 45];
+
+    /// <summary>Scan mode's choices in tenths of a second (0: off, the default).</summary>
+    public static readonly int[] ScanChoices = [0, 10, 15, 25, 40];
+
+    public static int ScanTenths(Engine engine) => engine.Settings.GetInt(ScanSecondsKey) is var t && Array.IndexOf(ScanChoices, t) >= 0 ? t : 0;
+
+    public static void SetScanTenths(Engine engine, int tenths)
+    {
+        engine.Settings.SetInt(ScanSecondsKey, Array.IndexOf(ScanChoices, tenths) >= 0 ? tenths : 0);
+        Apply(engine);
+    }
 
     /// <summary>Volumes are kept in tenths: 0 (silent) to 10 (full).</summary>
     public const int FullVolume = 10;
@@ -84,6 +97,10 @@ public static class GrownUpSettings
         if (engine.GetSystem<ParticleSystem>() is { } particles)
         {
             particles.ReduceMotion = calm;
+        }
+        if (engine.GetSystem<FocusSystem>() is { } focus)
+        {
+            focus.ScanSeconds = focus.FixedScanSeconds ?? ScanTenths(engine) / 10f;
         }
         var reminder = engine.GetSystem<BreakReminder>() ?? engine.AddSystem(new BreakReminder(engine));
         reminder.BreakAfterSeconds = reminder.FixedSeconds ?? BreakMinutes(engine) * 60.0;

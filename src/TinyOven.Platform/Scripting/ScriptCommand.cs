@@ -19,6 +19,7 @@ public enum ScriptOp
     ExpectLog,
     ExpectOrders,
     ExpectSprite,
+    ExpectFocus,
 }
 
 public enum TargetKind

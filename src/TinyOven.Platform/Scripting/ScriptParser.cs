@@ -15,6 +15,7 @@ namespace TinyOven.Platform.Scripting;
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
 ///   expect sprite PATH ID [within S]   (the sprite PATH draws: its renderer's, else its image's)
+///   expect focus PATH [within S]   (the ring is on PATH, or on its spot PATH#N; it only watches, it moves nothing)
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -151,7 +152,7 @@ public static class ScriptParser
     {
         if (r.AtEnd)
         {
-            r.Fail("'expect' needs scene, active, inactive, log, orders or sprite");
+            r.Fail("'expect' needs scene, active, inactive, log, orders, sprite or focus");
             return null;
         }
         var kind = r.Next();
@@ -164,8 +165,9 @@ public static class ScriptParser
             case "log": op = ScriptOp.ExpectLog; break;
             case "orders": op = ScriptOp.ExpectOrders; break;
             case "sprite": op = ScriptOp.ExpectSprite; break;
+            case "focus": op = ScriptOp.ExpectFocus; break;
             default:
-                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log, orders or sprite)");
+                r.Fail($"unknown expectation '{kind.Text}' (scene, active, inactive, log, orders, sprite or focus)");
                 return null;
         }
         if (r.AtEnd)

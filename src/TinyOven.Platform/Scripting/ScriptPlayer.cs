@@ -303,6 +303,8 @@ public sealed class ScriptPlayer : IFrameSystem
                 return OrdersHold(FindObject(engine, cmd.Text), cmd.Orders);
             case ScriptOp.ExpectSprite:
                 return Shown(FindObject(engine, cmd.Text)) == cmd.Sprite;
+            case ScriptOp.ExpectFocus:
+                return engine.GetSystem<FocusSystem>() is { Shown: true, Current: { } at } && FocusIs(at, cmd.Text);
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -340,6 +342,14 @@ public sealed class ScriptPlayer : IFrameSystem
                     string state = obj is null || obj.IsDestroyed ? "does not exist"
                         : Shown(obj) is { } id ? $"shows '{id}'" : "shows no sprite";
                     return $"expected '{cmd.Text}' to show sprite '{cmd.Sprite}', it {state}";
+                }
+            case ScriptOp.ExpectFocus:
+                {
+                    var focus = engine.GetSystem<FocusSystem>();
+                    string on = focus is null ? "there is no keyboard play"
+                        : !focus.Shown || focus.Current is not { } at ? "the ring is on nothing"
+                        : $"the ring is on '{at.Owner.Path}{(at.Spot > 0 ? "#" + at.Spot : "")}'";
+                    return $"expected the ring on '{cmd.Text}', {on}";
                 }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
@@ -425,11 +435,24 @@ public sealed class ScriptPlayer : IFrameSystem
     private bool keyDown;
     private int tabs;
 
+    /// <summary>The ring is on the object named (by path or name), or on its spot "PATH#N".</summary>
+    private static bool FocusIs(in FocusTarget at, string name)
+    {
+        int hash = name.IndexOf('#', StringComparison.Ordinal);
+        if (hash < 0)
+        {
+            return at.Owner.Path == name || at.Owner.Name == name;
+        }
+        var owner = name.AsSpan(0, hash);
+        return (owner.SequenceEqual(at.Owner.Path) || owner.SequenceEqual(at.Owner.Name))
+            && int.TryParse(name.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int spot) && spot == at.Spot;
+    }
+
     // One Tab a frame, each looked at before the next, until the ring is on the object; a round of every
     // target and more without reaching it fails the line.
     private bool TabTo(FocusSystem focus, ScriptCommand cmd)
     {
-        if (focus.Shown && focus.Current is { } at && (at.Owner.Path == cmd.Text || at.Owner.Name == cmd.Text))
+        if (focus.Shown && focus.Current is { } at && FocusIs(at, cmd.Text))
         {
             tabs = 0;
             return true;

@@ -80,7 +80,7 @@ public sealed class DesktopMannersWindowTests : IDisposable
         string output = Path.Combine(temp, "out.txt");
         string extra = string.Join(' ', more.Select(m => "'" + m + "'"));
         string drive = $$"""
-            "$1" "$2" --scene {{scene}} --seconds {{seconds}} --content "$3" --settings "$4/settings.json" {{extra}} > "$5" 2>&1 &
+            "$1" "$2" --log --scene {{scene}} --seconds {{seconds}} --content "$3" --settings "$4/settings.json" {{extra}} > "$5" 2>&1 &
             game=$!
             for i in $(seq 1 300); do grep -q "^art: " "$5" && break; sleep 0.1; done
             sleep 0.8

@@ -12,7 +12,7 @@ public class DessertMouseTests
     // Places in the 1280 x 720 window: the fruit card, the next button, the camera, the 36 bite spots
     // (content/scenes/Scene7.scene.yaml, world to window through the camera), the home button.
     private const string Drive = """
-        "$1" "$2" --scene Scene6 --seconds 45 --content "$3" --settings "$4/settings.json" --pictures "$4/pictures" > "$5" 2>&1 &
+        "$1" "$2" --log --scene Scene6 --seconds 45 --content "$3" --settings "$4/settings.json" --pictures "$4/pictures" > "$5" 2>&1 &
         game=$!
         for i in $(seq 1 300); do grep -q "i m in rotation0" "$5" && break; sleep 0.1; done
         sleep 0.5

@@ -191,6 +191,26 @@ public sealed class GalleryAndCornerTests : IDisposable
     }
 
     [Fact]
+    public void WithKeys_TheFocusGoesDownTheWall_ScrollingItAsItGoes_AndEnterShowsThatPhotoLarge()
+    {
+        MakePhotos(40);
+        var host = Host();
+        var engine = host.Engine;
+        Assert.True(host.Start("Gallery"));
+        Play(engine, "wait 0.3\nkey tab to Wall/Content/Photo0\nkey down\nkey down\nkey down\nkey down\nkey down\nkey down\nwait 0.2");
+
+        var focus = engine.System<Platform.Focus.FocusSystem>();
+        Assert.True("Wall/Content/Photo18" == focus.Current?.Owner.Path, string.Join("\n", focus.Targets.Select(t => $"{t.Owner.Path} {t.Centre} {t.Scroll != null}")) + $"\nview {engine.Scenes.FindByPath("Wall")!.GetComponent<ScrollView>()!.CanvasRect} current {focus.Current?.Owner.Path} {focus.Current?.Centre}");
+        Assert.Null(engine.Scenes.FindByPath("Wall/Content/Photo0"));
+        var rect = focus.Current!.Value.Rect;
+        Assert.InRange(rect.Y + rect.W * 0.5f, 0, 1080);
+
+        Play(engine, "key enter\nexpect active Large within 0.5");
+        Assert.Same(Wall(engine).Photos[18], Wall(engine).Shown);
+        Play(engine, "key escape\nexpect inactive Large within 0.5");
+    }
+
+    [Fact]
     public void WithItsPicturesOnTheWall_TheGalleryAllocatesNothingAFrame()
     {
         MakePhotos(40, 1920, 1080);
@@ -320,6 +340,8 @@ public sealed class GalleryAndCornerTests : IDisposable
             tap Rows/Break
             tap Rows/Break
             tap Rows/Motion
+            tap Rows/Scan
+            tap Rows/Scan
             """);
 
         Assert.Equal(0.7f, engine.System<AudioSystem>().MusicVolume, 3);
@@ -328,6 +350,8 @@ public sealed class GalleryAndCornerTests : IDisposable
         Assert.True(engine.System<ParticleSystem>().ReduceMotion);
         Assert.Equal(30 * 60, engine.System<BreakReminder>().BreakAfterSeconds);
         Assert.Equal("30 min", engine.Scenes.FindByPath("Rows/BreakText")!.GetComponent<Text>()!.Value);
+        Assert.Equal(1.5f, engine.System<Platform.Focus.FocusSystem>().ScanSeconds);
+        Assert.Equal("1.5 s", engine.Scenes.FindByPath("Rows/ScanText")!.GetComponent<Text>()!.Value);
 
         var next = Host().Engine;
         Assert.Equal(0.7f, next.System<AudioSystem>().MusicVolume, 3);
@@ -337,7 +361,7 @@ public sealed class GalleryAndCornerTests : IDisposable
         Play(engine, "tap Rows/Reset\nexpect active Confirm within 0.5\ntap Confirm/No\nexpect inactive Confirm within 0.5");
         Assert.Equal(5, Stored()["cake2"]);
         Play(engine, "tap Rows/Reset\nexpect active Confirm within 0.5\ntap Confirm/Yes\nexpect inactive Confirm within 0.5");
-        Assert.Equal(new Dictionary<string, int> { ["musicVolume"] = 7, ["soundsVolume"] = 9, ["breakMinutes"] = 30, ["reduceMotion"] = 1 }, Stored());
+        Assert.Equal(new Dictionary<string, int> { ["musicVolume"] = 7, ["soundsVolume"] = 9, ["breakMinutes"] = 30, ["reduceMotion"] = 1, ["scanTenths"] = 15 }, Stored());
     }
 
     [Fact]

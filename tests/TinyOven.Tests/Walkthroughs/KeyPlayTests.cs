@@ -66,6 +66,29 @@ public sealed class KeyPlayTests : IDisposable
 
     private static List<string> Steps(Log log) => log.Memory.Lines.Where(l => l.StartsWith("count=", StringComparison.Ordinal) || l.StartsWith("Trigger Value", StringComparison.Ordinal)).ToList();
 
+    /// <summary>What a whole mode's steps write: the recipes' counts, the triggers, the bites, the decorations' sprite changes.</summary>
+    private static readonly string[] StepMarks = ["count=", "Trigger Value", "Count=", "Sprite Change", "value="];
+
+    private static List<string> ModeSteps(Log log) => log.Memory.Lines.Where(l => StepMarks.Any(m => l.StartsWith(m, StringComparison.Ordinal))).ToList();
+
+    /// <summary>Plays a script or a chain from the splash with a fresh settings file, and hands back the host.</summary>
+    private GameHost PlayMode(string name, int seconds, float? scan = null)
+    {
+        string path = Path.Combine(RepoPaths.Content, "scripts", name);
+        string text = Script(name);
+        if (name.EndsWith(".chain", StringComparison.Ordinal))
+        {
+            var chain = ScriptChain.Load(path, out var chainErrors);
+            Assert.True(chain != null, string.Join("\n", chainErrors));
+            text = chain.Text;
+        }
+        File.Delete(Path.Combine(root, "settings.json"));
+        var host = Host(settings: null, scan: scan);
+        Assert.True(host.Start(null));
+        Play(host.Engine, text, seconds);
+        return host;
+    }
+
     private static string[] Targets(Engine engine) => engine.System<FocusSystem>().Targets.Select(t => t.Owner.Path).Distinct().ToArray();
 
     /// <summary>Each step played once with a finger's script and once with keys only: the same recipes, the same lines.</summary>
@@ -86,6 +109,28 @@ public sealed class KeyPlayTests : IDisposable
 
         Assert.NotEmpty(byFinger);
         Assert.Equal(byFinger, Steps(gameLog));
+        Assert.DoesNotContain(engineLog.Memory.Lines, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A whole mode from a fresh install with keys only (the consent panel, the menus, a rewarded unlock
+    /// whose card the back key closes, every step to the last bite) writes the step lines a finger's
+    /// play-through of the mode writes, in the same order, and keeps what was unlocked.
+    /// </summary>
+    [Theory]
+    [InlineData("dessert_b_full.chain", "keys_dessert_full.chain", "deco5")]
+    public void AWholeModePlayedWithKeys_WritesTheStepsAFingerWrites(string finger, string keys, string unlocked)
+    {
+        PlayMode(finger, 600);
+        var byFinger = ModeSteps(gameLog);
+        gameLog.Memory.Clear();
+
+        var host = PlayMode(keys, 600);
+
+        Assert.Contains(byFinger, l => l.StartsWith("Count=", StringComparison.Ordinal) || l.StartsWith("value=", StringComparison.Ordinal));
+        Assert.Equal(byFinger, ModeSteps(gameLog));
+        Assert.Equal("MainSelection", host.Engine.Scenes.Active.Name);
+        Assert.NotEqual(0, host.Engine.Settings.GetInt(unlocked));
         Assert.DoesNotContain(engineLog.Memory.Lines, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 

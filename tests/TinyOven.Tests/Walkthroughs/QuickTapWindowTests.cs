@@ -40,7 +40,7 @@ public class QuickTapWindowTests
             ? "xdotool mousemove $x $y click 1; sleep 0.04"
             : "xdotool mousemove $x $y mousedown 1 sleep 0.04 mouseup 1";
         string drive = $$"""
-            "$1" "$2" --scene {{scene}} --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene {{scene}} --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             for i in $(seq 1 300); do grep -q -x -F "{{ready}}" "$5" && break; sleep 0.1; done
             sleep 1

@@ -45,7 +45,7 @@ public class RealMouseTests
         // The butter sits at about (365, 540) and the bowl's mouth at (645, 420) in a 1280 x 720 window.
         // The game's first-frame line says the art is loaded and the scene is live.
         string drive = """
-            "$1" "$2" --scene Scene1 --seconds 20 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene Scene1 --seconds 20 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             for i in $(seq 1 300); do grep -q "i m in rotation0" "$5" && break; sleep 0.1; done
             sleep 0.5
@@ -78,7 +78,7 @@ public class RealMouseTests
         // (1180, 620); in Scene08 the eight-slice button is at (100, 587); in Scene09 the camera looks at
         // the pizza, so it is around the window's centre, and the home button is where the next one was.
         string drive = """
-            "$1" "$2" --scene Scene06 --seconds 120 --script "$3/scripts/pizza_b_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene Scene06 --seconds 120 --script "$3/scripts/pizza_b_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             for i in $(seq 1 300); do grep -q "rasterised" "$5" && break; sleep 0.1; done
             sleep 1.5

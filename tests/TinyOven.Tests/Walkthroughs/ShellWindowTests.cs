@@ -58,7 +58,7 @@ public class ShellWindowTests
         // arrow at (1147, 387), the left arrow at (133, 387). The picture helpers' enable lines say which
         // scene is up: one "(0.00, 0.00, 0.00)" on the mode selection, five more on the carousel.
         string drive = """
-            "$1" "$2" --scene MainMenu --seconds 40 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene MainMenu --seconds 40 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; }
             out="$5"

@@ -27,7 +27,7 @@ public static class WindowRun
 
     /// <param name="onErrorLine">Told each line of standard error as it comes, while the app runs (to act on the running game).</param>
     /// <param name="wrapper">A command the app runs under inside the virtual screen (a namespace, a tracer), with its arguments.</param>
-    /// <param name="environment">Variables set for the app (a sound server to play into).</param>
+    /// <param name="environment">Variables set for the app (a sound server to play into, a state folder of the test's own).</param>
     public static Result App(IEnumerable<string> args, int timeoutSeconds = 180, Action<string>? onErrorLine = null, IEnumerable<string>? wrapper = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
