@@ -95,7 +95,7 @@ public class QuickTapWindowTests
         // (640, 460), the dessert plate (360, 373), the carousel's arrows (1147, 387) and (133, 387), the
         // cake (640, 460). Loading's first line, the menu's and the pickers' lines say which scene is up.
         var p = DriveInTemp("way-in", """
-            "$1" "$2" --seconds 150 --script "$3/scripts/way_in_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --seconds 150 --script "$3/scripts/way_in_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             w "(6.30, -2.10, 0.00)" 1; sleep 1
             tap 747 467
@@ -127,7 +127,7 @@ public class QuickTapWindowTests
     {
         // The butter at (365, 540), the flour at (903, 490), the bowl's mouth at (645, 420).
         var p = DriveInTemp("batter", """
-            "$1" "$2" --scene Scene1 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene Scene1 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             w "i m in rotation0" 1; sleep 1
             xdotool mousemove 365 540 mousedown 1 mousemove 380 530
@@ -158,7 +158,7 @@ public class QuickTapWindowTests
     {
         // Scene03: the tomato's button (457, 153), the knife (932, 440) by the board, drawn across it to (465, 475).
         var cut = DriveInTemp("pizza-cut", """
-            "$1" "$2" --scene Scene03 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene Scene03 --seconds 30 --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             up
             tap 457 153
@@ -178,7 +178,7 @@ public class QuickTapWindowTests
         // about 245 and its collider's 182, so (905, 591), beside the crust, lies in the corner of a
         // square collider's; the next button (1180, 620).
         var toppings = DriveInTemp("pizza-toppings", """
-            "$1" "$2" --scene Scene06 --seconds 60 --script "$3/scripts/pizza_b_scene06_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
+            "$1" "$2" --log --scene Scene06 --seconds 60 --script "$3/scripts/pizza_b_scene06_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
             game=$!
             up
             tap 87 313; sleep 0.4
