@@ -76,6 +76,7 @@ public static class ContactBench
             each[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
+        BenchFailure.Unless(Counter.Contacts > before, "no contact began in the frames timed: the colliders never met");
         Measure.Print("contact detection alone, 1000 moving colliders (100 triggers)", Measure.Summarise(each, (double)bytes / Frames));
         Console.WriteLine($"  contacts begun per frame: {(Counter.Contacts - before) / (double)Frames:F1}, overlapping pairs now: {contacts.OverlapCount}");
     }

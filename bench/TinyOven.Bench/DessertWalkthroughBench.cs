@@ -10,8 +10,8 @@ namespace TinyOven.Bench;
 /// <summary>
 /// The whole dessert mode played by its walkthrough chain (content/scripts/dessert_b_full.chain) from the
 /// splash with a fresh settings file: wall time against the game time simulated, and the process's peak
-/// memory; headless at the fixed 60 Hz step, or in the window at its own pace. Run each in its own process
-/// so the peak is the run's own.
+/// memory; headless at the fixed 60 Hz step, or in the window at its own pace. Each run's peak is its own:
+/// the process's peak is reset before it (Linux), or the figure says it is the process's since its start.
 /// </summary>
 public static class DessertWalkthroughBench
 {
@@ -41,13 +41,13 @@ public static class DessertWalkthroughBench
         var player = chain?.Player(chainPath, out errors);
         if (chain is null || player is null)
         {
-            Console.Error.WriteLine(string.Join("\n", errors));
-            return;
+            throw new BenchFailure(string.Join("\n", errors));
         }
         string temp = Path.Combine(Path.GetTempPath(), "tinyoven-bench-dessert-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         try
         {
+            bool ownPeak = PeakMemory.Reset();
             var watch = Stopwatch.StartNew();
             var host = GameHost.Create(content, new HostOptions
             {
@@ -60,8 +60,7 @@ public static class DessertWalkthroughBench
             player.AttachTo(host.Engine);
             if (!host.Start(null))
             {
-                Console.Error.WriteLine("the first scene could not be loaded");
-                return;
+                throw new BenchFailure("the first scene could not be loaded");
             }
             var engine = host.Engine;
             double startGame = engine.Clock.Time;
@@ -73,8 +72,7 @@ public static class DessertWalkthroughBench
                 var window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, Audio = false, ScriptedInput = true }, out code);
                 if (window is null)
                 {
-                    Console.Error.WriteLine($"no window (exit {code}); run under xvfb-run -a");
-                    return;
+                    throw new BenchFailure($"no window (exit {code}); run under xvfb-run -a");
                 }
                 using (window)
                 {
@@ -89,12 +87,14 @@ public static class DessertWalkthroughBench
             }
             double wall = watch.Elapsed.TotalSeconds;
             double game = engine.Clock.Time - startGame;
-            string outcome = player.Failed ? $"FAILED at {chain.Where(ParseLine(player.Failure))}: {player.Failure}" : player.Finished ? "played to its end" : "did not finish";
+            BenchFailure.Unless(!player.Failed, $"the walkthrough failed at {chain.Where(ParseLine(player.Failure))}: {player.Failure}");
+            BenchFailure.Unless(player.Finished, $"the walkthrough did not finish in 900 s of game time ({player.Unfinished("the run ended")})");
+            string outcome = "played to its end";
             Console.WriteLine($"dessert walkthrough, {(windowed ? "windowed" : "headless")}: {outcome}; ended in '{engine.Scenes.Active.Name}'");
             double played = wall - setUp;
             Console.WriteLine($"  game time {game:F1} s, {frames} frames; wall {wall:F2} s in all, {setUp:F2} s of it building the host and loading the splash");
             Console.WriteLine($"  played: {played:F2} s wall for {game:F1} s of game, {game / played:F0}x real time ({game / wall:F0}x with the start-up)");
-            Console.WriteLine($"  peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB, managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gen0/1/2 collections");
+            Console.WriteLine($"  peak working set {PeakMemory.Now() / (1024.0 * 1024.0):F0} MiB {(ownPeak ? "in this run" : "since the process started")}, managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gen0/1/2 collections");
         }
         finally
         {

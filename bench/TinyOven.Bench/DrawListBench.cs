@@ -65,5 +65,6 @@ public static class DrawListBench
         });
         Measure.Print($"draw list build + sort, {count} sprites with {movers.Count} moving", moving);
         Console.WriteLine($"  items per frame: {render.DrawList.WorldCount} (budget of a 60 Hz frame: 16,667 us)");
+        BenchFailure.Unless(render.DrawList.WorldCount == count / 100 * 100, $"the draw list held {render.DrawList.WorldCount} items, not the {count / 100 * 100} sprites made");
     }
 }

@@ -26,7 +26,9 @@ public static class FrameBench
             o.Transform.LocalPosition = new System.Numerics.Vector3(i % 40, i / 40, 0);
             o.AddComponent<Spinner>();
         }
+        var first = engine.Find("o0")!.Transform;
         var r = Measure.Frames(() => engine.Step(GameClock.FixedStep));
+        BenchFailure.Unless(first.LocalEulerAngles.Z != 0f, "the components' per-frame step did not run: nothing turned");
         Measure.Print("1000 objects with a per-frame component", r);
     }
 }

@@ -8,8 +8,9 @@ using TinyOven.Platform.Time;
 namespace TinyOven.Bench;
 
 /// <summary>
-/// Time to load scenes, headless: every scene shipped in content/ (the first load in the process, then the
-/// median of repeated loads), then a generated 500-object scene file, cold and warm.
+/// Time to load scenes, headless: every scene shipped in content/, then a generated 500-object scene file.
+/// Cold is the first load in a new process (the bench runs itself again for each: `load-cold SCENE`), so
+/// nothing of it was read, parsed or compiled before; warm is the median of repeated loads in one process.
 /// </summary>
 public static class LoadBench
 {
@@ -22,21 +23,63 @@ public static class LoadBench
         Generated();
     }
 
+    /// <summary>In a new process: one game host over <paramref name="content"/> and one load of the scene, timed; prints "cold HOST_MS LOAD_MS".</summary>
+    public static void Cold(string scene, string? content)
+    {
+        content ??= TinyOven.ContentRoot.Find(null) ?? throw new BenchFailure("run from the repository: content/ not found");
+        var engineLog = new Log();
+        var watch = Stopwatch.StartNew();
+        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = Settings(), GameLog = Log.Silent(), EngineLog = engineLog });
+        double made = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        bool ok = host.Engine.Scenes.LoadNow(scene);
+        double load = watch.Elapsed.TotalMilliseconds;
+        Loaded(scene, ok, engineLog);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"cold {made:F2} {load:F2}"));
+    }
+
+    private static string Settings() => Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings-" + Environment.ProcessId + ".json");
+
+    /// <summary>A load that failed, or that logged faults, timed something other than the scene.</summary>
+    private static void Loaded(string scene, bool ok, Log engineLog)
+    {
+        // The engine's other news (the ad service's start) is no fault; a code fault or a content fault at its line is.
+        var faults = engineLog.Memory.Lines.Where(l => l.StartsWith("fault:", StringComparison.Ordinal)
+            || System.Text.RegularExpressions.Regex.IsMatch(l, @"\.(yaml|svg|txt):\d+: ")).ToList();
+        BenchFailure.Unless(ok && faults.Count == 0,
+            $"'{scene}' {(ok ? "loaded with faults" : "could not be loaded")}:\n  {string.Join("\n  ", faults.Take(10))}");
+    }
+
+    /// <summary>The cold figures of a scene from a new process of this bench: (host made, scene loaded) in ms.</summary>
+    private static (double Host, double Load) ColdInNewProcess(string scene, string? content = null)
+    {
+        var args = new List<string> { "load-cold", scene };
+        if (content != null)
+        {
+            args.AddRange(["--content", content]);
+        }
+        var (exit, stdout, stderr) = SelfProcess.Run(args);
+        BenchFailure.Unless(exit == 0, $"the cold load of '{scene}' failed (exit {exit}): {stderr.Trim()}");
+        var parts = stdout.Trim().Split(' ');
+        BenchFailure.Unless(parts.Length == 3 && parts[0] == "cold", $"the cold load of '{scene}' printed no figures: {stdout.Trim()}");
+        return (double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private static void Shipped()
     {
-        var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
-        var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-settings.json");
-        var watch = Stopwatch.StartNew();
-        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
-        Console.WriteLine($"shipped scenes: game host with every library of content/ made in {watch.Elapsed.TotalMilliseconds:F1} ms (first in the process)");
+        var content = TinyOven.ContentRoot.Find(null) ?? throw new BenchFailure("run from the repository: content/ not found");
+        var engineLog = new Log();
+        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = Settings(), GameLog = Log.Silent(), EngineLog = engineLog });
+        Console.WriteLine("shipped scenes: cold = the first load in a new process (after its game host is made); warm = median of loads in one process");
+        var watch = new Stopwatch();
         foreach (var file in Directory.GetFiles(Path.Combine(content, "scenes"), "*.scene.yaml").Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileName(file)[..^".scene.yaml".Length];
-            watch.Restart();
-            bool ok = host.Engine.Scenes.LoadNow(name);
-            double first = watch.Elapsed.TotalMilliseconds;
+            var (made, cold) = ColdInNewProcess(name);
+            // The first load here only warms this process up; it is no figure.
+            Loaded(name, host.Engine.Scenes.LoadNow(name), engineLog);
             var again = new double[Rounds];
-            for (int i = 0; i < Rounds && ok; i++)
+            for (int i = 0; i < Rounds; i++)
             {
                 host.Engine.Step(GameClock.FixedStep);
                 watch.Restart();
@@ -44,9 +87,7 @@ public static class LoadBench
                 again[i] = watch.Elapsed.TotalMilliseconds;
             }
             Array.Sort(again);
-            Console.WriteLine(ok
-                ? $"  {name}: first load {first:F1} ms, then median {Stats.Quantile(again, 0.5):F2} ms (p99 {Stats.Quantile(again, 0.99):F2}, max {again[^1]:F2}, {Rounds} loads)"
-                : $"  {name}: could not be loaded");
+            Console.WriteLine($"  {name}: cold {cold:F1} ms (host {made:F0} ms before it); warm median {Stats.Quantile(again, 0.5):F2} ms (p99 {Stats.Quantile(again, 0.99):F2}, max {again[^1]:F2}, {Rounds} loads)");
         }
     }
 
@@ -57,24 +98,14 @@ public static class LoadBench
         try
         {
             int objects = Generate(content);
-            var engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = Log.Silent(), EngineLog = Log.Silent() });
+            var (_, cold) = ColdInNewProcess("Big", content);
+            var engine = new Engine(new EngineOptions { Clock = new GameClock(), GameLog = Log.Silent(), EngineLog = new Log() });
 
             var watch = Stopwatch.StartNew();
             var source = new ContentSceneSource(content);
             double setup = watch.Elapsed.TotalMilliseconds;
             engine.Scenes.AddSource(source);
-
-            watch.Restart();
-            bool ok = engine.Scenes.LoadNow("Big");
-            double cold = watch.Elapsed.TotalMilliseconds;
-            if (!ok)
-            {
-                foreach (var line in engine.EngineLog.Memory.Lines.Take(10))
-                {
-                    Console.Error.WriteLine(line);
-                }
-                return;
-            }
+            Loaded("Big", engine.Scenes.LoadNow("Big"), engine.EngineLog);
             var warm = new double[Rounds];
             for (int i = 0; i < Rounds; i++)
             {
@@ -99,7 +130,9 @@ public static class LoadBench
             }
             double parse = pw.Elapsed.TotalMilliseconds / Rounds;
             Array.Sort(warm);
-            Console.WriteLine($"scene load, {objects} objects: registry + catalogue {setup:F1} ms, cold {cold:F1} ms, " +
+            int loaded = engine.Scenes.AllRoots().Sum(CountWithChildren);
+            BenchFailure.Unless(engine.Scenes.Active.Name == "Big" && loaded == objects, $"the generated scene did not load whole: {loaded} of its {objects} objects");
+            Console.WriteLine($"scene load, {objects} objects: cold {cold:F1} ms (the first load in a new process); here: registry + catalogue {setup:F1} ms, " +
                 $"warm median {warm[Rounds / 2]:F2} ms (min {warm[0]:F2}, max {warm[^1]:F2}, {Rounds} loads); " +
                 $"file to staged objects alone: median {build[Rounds / 2]:F2} ms, of which YAML parsing {parse:F2} ms ({text.Length / 1024} KiB)");
         }
@@ -114,6 +147,8 @@ public static class LoadBench
             }
         }
     }
+
+    private static int CountWithChildren(SceneObject o) => 1 + o.Transform.Children.Sum(c => CountWithChildren(c.Owner));
 
     /// <summary>Rows of crates (plain objects with children), badges from a template with overrides, and buttons with handlers.</summary>
     private static int Generate(string content)
@@ -149,7 +184,7 @@ public static class LoadBench
         {
             sb.Append($"  - name: Crate{i}\n    position: [{i % 20}, {i / 20}]\n    rotation: {i % 360}\n    components:\n")
               .Append("      - type: SpriteRenderer\n        sprite: box\n        color: \"#F6B98A\"\n        sortingLayerName: layer1\n")
-              .Append("      - type: BoxCollider\n        size: [1.2, 1.2]\n        isTrigger: true\n")
+              .Append("      - type: BoxCollider\n        size: [1.2, 1.2]\n        isTrigger: true\n      - type: AudioSource\n")
               .Append($"    children:\n      - name: Lid\n        position: [0, 0.6]\n        components:\n          - type: SpriteRenderer\n            sprite: dot\n");
             count += 2;
         }
@@ -163,7 +198,7 @@ public static class LoadBench
         {
             sb.Append($"  - name: Button{i}\n    components:\n      - type: Button\n        onClick:\n")
               .Append($"          - {{target: Crate{i}, method: SetActive, argument: false}}\n")
-              .Append($"          - {{target: Badge{i}/Label, component: Text, method: GetHashCode}}\n");
+              .Append($"          - {{target: Crate{i}, component: AudioSource, method: Stop}}\n");
             count++;
         }
         File.WriteAllText(Path.Combine(content, "scenes", "Big.scene.yaml"), sb.ToString());

@@ -17,14 +17,12 @@ public static class PaceBench
         var host = GameHost.Create(content, new HostOptions { SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
         if (!host.Start(scene))
         {
-            Console.Error.WriteLine($"scene '{scene}' could not be loaded");
-            return;
+            throw new BenchFailure($"scene '{scene}' could not be loaded");
         }
         var window = DesktopWindow.Open(host.Engine, new DesktopOptions { ContentRoot = content, Audio = false, ScriptedInput = true }, out int exit);
         if (window is null)
         {
-            Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-            return;
+            throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
         }
         using (window)
         {

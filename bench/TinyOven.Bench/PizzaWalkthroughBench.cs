@@ -25,15 +25,15 @@ public static class PizzaWalkthroughBench
         player.AttachTo(host.Engine);
         if (!host.Start(null))
         {
-            Console.Error.WriteLine("the first scene could not be loaded");
-            return;
+            throw new BenchFailure("the first scene could not be loaded");
         }
         var err = new StringWriter();
         int code = HeadlessRunner.Run(host.Engine, 600, player, err);
         watch.Stop();
+        BenchFailure.Unless(code == HeadlessRunner.ExitOk, $"the walkthrough did not play to its end (exit {code}): {err.ToString().Trim()}");
         using var self = Process.GetCurrentProcess();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pizza mode walkthrough headless: exit {code}{(code == 0 ? "" : " " + err.ToString().Trim())}; {host.Engine.Clock.Time:F1} s of game time in {watch.Elapsed.TotalSeconds:F2} s on the wall ({host.Engine.Clock.Time / watch.Elapsed.TotalSeconds:F0}x); ended in '{host.Engine.Scenes.Active.Name}'; peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB"));
+            $"pizza mode walkthrough headless: played to its end; {host.Engine.Clock.Time:F1} s of game time in {watch.Elapsed.TotalSeconds:F2} s on the wall ({host.Engine.Clock.Time / watch.Elapsed.TotalSeconds:F0}x); ended in '{host.Engine.Scenes.Active.Name}'; peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB"));
         File.Delete(settings);
     }
 }

@@ -1,6 +1,9 @@
 namespace TinyOven.Bench;
 
-/// <summary>Benchmarks print figures; they never fail on a slow machine. Run one by name.</summary>
+/// <summary>
+/// Benchmarks print figures; they never fail on a slow machine, but they do fail (exit 1, saying why) when
+/// what they time did not do its job. Run one by name.
+/// </summary>
 public static class Program
 {
     // One mode a line, so branches adding modes merge cleanly.
@@ -22,7 +25,7 @@ public static class Program
         "splash-startup [--app FILE] [--runs N]",
         "scene-switch",
         "dessert-walkthrough [--window] [--runs N]",
-        "toppings [COUNT] [--window]",
+        "toppings [COUNT] [--window] [--full-hd]",
         "pizza-walkthrough",
         "sound [--scene S] [--seconds N] [--script FILE] [--clip ID [--follow-from SCENE]] [--wav FILE] [--child BENCH.dll]",
     ];
@@ -34,6 +37,19 @@ public static class Program
     }
 
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (BenchFailure e)
+        {
+            Console.Error.WriteLine($"bench failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "";
         switch (mode)
@@ -72,6 +88,10 @@ public static class Program
                 // The way in starts at the splash: the start-up bench on the first scene.
                 WindowBench.Startup(Option(args, "--app"), "Splash", int.Parse(Option(args, "--runs") ?? "7", System.Globalization.CultureInfo.InvariantCulture));
                 return 0;
+            case "switch-cold":
+                // One cold switch in this new process, for step-switch and scene-switch.
+                SceneSwitchBench.Cold(args[1], args[2], args.Contains("--window"));
+                return 0;
             case "scene-switch":
                 // The way in, scene after scene, drawn in the window.
                 SceneSwitchBench.Run(["Splash", "Loading", "MainMenu", "MainSelection", "CakeSelection", "Scene1"], windowed: true);
@@ -80,7 +100,7 @@ public static class Program
                 PizzaWalkthroughBench.Run();
                 return 0;
             case "toppings":
-                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"));
+                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"), args.Contains("--full-hd"));
                 return 0;
             case "bare-frame":
                 BareWindow.FirstFrame();
@@ -103,6 +123,10 @@ public static class Program
                 return SoundBench.Child(args);
             case "load":
                 LoadBench.Run();
+                return 0;
+            case "load-cold":
+                // One cold load in this new process, for `load`.
+                LoadBench.Cold(args.Length > 1 ? args[1] : "Scene1", Option(args, "--content"));
                 return 0;
             default:
                 Console.Error.WriteLine("usage: dotnet run --project bench/TinyOven.Bench -c Release -- <mode>");

@@ -25,17 +25,15 @@ public static class SceneDragBench
         var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
         if (!host.Start(scene))
         {
-            Console.Error.WriteLine($"scene '{scene}' could not be loaded");
-            return;
+            throw new BenchFailure($"scene '{scene}' could not be loaded");
         }
         var engine = host.Engine;
         if (before != null)
         {
             var script = TinyOven.Platform.Scripting.ScriptPlayer.Load(before, out var errors);
-            if (script is null || TinyOven.Platform.Hosting.HeadlessRunner.Run(engine, 60, script, Console.Error) != 0)
+            if (script is null || TinyOven.Platform.Hosting.HeadlessRunner.Run(engine, 60, script, Console.Error) != TinyOven.Platform.Hosting.HeadlessRunner.ExitOk)
             {
-                Console.Error.WriteLine($"the script before the drag did not play: {string.Join("; ", errors)}");
-                return;
+                throw new BenchFailure($"the script before the drag did not play: {string.Join("; ", errors)}");
             }
         }
         // A step may wake its first ingredient a moment after it opens: wait for it, up to three seconds.
@@ -47,8 +45,7 @@ public static class SceneDragBench
         }
         if (held is null)
         {
-            Console.Error.WriteLine($"scene '{scene}' has no draggable object with an enabled collider");
-            return;
+            throw new BenchFailure($"scene '{scene}' has no draggable object with an enabled collider");
         }
         // The window sets the screen's size, so the pick-up point is found after it opens.
         DesktopWindow? window = null;
@@ -57,8 +54,7 @@ public static class SceneDragBench
             window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
             if (window is null)
             {
-                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-                return;
+                throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
             }
         }
         var camera = Camera.Main(engine)!;
@@ -88,6 +84,8 @@ public static class SceneDragBench
             Measure.Print($"{scene}, dragging '{held.Path}' ({(windowed ? "windowed" : "headless")})", r);
             // The figure means nothing unless the object really followed the pointer.
             Console.WriteLine($"  held object at {held.Transform.Position}, picked up at {home}; pointer held: {pointer.IsDown}");
+            BenchFailure.Unless(pointer.IsDown && !held.IsDestroyed && held.Transform.Position != home,
+                $"'{held.Path}' did not follow the pointer: the frames timed were no drag");
         }
     }
 

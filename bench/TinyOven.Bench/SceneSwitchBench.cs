@@ -3,6 +3,7 @@ using TinyOven.Desktop.Window;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
 using TinyOven.Platform.Rendering;
+using TinyOven.Platform.Scenes;
 using TinyOven.Platform.Time;
 
 namespace TinyOven.Bench;
@@ -10,8 +11,9 @@ namespace TinyOven.Bench;
 /// <summary>
 /// How long the switch from one step to the next takes: each scene of the list is loaded after the one
 /// before it, through the same scene load the game uses, up to its first frame (with --window, up to its
-/// first drawn frame). The first round is cold (its pictures not yet drawn at their size); the rounds
-/// after it are warm.
+/// first drawn frame). Cold is that switch in a new process (the bench runs itself again for each pair:
+/// `switch-cold FROM TO`), the scene never read nor its pictures drawn before; warm is the median of the
+/// switches of later rounds in one process, after a first round that only warms it up.
 /// </summary>
 public static class SceneSwitchBench
 {
@@ -19,52 +21,26 @@ public static class SceneSwitchBench
 
     public static void Run(string[] scenes, bool windowed)
     {
-        var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
-        var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-switch-settings.json");
-        var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
-        var engine = host.Engine;
-        if (!host.Start(scenes[0]))
+        for (int i = 1; i < scenes.Length; i++)
         {
-            Console.Error.WriteLine($"scene '{scenes[0]}' could not be loaded");
-            return;
-        }
-        DesktopWindow? window = null;
-        if (windowed)
-        {
-            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
-            if (window is null)
+            var args = new List<string> { "switch-cold", scenes[i - 1], scenes[i] };
+            if (windowed)
             {
-                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-                return;
+                args.Add("--window");
             }
+            var (exit, stdout, stderr) = SelfProcess.Run(args);
+            BenchFailure.Unless(exit == 0, $"the cold switch {scenes[i - 1]} -> {scenes[i]} failed (exit {exit}): {stderr.Trim()}");
+            Console.WriteLine($"cold (a new process): {scenes[i - 1]} -> {scenes[i]} {stdout.Trim()}");
         }
-        using var _ = window;
-        var drawList = engine.System<RenderSystem>().DrawList;
-        void Frame()
-        {
-            engine.Step(GameClock.FixedStep);
-            window?.DrawFrame(drawList);
-        }
-        Frame();
+        using var game = new Switcher(scenes[0], windowed);
         var times = scenes.ToDictionary(s => s, _ => new List<double>());
         for (int round = 0; round <= WarmRounds; round++)
         {
             for (int i = 1; i <= scenes.Length; i++)
             {
                 string next = scenes[i % scenes.Length];
-                long t0 = Stopwatch.GetTimestamp();
-                if (!engine.Scenes.LoadNow(next))
-                {
-                    Console.Error.WriteLine($"scene '{next}' could not be loaded");
-                    return;
-                }
-                Frame();
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (round == 0)
-                {
-                    Console.WriteLine($"cold: into {next} {ms:F2} ms");
-                }
-                else
+                double ms = game.Into(next);
+                if (round > 0)
                 {
                     times[next].Add(ms);
                 }
@@ -75,5 +51,55 @@ public static class SceneSwitchBench
             var sorted = list.Order().ToArray();
             Console.WriteLine($"warm: into {scene}: median {Stats.Quantile(sorted, 0.5):F2} ms, max {sorted[^1]:F2} ms over {sorted.Length} switches");
         }
+    }
+
+    /// <summary>In a new process: starts at <paramref name="from"/>, then times one switch into <paramref name="to"/>; prints "MS ms".</summary>
+    public static void Cold(string from, string to, bool windowed)
+    {
+        using var game = new Switcher(from, windowed);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{game.Into(to):F2} ms"));
+    }
+
+    /// <summary>The game at a scene, headless or in a window, switched scene by scene.</summary>
+    private sealed class Switcher : IDisposable
+    {
+        private readonly Engine engine;
+        private readonly DesktopWindow? window;
+        private readonly DrawList drawList;
+
+        public Switcher(string first, bool windowed)
+        {
+            var content = TinyOven.ContentRoot.Find(null) ?? throw new BenchFailure("run from the repository: content/ not found");
+            var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-switch-settings-" + Environment.ProcessId + ".json");
+            var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = Log.Silent() });
+            engine = host.Engine;
+            BenchFailure.Unless(host.Start(first), $"scene '{first}' could not be loaded");
+            if (windowed)
+            {
+                window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit)
+                    ?? throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
+            }
+            drawList = engine.System<RenderSystem>().DrawList;
+            Frame();
+        }
+
+        private void Frame()
+        {
+            engine.Step(GameClock.FixedStep);
+            window?.DrawFrame(drawList);
+        }
+
+        /// <summary>Milliseconds from the load of <paramref name="next"/> to the end of its first frame.</summary>
+        public double Into(string next)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            BenchFailure.Unless(engine.Scenes.LoadNow(next), $"scene '{next}' could not be loaded");
+            Frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            BenchFailure.Unless(engine.Scenes.Active.Name == next, $"the switch into '{next}' ended in '{engine.Scenes.Active.Name}'");
+            return ms;
+        }
+
+        public void Dispose() => window?.Dispose();
     }
 }

@@ -18,7 +18,8 @@ namespace TinyOven.Bench;
 /// </summary>
 public static class ToppingsBench
 {
-    public static void Run(int count, bool windowed)
+    /// <param name="fullHd">A 1920x1080 window (under xvfb-run -s "-screen 0 1920x1080x24") instead of 1280x720.</param>
+    public static void Run(int count, bool windowed, bool fullHd = false)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-toppings-" + Environment.ProcessId + ".json");
@@ -27,18 +28,16 @@ public static class ToppingsBench
         var host = GameHost.Create(content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = Log.Silent(), EngineLog = engineLog });
         if (!host.Start("Scene06"))
         {
-            Console.Error.WriteLine("Scene06 could not be loaded");
-            return;
+            throw new BenchFailure("Scene06 could not be loaded");
         }
         var engine = host.Engine;
         DesktopWindow? window = null;
         if (windowed)
         {
-            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true }, out int exit);
+            window = DesktopWindow.Open(engine, new DesktopOptions { ContentRoot = content, TargetFps = 0, VSync = false, Audio = false, ScriptedInput = true, Width = fullHd ? 1920 : 1280, Height = fullHd ? 1080 : 720 }, out int exit);
             if (window is null)
             {
-                Console.Error.WriteLine($"no window (exit {exit}); run under xvfb-run -a");
-                return;
+                throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
             }
         }
         using (window)
@@ -60,9 +59,10 @@ public static class ToppingsBench
             var random = new Random(7);
 
             // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
-            // window draws every 500th tap only: the figures that count are the still frames measured after.
+            // window draws every 500th tap only, outside the time counted: the average is of game frames alone,
+            // and the figures of drawn frames are the still frames measured after.
             var watch = Stopwatch.StartNew();
-            long worstTicks = 0, worstWarmTicks = 0, warmBytes = 0;
+            long worstTicks = 0, worstWarmTicks = 0, gameTicks = 0, warmBytes = 0;
             for (int i = 0; i < count; i++)
             {
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -80,7 +80,9 @@ public static class ToppingsBench
                     worstWarmTicks = Math.Max(worstWarmTicks, took);
                 }
                 pointer.IsDown = false;
+                long t1 = Stopwatch.GetTimestamp();
                 engine.Step(GameClock.FixedStep);
+                gameTicks += took + (Stopwatch.GetTimestamp() - t1);
                 if (i >= 10)
                 {
                     warmBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -92,7 +94,8 @@ public static class ToppingsBench
             }
             watch.Stop();
             var container = engine.Find("fruiteObj")!;
-            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {watch.Elapsed.TotalMilliseconds * 1000 / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms ({worstWarmTicks * 1000.0 / Stopwatch.Frequency:F2} ms after the first ten); next sorting order {pizza.Scene6.sp_inc}"));
+            BenchFailure.Unless(container.Transform.ChildCount == count, $"{count} taps placed {container.Transform.ChildCount} toppings");
+            Console.WriteLine(Invariant($"placed {container.Transform.ChildCount} toppings in {watch.Elapsed.TotalSeconds:F1} s ({how}): the game frame {gameTicks * 1e6 / Stopwatch.Frequency / count / 2:F0} us on average (tap and release frames, not drawn), worst tap frame {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms ({worstWarmTicks * 1000.0 / Stopwatch.Frequency:F2} ms after the first ten); next sorting order {pizza.Scene6.sp_inc}"));
             // A tap makes a topping (its object, components and their lists): what it allocates beyond that is waste.
             Console.WriteLine(Invariant($"allocated per tap (its two frames, after the first ten taps, not drawn): {(count > 10 ? warmBytes / (count - 10) : 0)} bytes"));
             Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Still());
@@ -100,6 +103,7 @@ public static class ToppingsBench
             toppings.nxt_fun();
             var load08 = TimeLoad(engine, "Scene08", Frame);
             Frame();
+            BenchFailure.Unless(container.Transform.ChildCount == count && !container.IsDestroyed, $"{container.Transform.ChildCount} of {count} toppings arrived in Scene08");
             Console.WriteLine(Invariant($"Scene06 -> Scene08 with the toppings carried: the loading frame took {load08:F2} ms; {container.Transform.ChildCount} toppings arrived"));
             Measure.Print(Invariant($"Scene08 with {count} toppings ({how})"), Still());
 
@@ -130,7 +134,9 @@ public static class ToppingsBench
             {
                 Frame();
             }
-            Console.WriteLine(Invariant($"after the home button: toppings container {(engine.Scenes.Survivors.Any(o => o.Name == "fruiteObj" && !o.IsDestroyed) ? "still alive" : "gone")}, scene '{engine.Scenes.Active.Name}'"));
+            bool kept = engine.Scenes.Survivors.Any(o => o.Name == "fruiteObj" && !o.IsDestroyed);
+            Console.WriteLine(Invariant($"after the home button: toppings container {(kept ? "still alive" : "gone")}, scene '{engine.Scenes.Active.Name}'"));
+            BenchFailure.Unless(!kept && Scene9.value > 0, kept ? "the toppings outlived the pizza mode" : "no bite was taken in Scene09: its frames timed no eating");
             foreach (var line in engineLog.Memory.Lines.Take(5))
             {
                 Console.WriteLine("engine: " + line);
@@ -150,7 +156,7 @@ public static class ToppingsBench
                 return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             }
         }
-        return double.NaN;
+        throw new BenchFailure($"'{scene}' was not reached in 600 frames");
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

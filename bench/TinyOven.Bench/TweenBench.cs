@@ -23,6 +23,8 @@ public static class TweenBench
             tweens.Move(o, new AxisTarget(null, i / 50 + 0.5f), new TweenOptions(1f, Delay: i % 7 * 0.1f, Ease: ease, Loop: LoopType.loop));
         }
         var r = Measure.Frames(() => engine.Step(GameClock.FixedStep));
+        // Every tween is endless: one that ended or was dropped is a frame that timed less work.
+        BenchFailure.Unless(tweens.ActiveCount == 6000, $"{tweens.ActiveCount} of 6000 tweens still running after the frames timed");
         Measure.Print($"2000 objects, {tweens.ActiveCount} running tweens", r);
         var alone = Measure.Frames(() => tweens.Advance(GameClock.FixedStep));
         Measure.Print("the tween system alone", alone);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TinyOven.Desktop.Art;
+using TinyOven.Desktop.Rendering;
 using TinyOven.Desktop.Window;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Drawing;
@@ -53,7 +54,7 @@ public static class WindowBench
             Audio = false,
             ScriptedInput = true,
         }, out int exit);
-        return window ?? throw new InvalidOperationException($"no window (exit {exit}); run under xvfb-run -a");
+        return window ?? throw new BenchFailure($"no window (exit {exit}); run under xvfb-run -a");
     }
 
     private static string BenchCache() => Path.Combine(Path.GetTempPath(), "tinyoven-bench-art");
@@ -98,6 +99,10 @@ public static class WindowBench
         {
             pageById[page.Id] = page;
         }
+        // Every frame of the moving run turns each sprite a degree one way or back: no two frames in a row are
+        // alike, so the renderer draws every sprite (its still picture serves only frames that repeat).
+        var worldA = new Matrix4x4[count];
+        var worldB = new Matrix4x4[count];
         for (int i = 0; i < count; i++)
         {
             var sprite = new Sprite(ids[i % ids.Count], 100, 100, new Vector2(0.5f, 0.5f), 100f);
@@ -108,7 +113,9 @@ public static class WindowBench
             it.Kind = DrawKind.Sprite;
             it.Sprite = sprite;
             it.Colour = Colour.White;
-            it.World = Matrix4x4.CreateScale(size, size, 1) * Matrix4x4.CreateRotationZ(angle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, 0);
+            worldA[i] = Matrix4x4.CreateScale(size, size, 1) * Matrix4x4.CreateRotationZ(angle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, 0);
+            worldB[i] = Matrix4x4.CreateScale(size, size, 1) * Matrix4x4.CreateRotationZ((angle + 1f) * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, 0);
+            it.World = worldA[i];
 
             var region = window.Atlas.Region(sprite);
             var t = pageById[region.Texture];
@@ -121,14 +128,25 @@ public static class WindowBench
         }
 
         var white = new Color(255, 255, 255, 255);
-        void PlainFrame()
+        int frame = 0, plainFrame = 0;
+        void Turn(bool moving)
         {
+            bool b = moving && frame++ % 2 == 1;
+            var items = list.WorldMutable;
+            for (int i = 0; i < count; i++)
+            {
+                items[i].World = b ? worldB[i] : worldA[i];
+            }
+        }
+        void PlainFrame(bool moving)
+        {
+            float turn = moving && plainFrame++ % 2 == 1 ? -1f : 0f;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(255, 233, 214, 255));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             for (int s = 0; s < count; s++)
             {
-                Raylib.DrawTexturePro(tex[s], src[s], dest[s], new Vector2(dest[s].Width / 2, dest[s].Height / 2), rot[s], white);
+                Raylib.DrawTexturePro(tex[s], src[s], dest[s], new Vector2(dest[s].Width / 2, dest[s].Height / 2), rot[s] + turn, white);
             }
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
@@ -141,8 +159,9 @@ public static class WindowBench
         var submitFrames = new double[rounds * frames];
         var plainFrames = new double[rounds * frames];
         int at = 0;
-        void OurFrame(bool record)
+        void OurFrame(bool moving, bool record)
         {
+            Turn(moving);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             window.Renderer.Draw(list, screen);
@@ -154,46 +173,68 @@ public static class WindowBench
                 ourFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
-
-        // Alternating short rounds: the machine's other load hits both loops alike.
-        for (int i = 0; i < 30; i++)
-        {
-            OurFrame(false);
-            PlainFrame();
-        }
-        for (int round = 0; round < rounds; round++)
-        {
-            int first = at;
-            for (int i = 0; i < frames; i++, at++)
-            {
-                OurFrame(true);
-            }
-            at = first;
-            for (int i = 0; i < frames; i++, at++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                PlainFrame();
-                plainFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-        }
         static string Figures(double[] ms)
         {
             var sorted = (double[])ms.Clone();
             Array.Sort(sorted);
             return $"median {Stats.Quantile(sorted, 0.5):F3} ms, p99 {Stats.Quantile(sorted, 0.99):F3}, max {sorted[^1]:F3}";
         }
-        var driver = ourFrames.Zip(submitFrames, (all, game) => all - game).ToArray();
-        var sortedOurs = (double[])ourFrames.Clone();
-        var sortedPlain = (double[])plainFrames.Clone();
-        Array.Sort(sortedOurs);
-        Array.Sort(sortedPlain);
-        double ours = Stats.Quantile(sortedOurs, 0.5), plain = Stats.Quantile(sortedPlain, 0.5);
+        double Median(double[] ms)
+        {
+            var sorted = (double[])ms.Clone();
+            Array.Sort(sorted);
+            return Stats.Quantile(sorted, 0.5);
+        }
+        void Run(bool moving)
+        {
+            // Alternating short rounds: the machine's other load hits both loops alike.
+            for (int i = 0; i < 30; i++)
+            {
+                OurFrame(moving, false);
+                PlainFrame(moving);
+            }
+            long copies = window.Renderer.StillCopies;
+            at = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                int first = at;
+                for (int i = 0; i < frames; i++, at++)
+                {
+                    OurFrame(moving, true);
+                }
+                at = first;
+                for (int i = 0; i < frames; i++, at++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    PlainFrame(moving);
+                    plainFrames[at] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+            }
+            long copied = window.Renderer.StillCopies - copies;
+            // The figures say what was drawn: every sprite each frame, or one copy of the still picture.
+            BenchFailure.Unless(moving ? copied == 0 : copied == rounds * frames,
+                $"{copied} of {rounds * frames} {(moving ? "moving" : "still")} frames came from the still picture");
+        }
+
         Console.WriteLine($"sprites: {count} sprites of {pixelSize:0} reference px from {ids.Count} textures on {(onePage ? "one" : window.Atlas.PageCount)} atlas page(s), window 1280x720, drawn and presented; {rounds * frames} frames each");
-        Console.WriteLine($"  ours (draw list renderer), whole frame: {Figures(ourFrames)} (budget 16.667 ms)");
-        Console.WriteLine($"    game's share (quads into Raylib's batch): {Figures(submitFrames)}");
-        Console.WriteLine($"    GL driver's share (flush and present): {Figures(driver)}");
-        Console.WriteLine($"  plain Raylib DrawTexturePro loop: {Figures(plainFrames)}");
-        Console.WriteLine($"  throughput ratio ours/plain (medians): {plain / ours:F2} (goal >= 0.9)");
+        Run(moving: true);
+        var driver = ourFrames.Zip(submitFrames, (all, game) => all - game).ToArray();
+        Console.WriteLine($"  moving (each frame turns every sprite, so every sprite is drawn):");
+        Console.WriteLine($"    ours (draw list renderer), whole frame: {Figures(ourFrames)} (budget 16.667 ms)");
+        Console.WriteLine($"      game's share (quads into Raylib's batch): {Figures(submitFrames)}");
+        Console.WriteLine($"      GL driver's share (flush and present): {Figures(driver)}");
+        Console.WriteLine($"    plain Raylib DrawTexturePro loop: {Figures(plainFrames)}");
+        Console.WriteLine($"    throughput ratio ours/plain (medians): {Median(plainFrames) / Median(ourFrames):F2} (goal >= 0.9)");
+        if (count >= FrameRenderer.MinStillRun)
+        {
+            Run(moving: false);
+            Console.WriteLine($"  still (nothing changes; ours copies its picture of the still sprites, the plain loop draws them all):");
+            Console.WriteLine($"    ours, whole frame: {Figures(ourFrames)}; plain loop: {Figures(plainFrames)}");
+        }
+        else
+        {
+            Console.WriteLine($"  still: not measured apart (below {FrameRenderer.MinStillRun} sprites the renderer draws a still frame as a moving one)");
+        }
     }
 
     /// <summary>
@@ -237,10 +278,8 @@ public static class WindowBench
                 var stderr = p.StandardError.ReadToEndAsync();
                 p.WaitForExit();
                 double ms = watch.Elapsed.TotalMilliseconds;
-                if (p.ExitCode != 0)
-                {
-                    Console.Error.WriteLine($"{file} exited {p.ExitCode}: {stderr.Result}");
-                }
+                // A run that failed (no content, no display) timed its failure, not a start-up.
+                BenchFailure.Unless(p.ExitCode == 0, $"{Path.GetFileName(file)} {string.Join(' ', args)} exited {p.ExitCode}: {stderr.Result.Trim()}");
                 return ms;
             }
             string[] appArgs = ["--content", content, "--scene", scene, "--seconds", "0", "--settings", settings];

@@ -16,7 +16,7 @@ namespace TinyOven.Desktop.Rendering;
 /// </summary>
 public sealed partial class FrameRenderer
 {
-    private const int MinStillRun = 512;
+    public const int MinStillRun = 512;
     private const int RegrowStillRun = 256;
 
     private DrawItem[] stillItems = [];
@@ -25,6 +25,9 @@ public sealed partial class FrameRenderer
     private int lastCount;
     private RenderTexture2D still;
     private (int W, int H, float K, float Cx, float Cy, float Bx, float By, uint Bg, int Art) stillView;
+
+    /// <summary>Frames whose start was copied from the still picture rather than drawn (for benchmarks).</summary>
+    public long StillCopies { get; private set; }
 
     /// <summary>Copies the still run when it holds and returns where drawing goes on; 0 draws the whole list.</summary>
     private int StillStart(ReadOnlySpan<DrawItem> world, Color background)
@@ -49,6 +52,7 @@ public sealed partial class FrameRenderer
             return 0;
         }
         EndRun();
+        StillCopies++;
         var t = still.Texture;
         Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, Color.White);
         return held;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using TinyOven.Platform.Focus;
 using TinyOven.Platform.Scenes;
 
 namespace TinyOven.Platform.Ads;
@@ -19,7 +21,7 @@ namespace TinyOven.Platform.Ads;
 /// Consent: when the build names a consent key, every call waits until the player's consent is stored and is
 /// then carried out in order (AdService.Consent.cs).
 /// </summary>
-public sealed partial class AdService : IFrameSystem
+public sealed partial class AdService : IFocusOverlay
 {
     // A wait of n seconds must not miss its frame by float rounding at 60 Hz.
     private const double Slack = 1e-5;
@@ -300,6 +302,15 @@ public sealed partial class AdService : IFrameSystem
 
     /// <summary>The full-screen ad on screen, if any.</summary>
     public AdFormat? ShowingFormat => showing?.Unit.Format;
+
+    /// <summary>A full-screen ad or the debugger is up: it takes every press until it is closed.</summary>
+    public bool Covers => showing != null || IsMediationDebuggerOpen;
+
+    public bool CloseRect(out Vector4 rect)
+    {
+        rect = CloseButtonRect;
+        return IsMediationDebuggerOpen || IsCloseButtonVisible;
+    }
 
     public bool IsCloseButtonVisible => showing is { } s && Now + Slack >= s.CloseAt;
 

@@ -11,8 +11,9 @@ internal static class ListRuleCheck
 {
     /// <param name="isBound">True when a button handler or an animation event of the scene calls that method of <paramref name="c"/>.</param>
     /// <param name="report">A fault at the line where the named field is set.</param>
-    /// <param name="typeUnknownOn">True for an object that names a component type that does not resolve: what it lacks is that one fault already.</param>
-    public static void Run(Component c, TypeBinding binding, Func<string, bool> isBound, Action<string, string> report, Func<SceneObject, bool>? typeUnknownOn = null)
+    /// <param name="unresolved">True for an object that names a component type the registry does not know: that fault is
+    /// its own, so a missing component on it is not told again.</param>
+    public static void Run(Component c, TypeBinding binding, Func<string, bool> isBound, Action<string, string> report, Func<SceneObject, bool>? unresolved = null)
     {
         string typeName = ComponentRegistry.SceneName(c.GetType());
         foreach (var slot in binding.Members.Values)
@@ -55,8 +56,7 @@ internal static class ListRuleCheck
                     case EachHoldsAttribute each:
                         for (int i = 0; i < count; i++)
                         {
-                            if (At(list, i, ref unset, slot.Name, field, report) is SceneObject obj && obj.GetComponent(each.Component) is null
-                                && typeUnknownOn?.Invoke(obj) != true)
+                            if (At(list, i, ref unset, slot.Name, field, report) is SceneObject obj && obj.GetComponent(each.Component) is null && unresolved?.Invoke(obj) != true)
                             {
                                 report(slot.Name, $"{field}: element {i} '{obj.Path}' has no {each.Component.Name}");
                             }
@@ -65,8 +65,7 @@ internal static class ListRuleCheck
                     case HoldsAtAttribute holds:
                         foreach (int i in holds.Positions)
                         {
-                            if (At(list, i, ref unset, slot.Name, field, report) is SceneObject obj && obj.GetComponent(holds.Component) is null
-                                && typeUnknownOn?.Invoke(obj) != true)
+                            if (At(list, i, ref unset, slot.Name, field, report) is SceneObject obj && obj.GetComponent(holds.Component) is null && unresolved?.Invoke(obj) != true)
                             {
                                 report(slot.Name, $"{field}: element {i} '{obj.Path}' has no {holds.Component.Name}");
                             }

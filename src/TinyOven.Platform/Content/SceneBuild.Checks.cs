@@ -92,7 +92,7 @@ internal sealed partial class SceneBuild
             ListRuleCheck.Run(c, binding, method => bound.Contains(new(c, method)),
                 (field, message) =>
                 {
-                    if (!faulted.Contains(new(c, field)))
+                    if (!faulted.Contains(new(c, field)) && !NamesUnresolved(message))
                     {
                         faults.Add(FieldFile(c, field, file), FieldNode(c, field, node), message);
                     }
@@ -114,6 +114,23 @@ internal sealed partial class SceneBuild
                 }
             }
         }
+    }
+
+    /// <summary>"'Butter' has no Scale_script" where Butter's component of an unknown type is that fault already.</summary>
+    private bool NamesUnresolved(string message)
+    {
+        if (unresolvedOn.Count == 0 || !message.Contains("' has no ", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        foreach (var obj in unresolvedOn)
+        {
+            if (message.Contains($"'{obj.Path}' has no ", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Steps that can never end, each at the line that set it up.</summary>

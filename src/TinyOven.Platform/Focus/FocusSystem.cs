@@ -389,6 +389,11 @@ public sealed class FocusSystem : IFrameSystem
             return;
         }
         targets.Clear();
+        if (GatherCard(engine))
+        {
+            KeepCurrent(targets);
+            return;
+        }
         var ui = engine.GetSystem<UISystem>();
         var canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         var roots = engine.Scenes.Active.Roots;
@@ -406,8 +411,24 @@ public sealed class FocusSystem : IFrameSystem
         KeepCurrent(targets);
     }
 
-    // The focus stays on its thing while that can still be used; else it goes to what the idle hint would
-    // show, or the first thing there is.
+    private SceneObject? cardClose;
+
+    // A full-screen ad takes every press, so nothing under it can be used: its close button is the one
+    // thing offered once it shows (a one-switch child must reach it too), and nothing before.
+    private bool GatherCard(Engine engine)
+    {
+        if (engine.GetSystem<IFocusOverlay>() is not { Covers: true } overlay)
+        {
+            return false;
+        }
+        if (overlay.CloseRect(out var rect))
+        {
+            cardClose ??= new SceneObject(engine, "AdClose");
+            targets.Add(new FocusTarget(cardClose, Middle(rect), rect, false, 0));
+        }
+        return true;
+    }
+
     // The focus stays on its thing while that can still be used. When the thing is used up in the scene
     // (a bite eaten, an ingredient poured) it goes to the nearest one like it; else to the best there is:
     // what the idle hint shows, something to play with, anything but the way back. A place the focus came

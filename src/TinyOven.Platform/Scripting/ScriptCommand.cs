@@ -70,6 +70,9 @@ public sealed record ScriptCommand(int Line, ScriptOp Op)
     /// <summary>The sprite id that "expect sprite" wants the object at <see cref="Text"/> to show.</summary>
     public string Sprite { get; init; } = "";
 
+    /// <summary>The spot inside a big tap target that "expect focus PATH spot N" wants the ring on; 0 for any.</summary>
+    public int Spot { get; init; }
+
     /// <summary>The key of a "key" line other than back.</summary>
     public FocusKey Key { get; init; }
 

@@ -15,7 +15,7 @@ namespace TinyOven.Platform.Scripting;
 ///   expect log "TEXT" [within S]
 ///   expect orders PATH N,N,... [within S]   (the sorting orders of PATH's children's sprites, in child order)
 ///   expect sprite PATH ID [within S]   (the sprite PATH draws: its renderer's, else its image's)
-///   expect focus PATH [within S]   (the ring is on PATH, or on its spot PATH#N; it only watches, it moves nothing)
+///   expect focus PATH [spot N] [within S]   (the ring is on PATH, or on its Nth spot; it only watches, it moves nothing)
 /// TARGET is an object path ("Bowl/Spoon", or "\"Main Camera/Plate\"" when it has spaces), "world X,Y"
 /// or "screen X,Y". Every faulty line is reported, as "file:line: message".
 /// </summary>
@@ -196,7 +196,19 @@ public static class ScriptParser
             }
             sprite = r.Next().Text;
         }
-        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Within = r.Optional("within", 0f) };
+        int spot = 0;
+        if (op == ScriptOp.ExpectFocus && !r.AtEnd && !r.Peek.Quoted && r.Peek.Text == "spot")
+        {
+            r.Next();
+            var n = r.Integers("expect focus PATH spot");
+            if (n.Length != 1 || n[0] < 1)
+            {
+                r.Fail("'expect focus PATH spot' needs one spot number from 1");
+                return null;
+            }
+            spot = n[0];
+        }
+        return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Spot = spot, Within = r.Optional("within", 0f) };
     }
 
     // Printable: the line goes to a terminal when a run ends on it.

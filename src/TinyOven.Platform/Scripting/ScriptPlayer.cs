@@ -304,7 +304,7 @@ public sealed class ScriptPlayer : IFrameSystem
             case ScriptOp.ExpectSprite:
                 return Shown(FindObject(engine, cmd.Text)) == cmd.Sprite;
             case ScriptOp.ExpectFocus:
-                return engine.GetSystem<FocusSystem>() is { Shown: true, Current: { } at } && FocusIs(at, cmd.Text);
+                return engine.GetSystem<FocusSystem>() is { Shown: true, Current: { } at } && FocusIs(at, cmd.Text, cmd.Spot);
             default:
                 ReadLog(engine);
                 return seenLines.Contains(cmd.Text);
@@ -348,8 +348,8 @@ public sealed class ScriptPlayer : IFrameSystem
                     var focus = engine.GetSystem<FocusSystem>();
                     string on = focus is null ? "there is no keyboard play"
                         : !focus.Shown || focus.Current is not { } at ? "the ring is on nothing"
-                        : $"the ring is on '{at.Owner.Path}{(at.Spot > 0 ? "#" + at.Spot : "")}'";
-                    return $"expected the ring on '{cmd.Text}', {on}";
+                        : $"the ring is on '{at.Owner.Path}'{(at.Spot > 0 ? " spot " + at.Spot : "")}";
+                    return $"expected the ring on '{cmd.Text}'{(cmd.Spot > 0 ? " spot " + cmd.Spot : "")}, {on}";
                 }
             default:
                 return $"expected the log line \"{cmd.Text}\", not written";
@@ -435,18 +435,9 @@ public sealed class ScriptPlayer : IFrameSystem
     private bool keyDown;
     private int tabs;
 
-    /// <summary>The ring is on the object named (by path or name), or on its spot "PATH#N".</summary>
-    private static bool FocusIs(in FocusTarget at, string name)
-    {
-        int hash = name.IndexOf('#', StringComparison.Ordinal);
-        if (hash < 0)
-        {
-            return at.Owner.Path == name || at.Owner.Name == name;
-        }
-        var owner = name.AsSpan(0, hash);
-        return (owner.SequenceEqual(at.Owner.Path) || owner.SequenceEqual(at.Owner.Name))
-            && int.TryParse(name.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int spot) && spot == at.Spot;
-    }
+    /// <summary>The ring is on the object named (by path or name), and on its spot when one is named.</summary>
+    private static bool FocusIs(in FocusTarget at, string name, int spot = 0) =>
+        (at.Owner.Name == name || at.Owner.Path == name) && (spot == 0 || at.Spot == spot);
 
     // One Tab a frame, each looked at before the next, until the ring is on the object; a round of every
     // target and more without reaching it fails the line.

@@ -113,30 +113,6 @@ public sealed class CakeStepsTests
     }
 
     [Fact]
-    public void Scene4_FirstFrame_ShowsAndRecordsTheChosenCake_AndRecordsTheInitialColour()
-    {
-        SelectionScene.value = 3;
-        var s = LoadScene4();
-
-        Assert.Same(s, Scene4.instance);
-        Assert.Equal("bowlcake3", Shown(s.listofthings[3]));
-        Assert.Equal("cake3", Shown(s.listofthings[4]));
-        Assert.Equal("cake3", Scene4.cakesprite?.Id);
-        Assert.Equal("designed5", Scene4.colorsprite?.Id);
-    }
-
-    [Fact]
-    public void Scene4_WithoutBowlCakes_LeavesTheirObjectAsDesigned_AndStillRecordsTheCake()
-    {
-        SelectionScene.value = 2;
-        var s = LoadScene4(withBowlCake: false);
-
-        Assert.Equal("designed3", Shown(s.listofthings[3]));
-        Assert.Equal("cake2", Scene4.cakesprite?.Id);
-        Assert.Empty(world.Faults);
-    }
-
-    [Fact]
     public void Scene4_SecondColour_ReplacesTheFirst_StopsItsSplash_AndMovesTheRingThereIn0Point4Seconds()
     {
         SelectionScene.value = 3;
@@ -221,30 +197,6 @@ public sealed class CakeStepsTests
         return s;
     }
 
-    [Fact]
-    public void Scene5_AfterTheColourStep_PutsTheRecordedCakeAndColourOn_AndRecordsTheDesignedTop()
-    {
-        Scene4.cakesprite = S("cake3");
-        Scene4.colorsprite = S("cream3-5");
-
-        var s = LoadScene5();
-
-        Assert.Same(s, Scene5.instance);
-        Assert.Equal("cake3", Shown(s.listofthings[5]));
-        Assert.Equal("cream3-5", Shown(s.listofthings[6]));
-        Assert.Equal("designed2", Scene5.creamsprite?.Id);
-    }
-
-    [Fact]
-    public void Scene5_WithoutTheColourStep_LeavesCakeAndColourAsDesigned_AndStillRecordsTheTop()
-    {
-        var s = LoadScene5();
-
-        Assert.Equal("designed5", Shown(s.listofthings[5]));
-        Assert.Equal("designed6", Shown(s.listofthings[6]));
-        Assert.Equal("designed2", Scene5.creamsprite?.Id);
-    }
-
     [Theory]
     [InlineData(0, 6)]
     [InlineData(3, 2)]
@@ -283,6 +235,61 @@ public sealed class CakeStepsTests
         Assert.Equal("ball1", Shown(s.listofthings[0]));
         Assert.True(s.listofthings[4].GetComponent<BoxCollider>()!.Enabled);
     }
+
+    // ---- first frames ----
+
+    // One row a first frame: the step, what came before it, the sprites its things show then ("index=sprite")
+    // and what it records for the steps after it. Without the lists a choice needs, the designed sprite stays.
+    public static TheoryData<string, string, string, string> FirstFrames => new()
+    {
+        { "Scene4", "cake 3", "3=bowlcake3 4=cake3", "cakesprite=cake3 colorsprite=designed5" },
+        { "Scene4", "cake 2, no bowl cakes", "3=designed3 4=cake2", "cakesprite=cake2 colorsprite=designed5" },
+        { "Scene5", "cake 3 in cream 5", "5=cake3 6=cream3-5", "creamsprite=designed2" },
+        { "Scene5", "no colour step", "5=designed5 6=designed6", "creamsprite=designed2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstFrames))]
+    public void FirstFrame_DressesTheChosenCake_AndRecordsTheChoices(string step, string before, string shown, string recorded)
+    {
+        List<SceneObject> things;
+        if (step == "Scene4")
+        {
+            SelectionScene.value = before.StartsWith("cake 3", StringComparison.Ordinal) ? 3 : 2;
+            var s = LoadScene4(withBowlCake: !before.Contains("no bowl cakes", StringComparison.Ordinal));
+            Assert.Same(s, Scene4.instance);
+            things = s.listofthings;
+        }
+        else
+        {
+            if (before != "no colour step")
+            {
+                (Scene4.cakesprite, Scene4.colorsprite) = (S("cake3"), S("cream3-5"));
+            }
+            var s = LoadScene5();
+            Assert.Same(s, Scene5.instance);
+            things = s.listofthings;
+        }
+
+        foreach (var (index, sprite) in Pairs(shown))
+        {
+            Assert.Equal(sprite, Shown(things[int.Parse(index, System.Globalization.CultureInfo.InvariantCulture)]));
+        }
+        foreach (var (field, sprite) in Pairs(recorded))
+        {
+            var record = field switch
+            {
+                "cakesprite" => Scene4.cakesprite,
+                "colorsprite" => Scene4.colorsprite,
+                _ => Scene5.creamsprite,
+            };
+            Assert.Equal(sprite, record?.Id);
+        }
+        Assert.Empty(world.Faults);
+    }
+
+    private static IEnumerable<(string, string)> Pairs(string text) =>
+        text.Split(' ').Select(p => (p[..p.IndexOf('=')], p[(p.IndexOf('=') + 1)..]));
 
     // ---- what the steps carry ----
 

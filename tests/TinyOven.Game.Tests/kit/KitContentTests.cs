@@ -7,7 +7,10 @@ using TinyOven.Platform.Tweens;
 
 namespace TinyOven.Game.Tests.Kit;
 
-/// <summary>The kit's components as scene files give them: their fields bind, and the list lengths they rely on are checked.</summary>
+/// <summary>
+/// The kits' components (the dessert's and the pizza's, one table over the kit where the shapes are the
+/// same) as scene files give them: their fields bind, and the list lengths they rely on are checked.
+/// </summary>
 public sealed class KitContentTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tinyoven-kit-" + Guid.NewGuid().ToString("N")[..10]);
@@ -108,43 +111,57 @@ public sealed class KitContentTests : IDisposable
         Assert.Equal("bowl", milk.GetComponent<EventFun>()!.nxtbtn!.Name);
     }
 
+    // The ingredient actions' needs, by kit: the dessert's furthest (jug_fun) and three others, the pizza's
+    // furthest (Spoon2_fun) and nearest (board_fun); actions that read no element need none.
     [Theory]
-    [InlineData("jug_fun", 16, "'listofthings' on EventFun needs at least 17 elements when jug_fun is bound, has 16")]
-    [InlineData("jug_fun", 17, null)]
-    [InlineData("bake_fun", 3, "'listofthings' on EventFun needs at least 4 elements when bake_fun is bound, has 3")]
-    [InlineData("milk_fun", 3, "'listofthings' on EventFun needs at least 13 elements when milk_fun is bound, has 3")]
-    [InlineData("sound_fun", 0, null)]
-    public void IngredientAction_BoundToAButton_NeedsListofthingsLongEnough(string action, int length, string? fault)
+    [InlineData("EventFun", "jug_fun", 16, "'listofthings' on EventFun needs at least 17 elements when jug_fun is bound, has 16")]
+    [InlineData("EventFun", "jug_fun", 17, null)]
+    [InlineData("EventFun", "bake_fun", 3, "'listofthings' on EventFun needs at least 4 elements when bake_fun is bound, has 3")]
+    [InlineData("EventFun", "milk_fun", 3, "'listofthings' on EventFun needs at least 13 elements when milk_fun is bound, has 3")]
+    [InlineData("EventFun", "sound_fun", 0, null)]
+    [InlineData("pizza.EventFun", "Spoon2_fun", 20, "'listofthings' on pizza.EventFun needs at least 21 elements when Spoon2_fun is bound, has 20")]
+    [InlineData("pizza.EventFun", "Spoon2_fun", 21, null)]
+    [InlineData("pizza.EventFun", "board_fun", 0, "'listofthings' on pizza.EventFun needs at least 1 elements when board_fun is bound, has 0")]
+    [InlineData("pizza.EventFun", "mask_fun", 0, null)]
+    public void IngredientAction_BoundToAButton_NeedsListofthingsLongEnough(string kit, string action, int length, string? fault)
     {
         string things = string.Join(", ", Enumerable.Repeat("pan", length));
         var result = Build($$"""
             objects:
               - name: pan
                 components:
-                  - type: EventFun
+                  - type: {{kit}}
                     listofthings: [{{things}}]
                   - type: Button
-                    onClick: [{target: pan, component: EventFun, method: {{action}}}]
+                    onClick: [{target: pan, component: {{kit}}, method: {{action}}}]
             """);
 
         Assert.Equal(fault is null ? [] : [fault], result.Faults.Select(f => f[(f.IndexOf(": ", StringComparison.Ordinal) + 2)..]));
     }
 
+    // What each kit's drag reads on a press or a release without a test of its own is checked at load.
     [Theory]
-    [InlineData("listofanime_mdown: [pan]\n        listofstmdown: []", "listofstmdown")]
-    [InlineData("listofanime_mup: [pan, pan]\n        listofstmup: [a]", "listofstmup")]
-    [InlineData("listofsp_change: [pan]", "spObj_change")]
-    [InlineData("box_size2: [1, 1]", "no BoxCollider")]
-    [InlineData("listofanime_mdown: [pan]\n        listofstmdown: [pick]\n        listofsp_change: [pan]\n        spObj_change: pan", null)]
-    public void Drag_ChecksTheDataItsPressAndReleaseReadWithoutTesting(string fields, string? fault)
+    [InlineData("Drag", "listofanime_mdown: [pan]\n        listofstmdown: []", "listofstmdown")]
+    [InlineData("Drag", "listofanime_mup: [pan, pan]\n        listofstmup: [a]", "listofstmup")]
+    [InlineData("Drag", "listofsp_change: [pan]", "spObj_change")]
+    [InlineData("Drag", "box_size2: [1, 1]", "no BoxCollider")]
+    [InlineData("Drag", "listofanime_mdown: [pan]\n        listofstmdown: [pick]\n        listofsp_change: [pan]\n        spObj_change: pan", null)]
+    [InlineData("pizza.Drag", "animeObj: rolling", "'rolling' has no Animator")]
+    [InlineData("pizza.Drag", "box_size2: [1, 1]", "no BoxCollider")]
+    [InlineData("pizza.Drag", "animeObj: pin\n        animename: roll\n        listofimge_false: []\n        scale_Addval: [0.1, 0.1]", null)]
+    public void Drag_ChecksTheDataItsPressAndReleaseReadWithoutTesting(string kit, string fields, string? fault)
     {
         var result = Build($"""
             objects:
+              - name: rolling
+              - name: pin
+                components:
+                  - type: Animator
               - name: pan
                 components:
                   - type: SpriteRenderer
                   - type: Animator
-                  - type: Drag
+                  - type: {kit}
                     {fields}
             """);
 

@@ -4,6 +4,7 @@ using TinyOven.Platform.UI;
 
 namespace TinyOven.Game.Tests.Kit;
 
+/// <summary>The step buttons of both modes, one table over the kit where the two behave alike or differ by a value.</summary>
 [Collection(KitState.Name)]
 public class NxtbtnTests
 {
@@ -26,17 +27,50 @@ public class NxtbtnTests
         return b;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Next_WithEmptyLists_DisablesItsOwnButton_AndLoadsOneAndAHalfSecondsLater(bool hasButton)
+    private const string Dessert = "dessert", Pizza = "pizza";
+
+    /// <summary>The step-leaving component of a kit on an object whose click (its own button, or one beside it) calls <paramref name="method"/>.</summary>
+    private Component LoadKit(string kit, string method, bool button = true)
     {
-        var next = Load("next", nameof(nxtbtn.nxt_btn), button: hasButton);
-        TriggerScript.val = 3;
+        Component b = null!;
+        world.Load(() =>
+        {
+            var obj = world.Obj("step button");
+            if (kit == Pizza)
+            {
+                var p = obj.AddComponent<pizza.nxtbtn>();
+                p.scene_name = "Next";
+                b = p;
+            }
+            else
+            {
+                var d = obj.AddComponent<nxtbtn>();
+                d.scene_name = "Next";
+                b = d;
+            }
+            clicked = world.OnClick(button ? obj : world.Obj("button beside"), b, method);
+        });
+        return b;
+    }
+
+    /// <summary>Both modes' step counters at 3; after the click, (this kit's, the other's).</summary>
+    private static void SetCounters() => (TriggerScript.val, pizza.TriggerScript.val) = (3, 3);
+
+    private static (int Own, int Other) Counters(string kit) =>
+        kit == Pizza ? (pizza.TriggerScript.val, TriggerScript.val) : (TriggerScript.val, pizza.TriggerScript.val);
+
+    [Theory]
+    [InlineData(Dessert, true)]
+    [InlineData(Dessert, false)]
+    [InlineData(Pizza, true)]
+    public void Next_WithEmptyLists_DisablesItsOwnButton_ResetsOnlyItsModesCounter_AndLoadsOneAndAHalfSecondsLater(string kit, bool hasButton)
+    {
+        var next = LoadKit(kit, nameof(nxtbtn.nxt_btn), button: hasButton);
+        SetCounters();
 
         world.Click(clicked);
 
-        Assert.Equal(0, TriggerScript.val);
+        Assert.Equal((0, 3), Counters(kit));
         if (hasButton)
         {
             Assert.False(next.GetComponent<Button>()!.Enabled);
@@ -85,19 +119,23 @@ public class NxtbtnTests
         Assert.Equal(1, world.Tweens.CountOf(spoon));
     }
 
+    // "showADS" before the press, and after it: the dessert back button writes the menu's ad mark, the pizza one leaves it.
     [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    public void Back_WritesTheAdMark_ResetsTheCounter_AndLeavesInTheSameFrame(int before)
+    [InlineData(Dessert, 0, 5)]
+    [InlineData(Dessert, 5, 5)]
+    [InlineData(Pizza, 0, 0)]
+    [InlineData(Pizza, 1, 1)]
+    [InlineData(Pizza, 5, 5)]
+    public void Back_ResetsOnlyItsModesCounter_AndLeavesInTheSameFrame_WithTheAdMarkOnlyFromDessert(string kit, int before, int after)
     {
-        Load("back", nameof(nxtbtn.back_btn));
+        LoadKit(kit, nameof(nxtbtn.back_btn));
         world.Engine.Settings.SetInt("showADS", before);
-        TriggerScript.val = 2;
+        SetCounters();
 
         world.Click(clicked);
 
-        Assert.Equal(5, world.Engine.Settings.GetInt("showADS"));
-        Assert.Equal(0, TriggerScript.val);
+        Assert.Equal(after, world.Engine.Settings.GetInt("showADS"));
+        Assert.Equal((0, 3), Counters(kit));
         Assert.Equal("Next", world.SceneName);
     }
 

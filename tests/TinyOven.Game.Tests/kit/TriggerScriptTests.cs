@@ -17,20 +17,30 @@ public class TriggerScriptTests
     private TriggerScript bowl = null!;
     private BoxCollider egg = null!;
 
-    /// <summary>A bowl with a recipe and an egg that can enter it; both named and tagged.</summary>
-    private void Load(Action<TriggerScript>? setup = null, Action? more = null)
+    private SceneObject target = null!;
+
+    /// <summary>A bowl with a recipe (the pizza kit's when <paramref name="pizzaSetup"/> is given) and an egg that can enter it; both named and tagged.</summary>
+    private void Load(Action<TriggerScript>? setup = null, Action? more = null, Action<pizza.TriggerScript>? pizzaSetup = null)
     {
         world.Load(() =>
         {
-            var target = world.Obj("bowl");
+            target = world.Obj("bowl");
             target.Tag = "Target";
             target.AddComponent<BoxCollider>().isTrigger = true;
-            bowl = target.AddComponent<TriggerScript>();
-            bowl.parent_name = "bowl";
-            bowl.child_name = "egg";
             var ingredient = world.Obj("egg", at: Away);
             ingredient.Tag = "Ingredient";
             egg = ingredient.AddComponent<BoxCollider>();
+            if (pizzaSetup != null)
+            {
+                var p = target.AddComponent<pizza.TriggerScript>();
+                (p.parent_name, p.child_name) = ("bowl", "egg");
+                more?.Invoke();
+                pizzaSetup(p);
+                return;
+            }
+            bowl = target.AddComponent<TriggerScript>();
+            bowl.parent_name = "bowl";
+            bowl.child_name = "egg";
             more?.Invoke();
             setup?.Invoke(bowl);
         });
@@ -39,33 +49,41 @@ public class TriggerScriptTests
     private static readonly Vector3 Away = new(5f, 5f, 0f);
 
     /// <summary>Puts the egg on the bowl for one frame, so the contact system reports it, then takes it away.</summary>
-    private void Touch() => world.Touch(egg.Owner, bowl.Owner);
+    private void Touch() => world.Touch(egg.Owner, target);
 
+    // One table over the kit: the two recipes match their pair alike (mode names, the object's name, its tag).
     [Theory]
-    [InlineData(TriggerMode.ptp, "bowl", "egg", true)]
-    [InlineData(TriggerMode.ptp, "bowl", "Ingredient", false)]
-    [InlineData(TriggerMode.ptp, "Bowl", "egg", false)]
-    [InlineData(TriggerMode.ptt, "bowl", "Ingredient", true)]
-    [InlineData(TriggerMode.ptt, "bowl", "egg", false)]
-    [InlineData(TriggerMode.ptt, "Target", "Ingredient", false)]
-    [InlineData(TriggerMode.ttt, "Target", "Ingredient", true)]
-    [InlineData(TriggerMode.ttt, "bowl", "Ingredient", false)]
-    [InlineData(TriggerMode.ttt, "Target", "ingredient", false)]
-    [InlineData((TriggerMode)7, "bowl", "egg", false)]
-    public void Contact_RunsTheRecipeOnlyForTheConfiguredPair(TriggerMode mode, string parent, string child, bool runs)
+    [InlineData("dessert", "ptp", "bowl", "egg", true)]
+    [InlineData("dessert", "ptp", "bowl", "Ingredient", false)]
+    [InlineData("dessert", "ptp", "Bowl", "egg", false)]
+    [InlineData("dessert", "ptt", "bowl", "Ingredient", true)]
+    [InlineData("dessert", "ptt", "bowl", "egg", false)]
+    [InlineData("dessert", "ptt", "Target", "Ingredient", false)]
+    [InlineData("dessert", "ttt", "Target", "Ingredient", true)]
+    [InlineData("dessert", "ttt", "bowl", "Ingredient", false)]
+    [InlineData("dessert", "ttt", "Target", "ingredient", false)]
+    [InlineData("dessert", "7", "bowl", "egg", false)]
+    [InlineData("pizza", "ptp", "bowl", "egg", true)]
+    [InlineData("pizza", "ptp", "bowl", "Ingredient", false)]
+    [InlineData("pizza", "ptt", "bowl", "Ingredient", true)]
+    [InlineData("pizza", "ttt", "Target", "Ingredient", true)]
+    [InlineData("pizza", "ttt", "bowl", "Ingredient", false)]
+    public void Contact_RunsTheRecipeOnlyForTheConfiguredPair(string kit, string mode, string parent, string child, bool runs)
     {
-        Load(t =>
+        if (kit == "dessert")
         {
-            t.triggermode = mode;
-            t.parent_name = parent;
-            t.child_name = child;
-            t.count = 1;
-        });
+            Load(t => (t.triggermode, t.parent_name, t.child_name, t.count) = (Enum.Parse<TriggerMode>(mode), parent, child, 1));
+        }
+        else
+        {
+            Load(pizzaSetup: t => (t.triggermode, t.parent_name, t.child_name, t.count) = (Enum.Parse<pizza.TriggerMode>(mode), parent, child, 1));
+        }
 
         Touch();
 
-        Assert.Equal(runs ? 1 : 0, TriggerScript.val);
+        Assert.Equal(runs ? 1 : 0, kit == "dessert" ? TriggerScript.val : pizza.TriggerScript.val);
         Assert.Equal(runs ? ["count= 1"] : [], world.GameLines);
+        Assert.Empty(world.Faults);
     }
 
     [Fact]

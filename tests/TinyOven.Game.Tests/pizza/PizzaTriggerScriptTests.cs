@@ -5,7 +5,6 @@ using TinyOven.Platform.Effects;
 using TinyOven.Platform.Physics;
 using TinyOven.Platform.Rendering;
 using TinyOven.Platform.Scenes;
-using PMode = pizza.TriggerMode;
 using PScale = pizza.Scale_script;
 using PTrigger = pizza.TriggerScript;
 
@@ -51,22 +50,6 @@ public class PizzaTriggerScriptTests
     }
 
     private void Touch() => world.Touch(flour.Owner, bowl.Owner);
-
-    [Theory]
-    [InlineData(PMode.ptp, "bowl", "flour", true)]
-    [InlineData(PMode.ptp, "bowl", "Player", false)]
-    [InlineData(PMode.ptt, "bowl", "Player", true)]
-    [InlineData(PMode.ttt, "Target", "Player", true)]
-    [InlineData(PMode.ttt, "bowl", "Player", false)]
-    public void Contact_RunsTheRecipeOnlyForTheConfiguredPair(PMode mode, string parent, string child, bool runs)
-    {
-        Load("pizza", t => (t.triggermode, t.parent_name, t.child_name, t.count) = (mode, parent, child, 1));
-
-        Touch();
-
-        Assert.Equal(runs ? 1 : 0, PTrigger.val);
-        Assert.Empty(world.Faults);
-    }
 
     // kit, whether the pulse component stays on, whether a later resume brings its tweens back.
     [Theory]

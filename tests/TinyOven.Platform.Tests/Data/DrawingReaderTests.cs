@@ -115,7 +115,7 @@ public sealed class DrawingReaderTests(ITestOutputHelper output) : IDisposable
         var found = DrawingReader.Check(svg);
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{row}: {clock.Elapsed.TotalMilliseconds:0.0} ms, {allocated / 1024.0 / 1024.0:0.0} MiB allocated, {svg.Length:N0} chars");
+        output.WriteLine($"{row}: {clock.Elapsed.TotalMilliseconds:0.0} ms, {allocated / 1024.0:N0} KiB allocated, {svg.Length:N0} chars");
         Assert.NotNull(found);
         Assert.StartsWith(fault, $"{found.Line}: {found.Message}", StringComparison.Ordinal);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");

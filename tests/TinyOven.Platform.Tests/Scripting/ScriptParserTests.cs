@@ -25,6 +25,7 @@ public class ScriptParserTests
             expect inactive "Egg Shell" within 0.5
             expect log "count= 3 \"big\"" within 1
             expect sprite Cake/Sponge sponge_lemon within 2
+            expect focus Bites spot 3 within 4
             """;
         var commands = ScriptParser.Parse(text, "s.txt", out var errors);
         Assert.Empty(errors);
@@ -44,6 +45,7 @@ public class ScriptParserTests
             new(14, ScriptOp.ExpectInactive) { Text = "Egg Shell", Within = 0.5f },
             new(15, ScriptOp.ExpectLog) { Text = "count= 3 \"big\"", Within = 1 },
             new(16, ScriptOp.ExpectSprite) { Text = "Cake/Sponge", Sprite = "sponge_lemon", Within = 2 },
+            new(17, ScriptOp.ExpectFocus) { Text = "Bites", Spot = 3, Within = 4 },
         };
         Assert.Equal(expected, commands.Select(c => c with { Source = "" }));
         // A run that ends on a line names it as written.
@@ -71,11 +73,12 @@ public class ScriptParserTests
         { "key", "'key' needs a key name (back, left, right, up, down, tab, shift+tab, enter, space, escape)" },
         { "key home", "unknown key 'home' (back, left, right, up, down, tab, shift+tab, enter, space, escape)" },
         { "key tab to", "'key tab to' needs the object the ring should reach" },
-        { "expect", "'expect' needs scene, active, inactive, log, orders or sprite" },
-        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log, orders or sprite)" },
+        { "expect", "'expect' needs scene, active, inactive, log, orders, sprite or focus" },
+        { "expect visible Bowl", "unknown expectation 'visible' (scene, active, inactive, log, orders, sprite or focus)" },
         { "expect orders Tray", "'expect orders PATH' needs the numbers, as N,N,... (commas, no spaces)" },
         { "expect orders Tray 11, 12", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not '11,'" },
         { "expect orders Tray eleven", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not 'eleven'" },
+        { "expect focus Bites spot 0", "'expect focus PATH spot' needs one spot number from 1" },
         { "expect sprite Cake", "'expect sprite' needs an object path and then a sprite id" },
         { "expect sprite Cake \"lemon\"", "'expect sprite' needs an object path and then a sprite id" },
         { "expect scene", "'expect scene' needs a scene name" },

@@ -134,6 +134,29 @@ public sealed class KeyPlayTests : IDisposable
         Assert.DoesNotContain(engineLog.Memory.Lines, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The whole dessert mode with one switch: the ring steps on by itself and the script only waits for it
+    /// and presses Space (or holds it down for the whisk), the ad cards closed through their own close button
+    /// that the ring comes to. The steps are the finger's.
+    /// </summary>
+    [Fact]
+    public void TheWholeDessertMode_InScanMode_IsPlayedWithOnlyTheSwitch()
+    {
+        var switchOnly = Script("scan_dessert_full.txt").Split('\n').Select(l => l.Trim())
+            .Where(l => l.StartsWith("key ", StringComparison.Ordinal) || l.StartsWith("tap ", StringComparison.Ordinal) || l.StartsWith("drag ", StringComparison.Ordinal)
+                || l.StartsWith("press ", StringComparison.Ordinal) || l.StartsWith("move ", StringComparison.Ordinal) || l.StartsWith("release", StringComparison.Ordinal));
+        Assert.All(switchOnly, l => Assert.Matches(@"^key (space|enter for [0-9.]+)$", l));
+        PlayMode("dessert_b_full.chain", 600);
+        var byFinger = ModeSteps(gameLog);
+        gameLog.Memory.Clear();
+
+        var host = PlayMode("scan_dessert_full.txt", 900, scan: 1.5f);
+
+        Assert.Equal(byFinger, ModeSteps(gameLog));
+        Assert.Equal("MainSelection", host.Engine.Scenes.Active.Name);
+        Assert.Equal(5, host.Engine.Settings.GetInt("deco5"));
+    }
+
     [Fact]
     public void TheWayIn_FromAFreshInstall_AndTheEatingStep_ArePlayedWithKeysOnly()
     {

@@ -74,8 +74,9 @@ public class RealMouseTests
         File.WriteAllText(Path.Combine(temp, "settings.json"), """{"UnlockMode2": 5}""");
         string output = Path.Combine(temp, "out.txt");
         // A 1280 x 720 window shows the 1920 x 1080 frame at two thirds. In Scene06 the first topping button
-        // is at (87, 313), the third at (327, 313), the pizza around (727, 413), the next button at
-        // (1180, 620); in Scene08 the eight-slice button is at (100, 587); in Scene09 the camera looks at
+        // is at (87, 313), the fourth (under it, in the row below the shelf) at (87, 447), the pizza around
+        // (727, 413), the next button at (1180, 620); in Scene08 the eight-slice button (the third of the
+        // column) is at (100, 587); in Scene09 the camera looks at
         // the pizza, so it is around the window's centre, and the home button is where the next one was.
         string drive = """
             "$1" "$2" --log --scene Scene06 --seconds 120 --script "$3/scripts/pizza_b_mouse_watch.txt" --content "$3" --settings "$4/settings.json" > "$5" 2>&1 &
@@ -85,7 +86,7 @@ public class RealMouseTests
             click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool click 1; sleep "${3:-0.35}"; }
             click 87 313
             click 680 347; click 800 300
-            click 327 313
+            click 87 447
             click 760 507
             sleep 0.5
             click 1180 620 2.5

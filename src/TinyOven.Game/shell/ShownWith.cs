@@ -1,0 +1,35 @@
+using TinyOven.Platform.Scenes;
+
+/// <summary>
+/// Keeps things shown together with another object: the listed objects are switched on when <see cref="with"/>
+/// comes into the scene and off when it goes, so the mode selection's hand moves from the cake to the pizza
+/// when the pizza's padlock bursts. One switched off meanwhile (a plate was tapped) stays off until the next
+/// change.
+/// </summary>
+public class ShownWith : Component
+{
+    public SceneObject? with;
+
+    public List<SceneObject> listofobj = [];
+
+    private bool shown;
+
+    protected override void Start()
+    {
+        shown = Showing();
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (Showing() != shown)
+        {
+            shown = !shown;
+            Apply();
+        }
+    }
+
+    private bool Showing() => with is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    private void Apply() => KitLists.SetActive(listofobj, shown);
+}
