@@ -110,6 +110,10 @@ public static class App
         script?.AttachTo(host.Engine);
         string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
         using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;
+        if (cl.Edit)
+        {
+            host.Engine.AddSystem(new Editing.SceneEditor(host));
+        }
         if (!host.Start(cl.Scene, cl.Cake))
         {
             if (watch is null || startScene.Length == 0)

@@ -37,6 +37,8 @@ public sealed class CommandLine
 
     public bool Watch { get; private set; }
 
+    /// <summary>--edit: arrange the scene with the mouse, each move written into its file (live reload comes with it).</summary>
+    public bool Edit { get; private set; }
     /// <summary>--log: print the game's and the engine's lines in a window run too (headless and scripted runs always do).</summary>
     public bool Log { get; private set; }
 
@@ -68,6 +70,8 @@ public sealed class CommandLine
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
           --watch               reload the scene when a file under the content folder is saved
+          --edit                with --watch: pick and drag things in the window, each move written into its file
+                                (arrows nudge, Shift 10, Ctrl snaps, Ctrl+Z undoes, F2 plays and edits again)
           --log                 print the log lines in a window run too (they always go to the log file)
           --screens-plan [SCENE...]        list the pictures that show every scene (content/scripts/screens.sh)
           --contact-sheet DIR [SCENE...]   join those pictures found in DIR into DIR/contact_sheet.png
@@ -100,6 +104,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--edit": cl.Edit = cl.Watch = true; break;
                 case "--log": cl.Log = true; break;
                 case "--components": cl.Components = true; break;
                 case "--screens-plan":
@@ -186,6 +191,10 @@ public sealed class CommandLine
                     error = $"unknown option '{a}'";
                     return cl;
             }
+        }
+        if (cl.Edit && cl.Headless)
+        {
+            error = "--edit needs a window to edit in; leave out --headless";
         }
         if (cl.Screenshot != null && cl.Headless)
         {

@@ -68,6 +68,9 @@ public sealed class GameHost
 
     private ContentSceneSource Scenes { get; }
 
+    /// <summary>Where the objects of the scene loaded last take their places from (the scene editor writes them back there).</summary>
+    public SceneSources? Sources => Scenes.Loader.LastSources;
+
     /// <summary>Sprites by id from the current catalogue, so a reload reaches every system that draws.</summary>
     public Sprite? Sprite(string id) => Data.Catalog.Sprite(id);
 

@@ -334,7 +334,13 @@ public sealed class DesktopWindow : IDisposable
 
     private void FeedInput(PointerSystem? pointer)
     {
+        editorKeys = pointer?.EditorKeys;
         ReadKeys();
+        if (editorKeys != null)
+        {
+            editorKeys.CtrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            editorKeys.ShiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        }
         bool back = backPending;
         backPending = false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -458,10 +464,63 @@ public sealed class DesktopWindow : IDisposable
                     backPending = true;
                     break;
                 default:
-                    focusKeys.Key((KeyboardKey)key);
+                    // While the scene is being edited, its keys are the editor's; in play, the focus's.
+                    if (!QueueEditorKey((KeyboardKey)key))
+                    {
+                        focusKeys.Key((KeyboardKey)key);
+                    }
                     break;
             }
         }
+    }
+
+    private EditorKeys? editorKeys;
+
+    // Shift and Ctrl pressed just before: a quick chord (xdotool's, a fast hand) can be over before the key
+    // state is read, or split across two frames, yet its keys come in order. Used by the next key only.
+    private int modifiersSeen;
+    private double modifiersSeenAt;
+
+    /// <summary>The keys of the scene editor (--edit), when one is laid over the game.</summary>
+    private bool QueueEditorKey(KeyboardKey key)
+    {
+        if (editorKeys is null)
+        {
+            return false;
+        }
+        double now = Raylib.GetTime();
+        switch (key)
+        {
+            case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                modifiersSeen |= 1;
+                modifiersSeenAt = now;
+                return false;
+            case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                modifiersSeen |= 2;
+                modifiersSeenAt = now;
+                return false;
+        }
+        int seen = now - modifiersSeenAt < 0.5 ? modifiersSeen : 0;
+        modifiersSeen = 0;
+        bool shift = (seen & 1) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = (seen & 2) != 0 || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        Platform.Input.EditorKey? which = key switch
+        {
+            KeyboardKey.F2 => Platform.Input.EditorKey.Toggle,
+            _ when !editorKeys.Editing => null,
+            KeyboardKey.Left => Platform.Input.EditorKey.Left,
+            KeyboardKey.Right => Platform.Input.EditorKey.Right,
+            KeyboardKey.Up => Platform.Input.EditorKey.Up,
+            KeyboardKey.Down => Platform.Input.EditorKey.Down,
+            KeyboardKey.Z when ctrl => Platform.Input.EditorKey.Undo,
+            _ => null,
+        };
+        if (which is { } k)
+        {
+            editorKeys.Press(k, shift, ctrl);
+            return true;
+        }
+        return editorKeys.Editing;
     }
 
     /// <summary>While art is redone for a new window size: the current frame, with the art as it was.</summary>

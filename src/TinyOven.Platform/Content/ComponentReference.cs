@@ -25,9 +25,20 @@ public static class ComponentReference
         o.WriteLine("A field's meaning is its own comment in the code. content/README.md says how scene files use them.");
         o.WriteLine();
         var types = registry.Types.OrderBy(t => IsEngine(t) ? 0 : 1).ThenBy(ComponentRegistry.SceneName, StringComparer.Ordinal).ToList();
-        o.WriteLine("Engine components: " + string.Join(", ", types.Where(IsEngine).Select(t => Link(ComponentRegistry.SceneName(t)))) + ".");
+        // One a line, as the ids below: two branches that each add a component merge without a conflict.
+        o.WriteLine("Engine components:");
         o.WriteLine();
-        o.WriteLine("Game components: " + string.Join(", ", types.Where(t => !IsEngine(t)).Select(t => Link(ComponentRegistry.SceneName(t)))) + ".");
+        foreach (var t in types.Where(IsEngine))
+        {
+            o.WriteLine("- " + Link(ComponentRegistry.SceneName(t)));
+        }
+        o.WriteLine();
+        o.WriteLine("Game components:");
+        o.WriteLine();
+        foreach (var t in types.Where(t => !IsEngine(t)))
+        {
+            o.WriteLine("- " + Link(ComponentRegistry.SceneName(t)));
+        }
         foreach (var t in types)
         {
             WriteComponent(t, registry, docs, o);

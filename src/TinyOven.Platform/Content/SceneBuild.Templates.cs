@@ -79,6 +79,16 @@ internal sealed partial class SceneBuild
             components[i] = (components[i].c, place.File, map);
         }
         objectOrigins[obj] = (place.File, map);
+        Sources?.SetMapping(obj, place.File, map);
+        if (Sources is { } sources && place.File == sources.SceneFile)
+        {
+            // Everything the template made belongs to this instance of the scene (an inner instance's record is replaced).
+            var set = Get(map, "set");
+            foreach (var made in Subtree(obj))
+            {
+                sources.SetInstance(made, obj, place.File, map, set);
+            }
+        }
         var here = place with { InstanceRoot = obj };
         if (Get(map, "name") is { } nameNode)
         {
@@ -100,6 +110,21 @@ internal sealed partial class SceneBuild
             ApplyOverrides(obj, id, setNode, here);
         }
         return obj;
+    }
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject root)
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            foreach (var child in o.Transform.Children)
+            {
+                stack.Push(child.Owner);
+            }
+        }
     }
 
     private IEnumerable<string> TemplateIds()

@@ -50,6 +50,9 @@ internal sealed partial class SceneBuild
 
     public List<SceneObject> Roots { get; } = [];
 
+    /// <summary>Where each object's place and each field's value are written (a scene build only).</summary>
+    public SceneSources? Sources { get; private set; }
+
     /// <summary>Every scene name the data holds, for the validator's checks across files.</summary>
     public List<SceneNameUse> SceneNamesUsed { get; } = [];
 
@@ -57,6 +60,7 @@ internal sealed partial class SceneBuild
 
     public void BuildScene(YamlNode root, string file)
     {
+        Sources = new SceneSources(file);
         if (root is not YamlMappingNode map)
         {
             faults.Add(file, root, "a scene file is a mapping with 'objects:', a list of objects");
@@ -180,6 +184,7 @@ internal sealed partial class SceneBuild
         }
         var obj = engine.CreateStaged(name);
         objectOrigins[obj] = (place.File, map);
+        Sources?.SetMapping(obj, place.File, map);
         if (parent != null)
         {
             obj.Transform.SetParent(parent, keepWorld: false);
@@ -207,6 +212,14 @@ internal sealed partial class SceneBuild
 
     private void ApplyProperty(SceneObject obj, string key, YamlNode value, Place place)
     {
+        if (key == "position")
+        {
+            Sources?.SetPosition(obj, place.File, value);
+        }
+        else if (key == "scale")
+        {
+            Sources?.SetScale(obj, place.File, value);
+        }
         if (key is "position" or "rotation" or "scale" && QuotedNumber(value, place, $"'{key}'"))
         {
             return;
@@ -323,6 +336,7 @@ internal sealed partial class SceneBuild
                 continue;
             }
             components.Add((c, place.File, map));
+            Sources?.SetComponent(c, place.File, map);
             var binding = loader.Registry.Binding(type);
             foreach (var (key, value) in map.Children)
             {
@@ -357,6 +371,7 @@ internal sealed partial class SceneBuild
             return;
         }
         var p = new PendingField(c, slot, value, place);
+        Sources?.SetField(c, field, place.File, value);
         if (pendingIndex.TryGetValue(new(c, field), out int i))
         {
             pending[i] = p;

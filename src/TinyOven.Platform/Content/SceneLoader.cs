@@ -86,6 +86,9 @@ public sealed class SceneLoader
 
     public string ContentRoot => Paths.ContentRoot;
 
+    /// <summary>Where the objects of the scene built last without faults take their places from (tools that write them back).</summary>
+    public SceneSources? LastSources { get; private set; }
+
     /// <summary>Builds a scene file's objects, staged; on any fault, no roots and every fault.</summary>
     public SceneBuildResult LoadFile(string path, Engine engine)
     {
@@ -115,6 +118,7 @@ public sealed class SceneLoader
                 result.Roots.AddRange(build.Roots);
             }
             LastSceneNames = build.SceneNamesUsed;
+            LastSources = faults.Count == 0 ? build.Sources : null;
         }
         result.Faults.AddRange(faults.Lines);
         return result;

@@ -65,6 +65,12 @@ public sealed partial class PointerSystem : IFrameSystem
     /// <summary>Presses, releases and moves not yet routed, oldest first.</summary>
     public PointerQueue Events { get; } = new();
 
+    /// <summary>While set, every event goes to it instead of to the scene, and the back key is held back (play is off).</summary>
+    public IPointerCapture? Capture { get; set; }
+
+    /// <summary>The keys an editor listens to, when one is laid over the game (the window fills it).</summary>
+    public EditorKeys? EditorKeys { get; set; }
+
     private bool backQueued;
     private bool wasDown;
     private IUiPointerTarget? uiHolder;
@@ -86,6 +92,11 @@ public sealed partial class PointerSystem : IFrameSystem
         PressBegan = false;
         PressAnswered = false;
         Released = null;
+        if (Capture is { } capture)
+        {
+            Captured(engine, capture);
+            return;
+        }
         if (Events.Count > 0)
         {
             RouteQueued(engine);
@@ -107,6 +118,24 @@ public sealed partial class PointerSystem : IFrameSystem
         {
             EndPress(engine);
         }
+    }
+
+    private void Captured(Engine engine, IPointerCapture capture)
+    {
+        BackPressed = false;
+        if (wasDown)
+        {
+            // A hold that began in play ends as a release, so nothing is left held when play comes back.
+            wasDown = false;
+            EndPress(engine);
+        }
+        while (Events.TryTake(out var e))
+        {
+            Position = e.Position;
+            capture.Pointer(e);
+        }
+        // What the capture saw of the button is no press of the scene's when play comes back.
+        wasDown = IsDown = false;
     }
 
     private void RouteQueued(Engine engine)
