@@ -135,7 +135,8 @@ public static class ScriptParser
                             return null;
                         }
                         var until = r.Next();
-                        return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text };
+                        int spot = r.Spot("key tab to PATH spot");
+                        return spot < 0 ? null : new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Text = until.Text, Spot = spot };
                     }
                     float held = focusKey == FocusKey.Choose ? r.Optional("for", 0f) : 0f;
                     return new ScriptCommand(line, ScriptOp.Key) { Key = focusKey, Seconds = held };
@@ -196,17 +197,10 @@ public static class ScriptParser
             }
             sprite = r.Next().Text;
         }
-        int spot = 0;
-        if (op == ScriptOp.ExpectFocus && !r.AtEnd && !r.Peek.Quoted && r.Peek.Text == "spot")
+        int spot = op == ScriptOp.ExpectFocus ? r.Spot("expect focus PATH spot") : 0;
+        if (spot < 0)
         {
-            r.Next();
-            var n = r.Integers("expect focus PATH spot");
-            if (n.Length != 1 || n[0] < 1)
-            {
-                r.Fail("'expect focus PATH spot' needs one spot number from 1");
-                return null;
-            }
-            spot = n[0];
+            return null;
         }
         return new ScriptCommand(line, op) { Text = subject.Text, Orders = orders, Sprite = sprite, Spot = spot, Within = r.Optional("within", 0f) };
     }
@@ -307,6 +301,27 @@ public static class ScriptParser
                 return;
             }
             index++;
+        }
+
+        /// <summary>"spot N" if present (a spot inside a big tap target, from 1); 0 when absent, -1 when faulty.</summary>
+        public int Spot(string after)
+        {
+            if (Error != null || AtEnd || Peek.Quoted || Peek.Text != "spot")
+            {
+                return 0;
+            }
+            index++;
+            var n = Integers(after);
+            if (Error != null)
+            {
+                return -1;
+            }
+            if (n.Length != 1 || n[0] < 1)
+            {
+                Fail($"'{after}' needs one spot number from 1");
+                return -1;
+            }
+            return n[0];
         }
 
         /// <summary>"over S" or "within S" if present.</summary>

@@ -443,7 +443,7 @@ public sealed class ScriptPlayer : IFrameSystem
     // target and more without reaching it fails the line.
     private bool TabTo(FocusSystem focus, ScriptCommand cmd)
     {
-        if (focus.Shown && focus.Current is { } at && FocusIs(at, cmd.Text))
+        if (focus.Shown && focus.Current is { } at && FocusIs(at, cmd.Text, cmd.Spot))
         {
             tabs = 0;
             return true;
@@ -451,7 +451,7 @@ public sealed class ScriptPlayer : IFrameSystem
         if (++tabs > focus.Targets.Count + 2)
         {
             tabs = 0;
-            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}' (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
+            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}'{(cmd.Spot > 0 ? " spot " + cmd.Spot : "")} (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
             return true;
         }
         focus.Press(FocusKey.Next);

@@ -79,6 +79,7 @@ public class ScriptParserTests
         { "expect orders Tray 11, 12", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not '11,'" },
         { "expect orders Tray eleven", "'expect orders PATH' needs whole numbers as N,N,... (commas, no spaces), not 'eleven'" },
         { "expect focus Bites spot 0", "'expect focus PATH spot' needs one spot number from 1" },
+        { "key tab to Pizza spot 2,3", "'key tab to PATH spot' needs one spot number from 1" },
         { "expect sprite Cake", "'expect sprite' needs an object path and then a sprite id" },
         { "expect sprite Cake \"lemon\"", "'expect sprite' needs an object path and then a sprite id" },
         { "expect scene", "'expect scene' needs a scene name" },

@@ -119,6 +119,7 @@ public sealed class KeyPlayTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("dessert_b_full.chain", "keys_dessert_full.chain", "deco5")]
+    [InlineData("pizza_b_mode.txt", "keys_pizza_mode.txt", "UnlockMode2")]
     public void AWholeModePlayedWithKeys_WritesTheStepsAFingerWrites(string finger, string keys, string unlocked)
     {
         PlayMode(finger, 600);
