@@ -107,6 +107,10 @@ public static class App
             stderr.WriteLine(e.Message);
             return ExitUsage;
         }
+        if (script != null && cl.RealKeys)
+        {
+            script.RealKeys = new XKeys();
+        }
         script?.AttachTo(host.Engine);
         string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
         using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;

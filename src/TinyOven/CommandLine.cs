@@ -37,6 +37,9 @@ public sealed class CommandLine
 
     public bool Watch { get; private set; }
 
+    /// <summary>The script's key lines go out as real X key presses (xdotool) that the window reads back.</summary>
+    public bool RealKeys { get; private set; }
+
     /// <summary>--edit: arrange the scene with the mouse, each move written into its file (live reload comes with it).</summary>
     public bool Edit { get; private set; }
     /// <summary>--log: print the game's and the engine's lines in a window run too (headless and scripted runs always do).</summary>
@@ -66,6 +69,7 @@ public sealed class CommandLine
           --screenshot FILE     with a window, save the last frame as PNG before exiting
           --settings FILE       the settings store to use
           --content DIR         the content folder (default: found next to the app or above the working folder)
+          --real-keys           with a window and --script: the script's key lines are sent as real X key presses (xdotool)
           --scan S              play with one switch: the focus steps on every S seconds (0.5 to 5), Space or Enter chooses
           --break-after S       the play-time reminder after S seconds of play (instead of the parents' corner's choice)
           --pictures DIR        where photos of the finished dish go (default: $XDG_PICTURES_DIR/Tiny Oven, else ~/Pictures/Tiny Oven)
@@ -104,6 +108,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--watch": cl.Watch = true; break;
+                case "--real-keys": cl.RealKeys = true; break;
                 case "--edit": cl.Edit = cl.Watch = true; break;
                 case "--log": cl.Log = true; break;
                 case "--components": cl.Components = true; break;
@@ -195,6 +200,10 @@ public sealed class CommandLine
         if (cl.Edit && cl.Headless)
         {
             error = "--edit needs a window to edit in; leave out --headless";
+        }
+        if (cl.RealKeys && (cl.Headless || cl.Script is null))
+        {
+            error = "--real-keys needs a window and a --script whose key lines it sends";
         }
         if (cl.Screenshot != null && cl.Headless)
         {

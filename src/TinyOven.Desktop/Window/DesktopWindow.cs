@@ -513,6 +513,9 @@ public sealed class DesktopWindow : IDisposable
             KeyboardKey.Up => Platform.Input.EditorKey.Up,
             KeyboardKey.Down => Platform.Input.EditorKey.Down,
             KeyboardKey.Z when ctrl => Platform.Input.EditorKey.Undo,
+            KeyboardKey.C => Platform.Input.EditorKey.Camera,
+            KeyboardKey.Equal or KeyboardKey.KpAdd => Platform.Input.EditorKey.ZoomIn,
+            KeyboardKey.Minus or KeyboardKey.KpSubtract => Platform.Input.EditorKey.ZoomOut,
             _ => null,
         };
         if (which is { } k)

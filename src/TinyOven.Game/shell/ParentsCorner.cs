@@ -23,6 +23,7 @@ public class ParentsCorner : Component
     public Text? motionText;
     /// <summary>Shows where photos are saved.</summary>
     public Text? folderText;
+    /// <summary>Shows how long the keyboard's scanning ring rests on each thing ("Off" when it does not scan).</summary>
     public Text? scanText;
 
     /// <summary>The "are you sure" panel of the reset.</summary>

@@ -9,8 +9,10 @@ using TinyOven.Platform.Scenes;
 /// </summary>
 public class ShownWith : Component
 {
+    /// <summary>The object whose coming and going the listed objects follow.</summary>
     public SceneObject? with;
 
+    /// <summary>Switched on while with is in the scene and active, off when it is not.</summary>
     public List<SceneObject> listofobj = [];
 
     /// <summary>Hidden while <see cref="with"/> is in the scene, shown again when it goes.</summary>

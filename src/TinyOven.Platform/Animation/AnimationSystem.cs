@@ -13,7 +13,8 @@ namespace TinyOven.Platform.Animation;
 /// looping state), inside the fault barrier. Continuous tracks (position, rotation, scale, colour) are
 /// written every frame while a state plays; sprite, active and enabled tracks only when their key
 /// changes, so game code may set those freely between keys. A state that does not loop writes its last
-/// pose once and then leaves its objects alone.
+/// pose once and then leaves its objects alone. Animators with a turn name wait for each other
+/// (<see cref="AnimationTurns"/>).
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
@@ -22,6 +23,7 @@ public sealed class AnimationSystem : IFrameSystem
 
     private readonly Func<string, Sprite?>? spriteResolver;
     private readonly List<Animator?> animators = [];
+    private readonly AnimationTurns turns = new();
     private int holes;
     private Engine? engine;
 
@@ -61,6 +63,7 @@ public sealed class AnimationSystem : IFrameSystem
     {
         if (component is Animator { Playback.Slot: >= 0 } a)
         {
+            turns.Forget(a);
             animators[a.Playback.Slot] = null;
             a.Playback.Slot = -1;
             holes++;
@@ -138,6 +141,7 @@ public sealed class AnimationSystem : IFrameSystem
         p.Version++;
         a.CurrentState = clip.Name;
         a.StateTime = 0f;
+        turns.Restarted(a);
         Bind(a, p, clip);
     }
 
@@ -158,17 +162,7 @@ public sealed class AnimationSystem : IFrameSystem
                 Log(a).Write($"animator on {a.Owner}: state '{clip.Name}' animates '{track.Path}', which is not under it ({track.Source})");
                 continue;
             }
-            if (track.FromCurrent)
-            {
-                var tr = target.Transform;
-                var now = track.Property switch
-                {
-                    AnimatedProperty.Position => tr.LocalPosition,
-                    AnimatedProperty.Rotation => tr.LocalEulerAngles,
-                    _ => tr.LocalScale,
-                };
-                p.Starts[i] = new Vector4(now, 0f);
-            }
+            CaptureStart(p, track, target, i);
             switch (track.Property)
             {
                 case AnimatedProperty.Sprite or AnimatedProperty.Colour:
@@ -195,6 +189,22 @@ public sealed class AnimationSystem : IFrameSystem
         }
     }
 
+    private static void CaptureStart(AnimatorPlayback p, AnimationTrack track, SceneObject target, int i)
+    {
+        if (!track.FromCurrent)
+        {
+            return;
+        }
+        var tr = target.Transform;
+        var now = track.Property switch
+        {
+            AnimatedProperty.Position => tr.LocalPosition,
+            AnimatedProperty.Rotation => tr.LocalEulerAngles,
+            _ => tr.LocalScale,
+        };
+        p.Starts[i] = new Vector4(now, 0f);
+    }
+
     private void Advance(Animator a, double delta)
     {
         var p = a.Playback;
@@ -202,6 +212,24 @@ public sealed class AnimationSystem : IFrameSystem
         if (clip is null)
         {
             return;
+        }
+        if (a.turn.Length > 0)
+        {
+            switch (turns.Ask(a))
+            {
+                case AnimationTurns.Answer.Wait:
+                    return;
+                case AnimationTurns.Answer.Begin:
+                    // It starts from where it waited, which is where "from: current" tracks start too.
+                    for (int i = 0; i < clip.Tracks.Length; i++)
+                    {
+                        if (p.Targets[i] is { IsDestroyed: false } target)
+                        {
+                            CaptureStart(p, clip.Tracks[i], target, i);
+                        }
+                    }
+                    break;
+            }
         }
         double prev = p.Fresh ? -1.0 : p.Time;
         double now = p.Time + delta;

@@ -11,6 +11,12 @@ public class Animator : Component
     /// <summary>The animation controller whose states this animator plays (an id of content/animations).</summary>
     public string controller = "";
 
+    /// <summary>
+    /// Animators with the same non-empty name play one at a time, in the order they were started (a pour
+    /// that waits for the one before it); empty plays at once.
+    /// </summary>
+    public string turn = "";
+
     /// <summary>The state playing now; empty before the controller is known.</summary>
     public string CurrentState { get; internal set; } = "";
 

@@ -57,6 +57,7 @@ public static class PlaceEdits
         {
             return Math.Clamp(start, 0, text.Length);
         }
+        start = FirstCharacter(text, start);
         char open = text[start];
         if (open is '[' or '{')
         {
@@ -117,6 +118,19 @@ public static class PlaceEdits
         return text.Length;
     }
 
+    /// <summary>
+    /// The reader marks a one-key mapping in a list ("- type: Camera") from the space before its key; the
+    /// key itself is where its indentation is read.
+    /// </summary>
+    private static int FirstCharacter(string text, int start)
+    {
+        while (start < text.Length - 1 && text[start] == ' ')
+        {
+            start++;
+        }
+        return start;
+    }
+
     /// <summary>A number as a designer writes it: at most <paramref name="decimals"/> places, no trailing zeros, never "-0".</summary>
     public static string Format(float value, int decimals)
     {
@@ -144,6 +158,7 @@ public static class PlaceEdits
             return null;
         }
         string entry = $"{key}: {value}";
+        start = FirstCharacter(text, start);
         if (text[start] == '{')
         {
             int close = text.LastIndexOf('}', end - 1, end - start);

@@ -189,11 +189,14 @@ public sealed class RenderSystem : IFrameSystem
     }
 
     private static readonly Colour RingDark = new(0.16f, 0.10f, 0.07f, 1f);
-    private static readonly Colour RingLight = new(1f, 0.97f, 0.55f, 1f);
+    private static readonly Colour RingWhite = new(1f, 1f, 1f, 1f);
+    private static readonly Colour RingBlue = new(0.05f, 0.42f, 1f, 1f);
 
     /// <summary>
-    /// The keyboard's focus: a dark band with a bright one inside it, so it shows on every background, that
-    /// breathes in and out a little; over everything on the canvas.
+    /// The keyboard's focus: a blue band between a dark edge and a white one, that breathes in and out a
+    /// little; over everything on the canvas. Every background we ship is warm (cream walls, yellow cheese
+    /// and buttons, orange fire, a dusky night), so a cool blue stands out on all of them, and the dark and
+    /// white edges part it from whatever else is blue.
     /// </summary>
     private void AddFocusRing()
     {
@@ -204,9 +207,13 @@ public sealed class RenderSystem : IFrameSystem
         float breathe = 6f + 4f * MathF.Sin((float)engine.Clock.RealTime * 5f);
         var r = target.Rect;
         var outer = new Vector4(r.X - 10f - breathe, r.Y - 10f - breathe, r.Z + 2 * (10f + breathe), r.W + 2 * (10f + breathe));
-        Band(outer, 9f, RingDark);
-        Band(new Vector4(outer.X + 9f, outer.Y + 9f, outer.Z - 18f, outer.W - 18f), 6f, RingLight);
+        Band(outer, 5f, RingDark);
+        Band(Inset(outer, 5f), 4f, RingWhite);
+        Band(Inset(outer, 9f), 8f, RingBlue);
+        Band(Inset(outer, 17f), 3f, RingDark);
     }
+
+    private static Vector4 Inset(Vector4 r, float by) => new(r.X + by, r.Y + by, r.Z - 2 * by, r.W - 2 * by);
 
     private void Band(Vector4 r, float thick, Colour colour)
     {

@@ -65,6 +65,9 @@ public sealed class FocusSystem : IFrameSystem
 
     public FocusTarget? Current => current;
 
+    /// <summary>How many keys have been taken so far (one a frame), so a sender of real keys knows when one has arrived.</summary>
+    public long Taken { get; private set; }
+
     /// <summary>The thing picked up by Choose and not let go yet.</summary>
     public SceneObject? Held => held;
 
@@ -118,6 +121,7 @@ public sealed class FocusSystem : IFrameSystem
         // opened), as a person sees the screen between presses.
         if (carryLeft <= 0 && keys.TryDequeue(out var key))
         {
+            Taken++;
             Handle(engine, pointer, key);
         }
         Scan(engine);

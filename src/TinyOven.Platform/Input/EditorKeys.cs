@@ -9,6 +9,11 @@ public enum EditorKey
     Up,
     Down,
     Undo,
+
+    /// <summary>Switches a drag between moving the chosen thing and moving the camera's view.</summary>
+    Camera,
+    ZoomIn,
+    ZoomOut,
 }
 
 public readonly record struct EditorKeyPress(EditorKey Key, bool Shift, bool Ctrl);

@@ -6,6 +6,8 @@ namespace TinyOven.Platform.Physics;
 /// <summary>
 /// A box in the object's x-y plane, in local units, centred at <see cref="center"/>. While it is enabled on
 /// an active object it sits in the engine's collider set, where pointer picking and contacts find it.
+/// A <see cref="round"/> one is the ellipse inscribed in the box (a circle in a square box), for round
+/// things such as a pizza, whose box corners lie off the food.
 /// </summary>
 public class BoxCollider : Component
 {
@@ -15,6 +17,9 @@ public class BoxCollider : Component
     public Vector3 size = Vector3.One;
     /// <summary>A trigger reports what enters it (a contact) instead of being pressed.</summary>
     public bool isTrigger;
+
+    /// <summary>The collider is the ellipse inside the box rather than the box itself.</summary>
+    public bool round;
 
     // Bookkeeping of the engine's collider set; never copied (the cloner copies public fields only).
     internal int setIndex = -1;

@@ -403,6 +403,15 @@ public sealed class ScriptPlayer : IFrameSystem
     }
 
     // A key goes to the focus; "key enter for S" keeps it down S seconds before it comes up.
+    /// <summary>When set, key lines go out as real key presses and the player waits for the focus to take each.</summary>
+    public IScriptKeys? RealKeys { get; set; }
+
+    /// <summary>Seconds a real key may take to reach the focus before the line fails.</summary>
+    public const float RealKeySeconds = 3f;
+
+    private long takenBefore;
+    private double sentAt;
+
     private bool KeyLine(Engine engine, ScriptCommand cmd, double now)
     {
         var focus = engine.GetSystem<FocusSystem>();
@@ -410,6 +419,10 @@ public sealed class ScriptPlayer : IFrameSystem
         {
             Fail(cmd, "the engine has no keyboard play to drive");
             return true;
+        }
+        if (RealKeys is { } real)
+        {
+            return RealKeyLine(real, focus, cmd, now);
         }
         if (cmd.Text.Length > 0)
         {
@@ -434,6 +447,85 @@ public sealed class ScriptPlayer : IFrameSystem
 
     private bool keyDown;
     private int tabs;
+
+    // A real key is sent, then waited for: taken by the focus (a Choose tap is two: down and up), or, for
+    // the back key with nothing held, which the window hands to the back key instead, a few frames.
+    private bool RealKeyLine(IScriptKeys real, FocusSystem focus, ScriptCommand cmd, double now)
+    {
+        if (cmd.Text.Length > 0)
+        {
+            return RealTabTo(real, focus, cmd, now);
+        }
+        switch (stage)
+        {
+            case 0:
+                takenBefore = focus.Taken;
+                sentAt = now;
+                stage = cmd.Key == FocusKey.Cancel && focus.Held is null ? 3 : 1;
+                real.Down(cmd.Key);
+                return false;
+            case 1:
+                if (focus.Taken <= takenBefore)
+                {
+                    return !TooLate(cmd, now);
+                }
+                if (cmd.Key != FocusKey.Choose)
+                {
+                    return true;
+                }
+                if (now < t0 + cmd.Seconds - 1e-6)
+                {
+                    return false;
+                }
+                takenBefore = focus.Taken;
+                sentAt = now;
+                real.Up(cmd.Key);
+                stage = 2;
+                return false;
+            case 2:
+                return focus.Taken > takenBefore || TooLate(cmd, now);
+            default:
+                return now >= sentAt + 0.25;
+        }
+    }
+
+    private bool RealTabTo(IScriptKeys real, FocusSystem focus, ScriptCommand cmd, double now)
+    {
+        if (stage == 1)
+        {
+            if (focus.Taken <= takenBefore)
+            {
+                return TooLate(cmd, now);
+            }
+            stage = 0;
+        }
+        if (focus.Shown && focus.Current is { } at && FocusIs(at, cmd.Text, cmd.Spot))
+        {
+            tabs = 0;
+            return true;
+        }
+        if (++tabs > focus.Targets.Count + 2)
+        {
+            tabs = 0;
+            Fail(cmd, $"Tab never brought the focus to '{cmd.Text}' (it went round {string.Join(", ", focus.Targets.Select(t => t.Owner.Path).Distinct())})");
+            return true;
+        }
+        takenBefore = focus.Taken;
+        sentAt = now;
+        real.Down(FocusKey.Next);
+        stage = 1;
+        return false;
+    }
+
+    private bool TooLate(ScriptCommand cmd, double now)
+    {
+        if (now < sentAt + RealKeySeconds)
+        {
+            return false;
+        }
+        Fail(cmd, $"the key was sent but never reached the focus (waited {RealKeySeconds} s)");
+        return true;
+    }
 
     /// <summary>The ring is on the object named (by path or name), and on its spot when one is named.</summary>
     private static bool FocusIs(in FocusTarget at, string name, int spot = 0) =>

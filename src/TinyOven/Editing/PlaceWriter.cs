@@ -11,6 +11,9 @@ public enum PlaceKind
 {
     Position,
     Scale,
+
+    /// <summary>The camera's orthographicSize: how much of the scene it shows.</summary>
+    View,
 }
 
 /// <summary>One file as it was before a write: what an undo puts back, byte for byte.</summary>
@@ -45,7 +48,8 @@ public sealed class PlaceWriter(string contentRoot)
         bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
         string text = Encoding.UTF8.GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
         var ui = obj.Components.OfType<UIElement>().Where(u => !u.IsDestroyed).ToList();
-        string? edited = kind == PlaceKind.Scale ? WriteScale(sources, obj, text, out error)
+        string? edited = kind == PlaceKind.View ? WriteView(sources, obj, text, out error)
+            : kind == PlaceKind.Scale ? WriteScale(sources, obj, text, out error)
             : ui.Count > 0 ? WriteUi(sources, obj, ui, text, out error)
             : WriteWorld(sources, obj, text, out error);
         if (edited is null)
@@ -100,6 +104,29 @@ public sealed class PlaceWriter(string contentRoot)
         }
         string value = MathF.Abs(s.X - s.Y) < 1e-4f ? PlaceEdits.Format(s.X, ScaleDecimals) : PlaceEdits.Vector([s.X, s.Y], ScaleDecimals);
         return AddKey(sources, obj, text, "scale", value, out error);
+    }
+
+    /// <summary>The camera's orthographicSize, where its Camera sets it or as a field of its own.</summary>
+    private static string? WriteView(SceneSources sources, SceneObject obj, string text, out string? error)
+    {
+        error = null;
+        if (obj.GetComponent<Platform.Rendering.Camera>() is not { } camera)
+        {
+            return Fail("it has no Camera", out error);
+        }
+        var at = sources.Field(camera, "orthographicSize");
+        if (at != null && Owned(sources, obj, at, sources.ComponentMapping(camera), text) && Check(text, at, out error))
+        {
+            return PlaceEdits.SetNumbers(text, (int)at.Start, PlaceEdits.End(text, (int)at.Start), [camera.orthographicSize], ScaleDecimals)
+                ?? Fail("its orthographicSize holds no number", out error);
+        }
+        var own = sources.ComponentMapping(camera);
+        if (error != null || own is null || own.File != sources.SceneFile)
+        {
+            return Fail(error ?? "its Camera is not written in the scene file", out error);
+        }
+        return PlaceEdits.AddKey(text, (int)own.Start, PlaceEdits.End(text, (int)own.Start), "orthographicSize", PlaceEdits.Format(camera.orthographicSize, ScaleDecimals))
+            ?? Fail("its Camera's mapping cannot take a key", out error);
     }
 
     private static string? WriteUi(SceneSources sources, SceneObject obj, List<UIElement> elements, string text, out string? error)

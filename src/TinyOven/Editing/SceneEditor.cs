@@ -12,7 +12,7 @@ namespace TinyOven.Editing;
 /// --edit: the running scene as a place to arrange things. The mouse picks any object or UI element
 /// (its path and an outline show), a drag moves it, and on release its new place is written into the
 /// file that sets it, where live reload picks it up; the square at a sprite's lower right corner scales it
-/// the same way. Arrow keys nudge the chosen one by a pixel (Shift:
+/// the same way, and C switches a drag to the camera's view (+ and - zoom it). Arrow keys nudge the chosen one by a pixel (Shift:
 /// ten), Ctrl snaps a drag to a grid, Ctrl+Z puts the last write back, and F2 switches to playing and
 /// back. While editing, no touch reaches the game, so nothing of its play runs into the file.
 /// </summary>
@@ -43,6 +43,7 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         : status.Length == 0 ? label : label + "   " + status;
     private bool held;
     private bool scaling;
+    private bool viewing;
     private Vector3 startScale;
     private Vector2 centre;
     private float startDistance;
@@ -148,6 +149,25 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
             }
             return;
         }
+        if (k.Key == EditorKey.Camera)
+        {
+            viewing = !viewing;
+            selected = viewing ? Camera.Main(engine)?.Owner : null;
+            selectedPath = selected?.Path;
+            label = viewing ? "camera: drag to look elsewhere, + and - zoom, C again for the things" : "";
+            Say("");
+            return;
+        }
+        if (k.Key is EditorKey.ZoomIn or EditorKey.ZoomOut)
+        {
+            if (viewing && selected?.GetComponent<Camera>() is { } cam)
+            {
+                float size = cam.orthographicSize * (k.Key == EditorKey.ZoomIn ? 0.9f : 1 / 0.9f);
+                cam.orthographicSize = MathF.Max(0.5f, MathF.Round(size * 100) / 100);
+                Commit(PlaceKind.View);
+            }
+            return;
+        }
         if (selected is null)
         {
             return;
@@ -202,6 +222,13 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
 
     private void Press(Engine engine, Vector2 at)
     {
+        // The camera's view: a drag anywhere takes the scene along under the pointer.
+        if (viewing && selected is { IsDestroyed: false })
+        {
+            held = true;
+            Begin(at);
+            return;
+        }
         // The handle of the one chosen comes first: it may lie over another thing.
         if (selected is { IsDestroyed: false } && HandleOf(engine, selected) is { } handle
             && MathF.Abs(at.X - handle.X) <= HandleSize / 2 && MathF.Abs(at.Y - handle.Y) <= HandleSize / 2
@@ -261,6 +288,15 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         {
             return;
         }
+        if (viewing)
+        {
+            // The view follows the drag as a sheet under the hand does: the camera goes the other way.
+            float perPixel = 2f * camera.orthographicSize / engine.Project.ReferenceHeight;
+            var p = new Vector2(startWorld.X - delta.X * perPixel, startWorld.Y + delta.Y * perPixel);
+            p = snap ? Snap(p, WorldGrid) : Round(p, 0.01f);
+            o.Transform.LocalPosition = new Vector3(p, o.Transform.LocalPosition.Z);
+            return;
+        }
         var worldDelta = camera.ReferenceToWorld(at) - camera.ReferenceToWorld(pressAt);
         var local = PlaceWriter.LocalOf(o, startWorld + new Vector3(worldDelta.X, worldDelta.Y, 0));
         var xy = new Vector2(local.X, local.Y);
@@ -310,7 +346,7 @@ public sealed class SceneEditor : IFrameSystem, IPointerCapture
         }
         var list = render.DrawList;
         float w = engine.Project.ReferenceWidth, h = engine.Project.ReferenceHeight;
-        if (Editing && selected is { IsDestroyed: false } && ObjectPicker.Outline(engine, selected) is { } box)
+        if (Editing && !viewing && selected is { IsDestroyed: false } && ObjectPicker.Outline(engine, selected) is { } box)
         {
             float x0 = box.X, y0 = box.Y, x1 = box.X + box.Z, y1 = box.Y + box.W;
             const float t = 4f;

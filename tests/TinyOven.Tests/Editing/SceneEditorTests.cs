@@ -225,6 +225,24 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void TheCamerasView_IsDraggedAndZoomed_IntoTheCamerasOwnLines()
+    {
+        host.Engine.AddSystem(new SceneEditor(host));
+        var pointer = host.Engine.GetSystem<PointerSystem>()!;
+        pointer.EditorKeys!.Press(EditorKey.Camera, shift: false, ctrl: false);
+        host.Engine.Step(1 / 60f);
+        // A drag of 108 canvas pixels to the right takes the scene along: the camera goes a unit left.
+        pointer.Events.Press(new Vector2(960, 540));
+        pointer.Events.Release(new Vector2(1068, 540));
+        host.Engine.Step(1 / 60f);
+        Assert.Equal(["    position: [0, 0, -10] =>     position: [-1, 0, -10]"], Changed());
+
+        pointer.EditorKeys.Press(EditorKey.ZoomIn, shift: false, ctrl: false);
+        host.Engine.Step(1 / 60f);
+        Assert.Equal(["    position: [0, 0, -10] =>     position: [-1, 0, -10]", " =>         orthographicSize: 4.5"], Changed());
+    }
+
+    [Fact]
     public void EditingWithAThingChosen_AllocatesNothingAFrame()
     {
         host.Engine.AddSystem(new SceneEditor(host));

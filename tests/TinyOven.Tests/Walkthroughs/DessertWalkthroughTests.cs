@@ -102,6 +102,14 @@ public sealed class DessertWalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void Mixing_OnlyAStrokeToTheSideWhoseTurnItIs_Counts_NotTheWhiskGoingHome()
+    {
+        Run("Scene2", "dessert_scene2_one_side.txt", 30);
+
+        Assert.Equal(["count= 1"], game.Memory.Lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void IceCream_StartedOnItsOwn_KeepsTheDefaultCake_RecordsTheRewardedScoop_AndKeepsTheUnlock()
     {
         Run("Scene5", "dessert_scene5_walkthrough.txt", 60);

@@ -1,3 +1,5 @@
+using TinyOven.Platform.Diagnostics;
+
 namespace TinyOven.Tests.Walkthroughs;
 
 /// <summary>
@@ -35,5 +37,47 @@ public class RealKeysTests
         var lines = p.Log.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("count= 1", lines);
         Assert.Contains("count= 2", lines);
+    }
+
+    /// <summary>What a whole mode's steps write: the recipes' counts, the triggers, the bites, the decorations' sprite changes.</summary>
+    private static readonly string[] StepMarks = ["count=", "Trigger Value", "Count=", "Sprite Change"];
+
+    private static List<string> Steps(IEnumerable<string> lines) => lines.Where(l => StepMarks.Any(m => l.StartsWith(m, StringComparison.Ordinal))).ToList();
+
+    /// <summary>
+    /// The whole dessert mode in the window from a fresh install, every key line of its key walkthrough sent
+    /// as a real X key press that the window reads back (--real-keys), each waited for until the focus has
+    /// taken it: the steps are those the same walkthrough writes headless.
+    /// </summary>
+    [RealMouseTests.RealMouseFact]
+    public void TheWholeDessertMode_WithRealKeys_WritesTheStepsItWritesHeadless()
+    {
+        string temp = Directory.CreateTempSubdirectory("tinyoven-realkeys-").FullName;
+        string chain = Path.Combine(RepoPaths.Content, "scripts", "keys_dessert_full.chain");
+        try
+        {
+            var game = new Log();
+            var stderr = new StringWriter();
+            string headless = Path.Combine(temp, "headless.json");
+            int code = App.Run(
+                ["--headless", "--script", chain, "--seconds", "600", "--content", RepoPaths.Content, "--settings", headless],
+                new StringWriter(),
+                stderr,
+                new HostOptions { Headless = true, SettingsPath = headless, PicturesFolder = Path.Combine(temp, "pictures"), GameLog = game, EngineLog = new Log() });
+            Assert.True(code == 0, stderr.ToString());
+
+            var r = WindowRun.App(
+                ["--script", chain, "--real-keys", "--seconds", "600", "--content", RepoPaths.Content, "--settings", Path.Combine(temp, "window.json"), "--pictures", Path.Combine(temp, "pictures")],
+                timeoutSeconds: 900);
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{string.Join("\n", r.StdOut.Split('\n').TakeLast(30))}");
+            var byWindow = Steps(r.StdOut.Split('\n', StringSplitOptions.TrimEntries));
+            Assert.Contains("Count=36", byWindow);
+            Assert.Equal(Steps(game.Memory.Lines), byWindow);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
     }
 }

@@ -91,8 +91,7 @@ public sealed class Scene1WalkthroughTests : IDisposable
         Assert.True(PulseSpan(engine, "Butter") > 0.05f, "the butter's pulse is not running");
         Assert.Equal(0f, PulseSpan(engine, "Flour"));
 
-        // Handled well after all that, the step goes on: the butter lands, and once its pour is over it
-        // hands over to the flour.
+        // Handled well after all that, the step goes on: the butter lands and hands over to the flour.
         var proper = ScriptPlayer.FromText("drag Butter to Bowl over 0.5\nexpect log \"count= 1\" within 1\nexpect inactive Butter within 3\n", "proper drag", out var errors)!;
         Assert.Empty(errors);
         Assert.True(HeadlessRunner.Run(engine, 10, proper, err) == 0, err.ToString());
@@ -102,14 +101,63 @@ public sealed class Scene1WalkthroughTests : IDisposable
         Assert.Empty(engineLog.Memory.Lines);
     }
 
+    [Fact]
+    public void QuickChild_DropsEachIngredientWhileTheOneBeforePours_EveryDropCounts_AndThePoursTakeTurns()
+    {
+        var pours = new PourWatch();
+        var (engine, _) = Play("scene1_quick.txt", 60, pours);
+
+        Assert.Equal(Enumerable.Range(1, 7).Select(n => $"count= {n}"), game.Memory.Lines.Where(l => l.StartsWith("count= ", StringComparison.Ordinal)));
+        Assert.All(Batter, path => Assert.True(Obj(engine, path).GetComponent<SpriteRenderer>()!.Enabled, path + " hidden"));
+        Assert.Equal(Ingredients, pours.Order);
+        Assert.True(pours.MostAtOnce == 1, $"{pours.MostAtOnce} pours ran at once");
+        Assert.Empty(engineLog.Memory.Lines);
+    }
+
+    /// <summary>
+    /// Each frame, the ingredients whose pour is running: started (its state time past 0) and not over (the
+    /// first six leave the scene at their pour's end; the jug, last, is over when its picture has faded).
+    /// </summary>
+    private sealed class PourWatch : IFrameSystem
+    {
+        public List<string> Order { get; } = [];
+
+        public int MostAtOnce { get; private set; }
+
+        void IFrameSystem.FrameEnd(Engine engine)
+        {
+            int running = 0;
+            foreach (var name in Ingredients)
+            {
+                var obj = engine.Scenes.FindByPath(name);
+                var animator = obj?.GetComponent<TinyOven.Platform.Animation.Animator>();
+                if (obj is null || animator is not { Enabled: true } || animator.StateTime <= 0f || !obj.ActiveSelf
+                    || obj.GetComponent<SpriteRenderer>()!.color.A <= 0f)
+                {
+                    continue;
+                }
+                running++;
+                if (!Order.Contains(name))
+                {
+                    Order.Add(name);
+                }
+            }
+            MostAtOnce = Math.Max(MostAtOnce, running);
+        }
+    }
+
     /// <summary>Plays a script of content/scripts on Scene1 through the app's host; the homes are the ingredients' places at the start.</summary>
-    private (Engine engine, Dictionary<string, Vector3> homes) Play(string script, double seconds)
+    private (Engine engine, Dictionary<string, Vector3> homes) Play(string script, double seconds, IFrameSystem? watch = null)
     {
         var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = game, EngineLog = engineLog });
         var engine = host.Engine;
         var player = ScriptPlayer.Load(Script(script), out var errors);
         Assert.True(player != null, string.Join("\n", errors));
         player.AttachTo(engine);
+        if (watch != null)
+        {
+            engine.AddSystem(watch);
+        }
         Assert.True(host.Start("Scene1"), string.Join("\n", engineLog.Memory.Lines));
         var homes = Ingredients.ToDictionary(n => n, n => Obj(engine, n).Transform.Position);
         var err = new StringWriter();
