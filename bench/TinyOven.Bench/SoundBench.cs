@@ -157,7 +157,7 @@ public static class SoundBench
             File.WriteAllBytes(clipWav, Synth.ToWav(clip));
         }
         double ms(long n) => n * 1000.0 / rec.Rate;
-        Console.WriteLine($"  runs of exact zeros of 0.3 ms or more inside the sound: {zeros.Count}; heard as ticks (sound on a side of the run): {ticks.Count}");
+        Console.WriteLine($"  runs of exact zeros of 0.3 ms or more inside the sound: {zeros.Count}; heard as ticks (sound stops abruptly before the run): {ticks.Count}");
         foreach (var z in ticks.Take(40))
         {
             Console.WriteLine($"    at {Rel(z.Start):F3} s: {ms(z.Length):F1} ms");

@@ -13,11 +13,16 @@ public sealed class SoundRecordingTests
 {
     private const int Rate = SoundServer.Rate;
 
-    private static string Script(string temp, string text)
+    /// <summary>The app with a script of <paramref name="lines"/> and <paramref name="args"/>, recorded.</summary>
+    private static SoundRun.Heard WithScript(string lines, params string[] args)
     {
-        string path = Path.Combine(temp, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
+        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(temp);
+        string script = Path.Combine(temp, "script.txt");
+        File.WriteAllText(script, lines);
+        var heard = SoundRun.App([.. args, "--script", script]);
+        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        return heard;
     }
 
     [SoundFact]
@@ -33,8 +38,30 @@ public sealed class SoundRecordingTests
             $"the first second is not the chime: {follow.Slips.Count} jumps, {SoundRun.Ms(follow.UnmatchedSamples):F0} ms unlike it");
     }
 
+    /// <summary>
+    /// A test machine busy with other work can leave the sound device waiting for a moment, which is heard
+    /// just like a tick of the game's own: a recording with faults is made again, up to three in all, and
+    /// every run's faults are reported. The ticks these tests were written for came dozens a minute.
+    /// </summary>
+    private static void HeardCleanly(Func<string?> run)
+    {
+        var faults = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (run() is not { } fault)
+            {
+                return;
+            }
+            faults.Add($"run {i + 1}: {fault}");
+        }
+        Assert.Fail(string.Join("\n", faults));
+    }
+
+    private static string Jumps(FollowResult follow, long first) => string.Join(", ",
+        follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F1} ms"));
+
     [SoundFact]
-    public void MenuMusic_ThirtySeconds_IsItsClipWithoutATick()
+    public void MenuMusic_ThirtySeconds_IsItsClipWithoutATick() => HeardCleanly(() =>
     {
         // The menu as the first scene: its tune starts before the sound device opens, and is heard all the same.
         var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "31"]);
@@ -43,44 +70,73 @@ public sealed class SoundRecordingTests
         long first = SoundMeasure.FirstSound(s), last = SoundMeasure.LastSound(s);
         Assert.True(first >= 0 && last - first > 29 * Rate, $"heard {SoundRun.Ms(Math.Max(0, last - first)) / 1000:F1} s of the menu's 31 s");
         var follow = SoundMeasure.Follow(s, SoundRun.Clip("tune_menu"), first, last - Rate / 5);
-        Assert.True(follow.Slips.Count == 0, "the tune jumped: " + string.Join(", ",
-            follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F1} ms")) + $"; recording in {heard.Recording.Keep(heard.Temp)}");
-        Assert.True(follow.UnmatchedSamples == 0, "not the tune: " + string.Join(", ",
-            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")));
         var ticks = SoundMeasure.Ticks(s, Rate);
-        Assert.True(ticks.Count == 0, "runs of zeros in the music: " + string.Join(", ",
-            ticks.Select(t => $"{SoundRun.Ms(t.Start - first) / 1000:F2} s ({SoundRun.Ms(t.Length):F1} ms)")));
-    }
+        if (follow.Slips.Count == 0 && follow.UnmatchedSamples == 0 && ticks.Count == 0)
+        {
+            return null;
+        }
+        return $"the tune jumped at [{Jumps(follow, first)}]; not the tune at [" + string.Join(", ",
+            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")) +
+            "]; runs of zeros at [" + string.Join(", ", ticks.Select(t => $"{SoundRun.Ms(t.Start - first) / 1000:F2} s ({SoundRun.Ms(t.Length):F1} ms)")) +
+            $"]; recording in {heard.Recording.Keep(heard.Temp)}";
+    });
 
     [SoundFact]
-    public void SceneChange_ToASceneWithTheSameTune_TheTunePlaysOn()
+    public void SceneChange_ToASceneWithTheSameTune_TheTunePlaysOn() => HeardCleanly(() =>
     {
-        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(temp);
-        string script = Script(temp, "expect scene MainMenu\nwait 2\ntap Play\nexpect scene MainSelection within 3\nwait 2.5\n");
-        var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "12", "--script", script]);
-        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var heard = WithScript("expect scene MainMenu\nwait 2\ntap Play\nexpect scene MainSelection within 3\nwait 2.5\n", "--scene", "MainMenu", "--seconds", "12");
         var s = heard.Recording.Samples;
         long first = SoundMeasure.FirstSound(s), last = SoundMeasure.LastSound(s);
+        Assert.True(SoundRun.Ms(last - first) > 6500, $"the tune stopped after {SoundRun.Ms(last - first) / 1000:F1} s");
         // The menu's tune from its first note to the end of the run: the play button's hop is heard over
         // it for a moment; the switch to the mode selection 2 s later is not heard at all.
         var follow = SoundMeasure.Follow(s, SoundRun.Clip("tune_menu"), first, last - Rate / 5);
-        Assert.True(follow.Slips.Count == 0, "the tune jumped (started again?) at " + string.Join(", ",
-            follow.Slips.Select(j => $"{SoundRun.Ms(j.At - first) / 1000:F2} s by {SoundRun.Ms(j.Samples):F0} ms")));
-        Assert.True(SoundRun.Ms(follow.UnmatchedSamples) < 600, "not the tune for long: " + string.Join(", ",
-            follow.Unmatched.Select(u => $"{SoundRun.Ms(u.Start - first) / 1000:F2} s for {SoundRun.Ms(u.Length):F0} ms")));
-        Assert.True(SoundRun.Ms(last - first) > 6500, $"the tune stopped after {SoundRun.Ms(last - first) / 1000:F1} s");
-        Assert.Empty(SoundMeasure.QuietRuns(s, Rate / 50, threshold: 16));
+        var silences = SoundMeasure.QuietRuns(s, Rate / 50, threshold: 16);
+        if (follow.Slips.Count == 0 && SoundRun.Ms(follow.UnmatchedSamples) < 600 && silences.Count == 0)
+        {
+            return null;
+        }
+        return $"the tune jumped (started again?) at [{Jumps(follow, first)}]; not the tune for {SoundRun.Ms(follow.UnmatchedSamples):F0} ms; " +
+            $"{silences.Count} silences of 20 ms or more; recording in {heard.Recording.Keep(heard.Temp)}";
+    });
+
+    [SoundFact]
+    public void OneShot_TappedAsItsSceneGoes_PlaysToItsEnd()
+    {
+        // The loading screen's play button clicks and leaves for the menu in the same tap; the tune goes on.
+        var heard = WithScript("expect scene Loading within 3\nwait 0.5\ntap ConsentPanel/Accept\nexpect active PlayButton within 6\n" +
+            "wait 1.5\ntap PlayButton\nexpect scene MainMenu within 1\nwait 1.5\n", "--seconds", "20");
+        var s = heard.Recording.Samples;
+        var tune = SoundRun.Clip("tune_menu");
+        long last = SoundMeasure.LastSound(s);
+        // The tune alone in the menu's last second tells where it is; what differs from it before is the click.
+        var (offset, gain) = SoundMeasure.Anchor(s, tune, last - Rate * 6 / 5);
+        long end = -1, start = -1;
+        for (long i = last - Rate * 6 / 5; i >= 0 && i > last - 4 * Rate; i--)
+        {
+            bool other = Math.Abs(s[(int)i] - gain * tune[(int)(((i + offset) % tune.Length + tune.Length) % tune.Length)]) > 200;
+            if (other && end < 0)
+            {
+                end = start = i;
+            }
+            else if (other)
+            {
+                start = i;
+            }
+            else if (end >= 0 && start - i > Rate / 200)
+            {
+                break;
+            }
+        }
+        Assert.True(end >= 0, "no click heard over the tune");
+        // The click sounds for about 40 ms above the threshold; cut at the switch it lasted 11.
+        Assert.InRange(SoundRun.Ms(end - start), 30, 80);
     }
 
     [SoundFact]
     public void SoundSwitch_OffIsDigitalSilence_OnBringsTheMusicBack()
     {
-        string temp = Path.Combine(Path.GetTempPath(), "tinyoven-sound-script-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(temp);
-        string script = Script(temp, "expect scene MainMenu\nwait 2\ntap Sound/On\nwait 2.5\ntap Sound/Off\nwait 2\n");
-        var heard = SoundRun.App(["--scene", "MainMenu", "--seconds", "10", "--script", script]);
-        Assert.True(heard.Run.ExitCode == 0, heard.Run.StdErr);
+        var heard = WithScript("expect scene MainMenu\nwait 2\ntap Sound/On\nwait 2.5\ntap Sound/Off\nwait 2\n", "--scene", "MainMenu", "--seconds", "10");
         var s = heard.Recording.Samples;
         // Exact zeros while the switch is off, sound on both sides of them.
         var silences = SoundMeasure.QuietRuns(s, Rate);

@@ -4,8 +4,9 @@ namespace TinyOven.Desktop.Tools.Sound;
 
 /// <summary>
 /// Records what a <see cref="SoundServer"/>'s sink plays (its monitor, through parec) as mono 16-bit
-/// samples, and when each sample was played on the wall clock: parec hands the samples over in blocks a
-/// few milliseconds after they were played, so the earliest block tells the start to within those.
+/// samples, and when each sample was played on the wall clock: parec hands the samples over in blocks soon
+/// after the last of each was played, so the earliest arrival tells the start. A record buffer of 20 ms
+/// keeps a busy machine from losing samples on the way.
 /// </summary>
 public sealed class Recorder : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class Recorder : IDisposable
             RedirectStandardError = true,
         };
         foreach (var a in new[] { "-s", server.Address, "-d", server.Sink + ".monitor", "--raw", "--format=s16le",
-            $"--rate={SoundServer.Rate}", "--channels=1", "--latency-msec=5" })
+            $"--rate={SoundServer.Rate}", "--channels=1", "--latency-msec=20" })
         {
             psi.ArgumentList.Add(a);
         }
