@@ -76,6 +76,11 @@ public sealed partial class AdService : IUiPointerTarget
         if (target != null)
         {
             Draw(target);
+            if (Covers && ReferenceEquals(target, render?.DrawList))
+            {
+                // A child playing with keys or a switch must see the ring on the close button, over the card.
+                render.FocusRingOver(engine);
+            }
         }
     }
 

@@ -200,7 +200,23 @@ public sealed class RenderSystem : IFrameSystem
     /// </summary>
     private void AddFocusRing()
     {
-        if (engine!.GetSystem<Focus.FocusSystem>() is not { Shown: true, Current: { } target })
+        // Over a full-screen card the ring goes on its close button, drawn after the card (FocusRingOver).
+        if (engine!.GetSystem<Focus.IFocusOverlay>() is { Covers: true })
+        {
+            return;
+        }
+        AddRing(engine);
+    }
+
+    /// <summary>The ring drawn again over what a full-screen overlay appended after the scene (its close button).</summary>
+    public void FocusRingOver(Engine over)
+    {
+        AddRing(over);
+    }
+
+    private void AddRing(Engine engine)
+    {
+        if (engine.GetSystem<Focus.FocusSystem>() is not { Shown: true, Current: { } target })
         {
             return;
         }

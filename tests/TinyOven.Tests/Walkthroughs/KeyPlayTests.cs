@@ -158,6 +158,52 @@ public sealed class KeyPlayTests : IDisposable
         Assert.Equal(5, host.Engine.Settings.GetInt("deco5"));
     }
 
+    /// <summary>
+    /// A full-screen ad card takes every press: the ring offers only its close button, once it shows, and is
+    /// drawn over the card, so a child playing with a switch sees where the press goes.
+    /// </summary>
+    [Fact]
+    public void OverAnAdCard_TheRingIsOnlyOnItsClose_DrawnOverTheCard()
+    {
+        var host = Host(settings: """{"panelobj": 1, "privacy": 1}""");
+        var engine = host.Engine;
+        Assert.True(host.Start(null));
+        Play(engine, """
+            expect active PlayButton within 10
+            key tab to PlayButton
+            key enter
+            expect scene MainMenu within 2
+            wait 0.5
+            key tab to Play
+            key enter
+            expect scene MainSelection within 3
+            wait 0.5
+            key tab to PizzaLock
+            key enter
+            expect focus AdClose within 15
+            wait 0.1
+            """);
+
+        var ads = engine.System<TinyOven.Platform.Ads.AdService>();
+        Assert.True(ads.Covers);
+        Assert.Equal(["AdClose"], Targets(engine));
+        var close = ads.CloseButtonRect;
+        // The ring is the last sixteen bars drawn (four bands of four sides): together they frame the close button.
+        var ui = engine.System<TinyOven.Platform.Drawing.RenderSystem>().DrawList.Ui;
+        Assert.True(ui.Length >= 16);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var item in ui[^16..])
+        {
+            left = MathF.Min(left, item.Rect.X);
+            top = MathF.Min(top, item.Rect.Y);
+            right = MathF.Max(right, item.Rect.X + item.Rect.Z);
+            bottom = MathF.Max(bottom, item.Rect.Y + item.Rect.W);
+        }
+        Assert.True(left < close.X && top < close.Y && right > close.X + close.Z && bottom > close.Y + close.W
+            && right - left < close.Z * 1.6f && bottom - top < close.W * 1.6f,
+            $"the last things drawn span ({left}, {top}) to ({right}, {bottom}), not a ring round the close button at {close}");
+    }
+
     [Fact]
     public void TheWayIn_FromAFreshInstall_AndTheEatingStep_ArePlayedWithKeysOnly()
     {

@@ -1,5 +1,3 @@
-using TinyOven.Platform.Diagnostics;
-
 namespace TinyOven.Tests.Walkthroughs;
 
 /// <summary>
@@ -56,15 +54,18 @@ public class RealKeysTests
         string chain = Path.Combine(RepoPaths.Content, "scripts", "keys_dessert_full.chain");
         try
         {
-            var game = new Log();
-            var stderr = new StringWriter();
-            string headless = Path.Combine(temp, "headless.json");
-            int code = App.Run(
-                ["--headless", "--script", chain, "--seconds", "600", "--content", RepoPaths.Content, "--settings", headless],
-                new StringWriter(),
-                stderr,
-                new HostOptions { Headless = true, SettingsPath = headless, PicturesFolder = Path.Combine(temp, "pictures"), GameLog = game, EngineLog = new Log() });
-            Assert.True(code == 0, stderr.ToString());
+            // Headless in a process of its own: the game's steps keep state in statics that the tests in this
+            // process share.
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(App).Assembly.Location, "--headless", "--script", chain, "--seconds", "600", "--content", RepoPaths.Content, "--settings", Path.Combine(temp, "headless.json"), "--pictures", Path.Combine(temp, "pictures") })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            using var headless = System.Diagnostics.Process.Start(psi)!;
+            var headlessErr = headless.StandardError.ReadToEndAsync();
+            string headlessOut = headless.StandardOutput.ReadToEnd();
+            Assert.True(headless.WaitForExit(120_000) && headless.ExitCode == 0, headlessErr.Result);
 
             var r = WindowRun.App(
                 ["--script", chain, "--real-keys", "--seconds", "600", "--content", RepoPaths.Content, "--settings", Path.Combine(temp, "window.json"), "--pictures", Path.Combine(temp, "pictures")],
@@ -73,7 +74,7 @@ public class RealKeysTests
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{string.Join("\n", r.StdOut.Split('\n').TakeLast(30))}");
             var byWindow = Steps(r.StdOut.Split('\n', StringSplitOptions.TrimEntries));
             Assert.Contains("Count=36", byWindow);
-            Assert.Equal(Steps(game.Memory.Lines), byWindow);
+            Assert.Equal(Steps(headlessOut.Split('\n', StringSplitOptions.TrimEntries)), byWindow);
         }
         finally
         {
