@@ -27,10 +27,14 @@ public sealed partial class TweenSystem
 
     /// <summary>
     /// The grown-ups' "reduce motion": shakes and the endless pulses, bobs and sways (looping tweens) swing
-    /// a quarter as far. Tweens that carry something somewhere run as before, and no duration changes, so
-    /// nothing that waits on a tween waits any longer.
+    /// a quarter as far, and a camera's pan takes a third of its time. Tweens that carry something somewhere
+    /// run as before, so nothing that waits on a tween waits any longer.
     /// </summary>
     public bool ReduceMotion { get; set; }
+
+    private const float ReducedCameraTime = 0.35f;
+
+    private static bool IsCamera(SceneObject target) => target.GetComponent<Rendering.Camera>() != null;
 
     private static bool IsDecoration(TweenKind kind, TweenOptions options) =>
         kind == TweenKind.ShakeRotation || options.Loop != LoopType.none;
@@ -73,6 +77,12 @@ public sealed partial class TweenSystem
             {
                 old.Dead = true;
             }
+        }
+        if (ReduceMotion && kind == TweenKind.Move && options.Loop == LoopType.none && IsCamera(target))
+        {
+            // A camera's pan is shortened: the scene gets there sooner and waits, so nothing that waits on
+            // the step's own timings waits any longer, and the screen sweeps past less.
+            options = options with { Duration = options.Duration * ReducedCameraTime };
         }
         var tw = new Tween
         {

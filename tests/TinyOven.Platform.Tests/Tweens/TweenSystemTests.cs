@@ -101,6 +101,28 @@ public class TweenSystemTests
         Assert.Equal(tweensLeft, tweens.CountOf(o));
     }
 
+    /// <summary>Reduced motion: decoration swings less, a camera's pan is quicker, and a tween that carries something is untouched.</summary>
+    [Fact]
+    public void ReducedMotion_CalmsPulsesAndShortensCameraPans_AndLeavesCarryingAlone()
+    {
+        tweens.ReduceMotion = true;
+        var pulse = Obj();
+        var camera = Obj();
+        camera.AddComponent<TinyOven.Platform.Rendering.Camera>();
+        var carried = Obj();
+        tweens.Scale(pulse, AxisTarget.XY(2f, 2f), new TweenOptions(0.4f, Loop: LoopType.pingPong, Local: true));
+        tweens.Move(camera, AxisTarget.XY(10, 0), new TweenOptions(1f));
+        tweens.Move(carried, AxisTarget.XY(10, 0), new TweenOptions(1f));
+
+        world.Seconds(0.4);
+
+        Near(new Vector3(1.25f, 1.25f, 1), pulse.Transform.LocalScale);
+        Near(new Vector3(10, 0, 0), camera.Transform.Position);
+        Near(4f, carried.Transform.Position.X);
+        world.Seconds(0.6);
+        Near(new Vector3(10, 0, 0), carried.Transform.Position);
+    }
+
     [Fact]
     public void PingPongScale_IsBackAtItsStartAfterTwoDurations()
     {
