@@ -15,6 +15,18 @@ internal sealed class FocusKeysReader
     private const float StickDeadZone = 0.6f;
     private const double StickRepeatSeconds = 0.35;
 
+    // The d-pad moves, the shoulders go through things in order, B puts back or goes back; A is read apart (down and up).
+    private static readonly (GamepadButton Button, FocusKey Key)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, FocusKey.Left),
+        (GamepadButton.LeftFaceRight, FocusKey.Right),
+        (GamepadButton.LeftFaceUp, FocusKey.Up),
+        (GamepadButton.LeftFaceDown, FocusKey.Down),
+        (GamepadButton.RightTrigger1, FocusKey.Next),
+        (GamepadButton.LeftTrigger1, FocusKey.Previous),
+        (GamepadButton.RightFaceRight, FocusKey.Cancel),
+    ];
+
     private readonly List<FocusKey> pending = [];
     private bool chooseHeld;
     private bool padChooseHeld;
@@ -78,33 +90,12 @@ internal sealed class FocusKeysReader
         {
             return;
         }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))
+        foreach (var (button, key) in PadButtons)
         {
-            pending.Add(FocusKey.Left);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))
-        {
-            pending.Add(FocusKey.Right);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))
-        {
-            pending.Add(FocusKey.Up);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))
-        {
-            pending.Add(FocusKey.Down);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1))
-        {
-            pending.Add(FocusKey.Next);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1))
-        {
-            pending.Add(FocusKey.Previous);
-        }
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
-        {
-            pending.Add(FocusKey.Cancel);
+            if (Raylib.IsGamepadButtonPressed(0, button))
+            {
+                pending.Add(key);
+            }
         }
         bool a = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         if (a != padChooseHeld)
