@@ -39,7 +39,6 @@ public sealed partial class FrameRenderer
         }
         int held = stillCount > 0 && SamePrefix(world, stillItems, stillCount) == stillCount ? stillCount : 0;
         int steady = SamePrefix(world, lastItems, lastCount);
-        Remember(world, ref lastItems, out lastCount, world.Length);
 
         if (steady >= MinStillRun && steady >= held + RegrowStillRun)
         {

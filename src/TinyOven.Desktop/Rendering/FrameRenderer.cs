@@ -55,6 +55,7 @@ public sealed partial class FrameRenderer : IDisposable
         by = screen.ReferenceHeight / 2f * scale + offY;
 
         var world = list.World;
+        PrepareBake(world);
         bool masked = false;
         for (int i = 0; i < world.Length; i++)
         {
@@ -104,9 +105,15 @@ public sealed partial class FrameRenderer : IDisposable
         DrawBars(screen, fw, fh, Opaque(list.Background));
         EndRun();
         Raylib.EndBlendMode();
+        // What this frame drew is what the next one is compared with, for the still start and the bake.
+        Remember(world, ref lastItems, out lastCount, world.Length);
+        RememberBake();
     }
 
-    /// <summary>World sprites from <paramref name="from"/> up to <paramref name="to"/>, masked ones through the mask shaders.</summary>
+    /// <summary>
+    /// World sprites from <paramref name="from"/> up to <paramref name="to"/>, masked ones through the mask
+    /// shaders; the baked run as its one texture, through its mask shader.
+    /// </summary>
     private void DrawWorld(ReadOnlySpan<DrawItem> world, int from, int to)
     {
         var current = SpriteMaskInteraction.None;
@@ -117,7 +124,8 @@ public sealed partial class FrameRenderer : IDisposable
             {
                 continue;
             }
-            var interaction = masks.Valid ? item.MaskInteraction : SpriteMaskInteraction.None;
+            bool baked = BakedRunAt(i, to);
+            var interaction = !masks.Valid ? SpriteMaskInteraction.None : baked ? bakeInteraction : item.MaskInteraction;
             if (interaction != current)
             {
                 EndRun();
@@ -130,6 +138,12 @@ public sealed partial class FrameRenderer : IDisposable
                     Raylib.BeginShaderMode(interaction == SpriteMaskInteraction.VisibleInsideMask ? masks.Inside : masks.Outside);
                 }
                 current = interaction;
+            }
+            if (baked)
+            {
+                DrawBaked();
+                i += bakeCount - 1;
+                continue;
             }
             DrawWorldSprite(in item);
         }
@@ -402,17 +416,20 @@ public sealed partial class FrameRenderer : IDisposable
 
     /// <summary>
     /// Lets the window-sized textures go (the mask pass's and the still run's, 3.5 MB each at 1280 x 720 in
-    /// a software GL driver): a new scene makes them again only if it masks or holds a long still run.
+    /// a software GL driver) and the baked run's: a new scene makes them again only if it masks, holds a
+    /// long still run or a long run of still sprites of one parent.
     /// </summary>
     public void ReleaseScratch()
     {
         masks.ReleaseTarget();
         DisposeStill();
+        DisposeBake();
     }
 
     public void Dispose()
     {
         masks.Dispose();
         DisposeStill();
+        DisposeBake();
     }
 }

@@ -191,6 +191,7 @@ public sealed class RenderSystem : IFrameSystem
         item.Order = r.sortingOrder;
         item.Z = world.M43;
         item.MaskInteraction = r.maskInteraction;
+        item.Parent = transform.Parent;
     }
 
     private static readonly Colour RingDark = new(0.16f, 0.10f, 0.07f, 1f);
