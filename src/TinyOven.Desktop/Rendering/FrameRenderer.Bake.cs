@@ -23,9 +23,12 @@ public sealed partial class FrameRenderer
     /// <summary>The fewest sprites worth a texture of their own.</summary>
     public const int MinBakeRun = 64;
 
-    // After a bake is dropped, frames the run must stay still before it is baked again: a run that keeps
-    // changing is drawn sprite by sprite, not baked again every frame.
+    // After a bake that held for less than BakeHeldFrames is dropped, frames the run must stay still
+    // before it is baked again: a run that keeps changing is drawn sprite by sprite, not baked every
+    // frame. One that held longer (something new showed up among the toppings once) is baked again as
+    // soon as it is still, since every frame until then draws all its sprites.
     private const int BakeBackoffFrames = 10;
+    private const int BakeHeldFrames = 60;
 
     // Room around the run's sprites for those that land later, in window pixels.
     private const int BakeMargin = 48;
@@ -36,6 +39,7 @@ public sealed partial class FrameRenderer
     private int bakeAt = -1;
     private int bakeWas;
     private int bakeQuiet;
+    private int bakeHeld;
     private SpriteMaskInteraction bakeInteraction;
     private (int W, int H, float K, float Cx, float Cy, float Bx, float By, int Art) bakeView, lastView;
 
@@ -58,13 +62,14 @@ public sealed partial class FrameRenderer
         bakeAt = bakeCount > 0 && view == bakeView ? FindBaked(world) : -1;
         if (bakeAt >= 0)
         {
+            bakeHeld++;
             Grow(world);
             return;
         }
         if (bakeCount > 0)
         {
             bakeCount = 0;
-            bakeQuiet = BakeBackoffFrames;
+            bakeQuiet = bakeHeld < BakeHeldFrames ? BakeBackoffFrames : 0;
         }
         if (bakeQuiet > 0 || !viewStill)
         {
@@ -228,6 +233,7 @@ public sealed partial class FrameRenderer
         }
         EndBake(count);
         Bakes++;
+        bakeHeld = 0;
         bakeAt = at;
         bakeCount = count;
     }
@@ -235,15 +241,7 @@ public sealed partial class FrameRenderer
     /// <summary>The item's box on the window, clamped to it (what lies beyond the window is never seen).</summary>
     private (float X0, float Y0, float X1, float Y1) OnWindow(in DrawItem item)
     {
-        WorldCorners(in item);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int c = 0; c < 4; c++)
-        {
-            x0 = MathF.Min(x0, corners[c].X);
-            y0 = MathF.Min(y0, corners[c].Y);
-            x1 = MathF.Max(x1, corners[c].X);
-            y1 = MathF.Max(y1, corners[c].Y);
-        }
+        var (x0, y0, x1, y1) = WindowBox(in item);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         return (Math.Clamp(x0, 0, w), Math.Clamp(y0, 0, h), Math.Clamp(x1, 0, w), Math.Clamp(y1, 0, h));
     }

@@ -76,15 +76,26 @@ public sealed partial class FrameRenderer
         stillView = view;
     }
 
-    private static int SamePrefix(ReadOnlySpan<DrawItem> world, DrawItem[] earlier, int earlierCount)
+    private int SamePrefix(ReadOnlySpan<DrawItem> world, DrawItem[] earlier, int earlierCount)
     {
         int n = Math.Min(world.Length, earlierCount);
         int i = 0;
-        while (i < n && world[i].SameAs(in earlier[i]))
+        while (i < n && (world[i].SameAs(in earlier[i]) || BothOffWindow(in world[i], in earlier[i])))
         {
             i++;
         }
         return i;
+    }
+
+    // A sprite wholly off the window draws nothing, whatever it changes into: the template the toppings
+    // are copied from waits off the screen and takes each chosen topping's picture.
+    private bool BothOffWindow(in DrawItem a, in DrawItem b) =>
+        a.Kind == DrawKind.Sprite && b.Kind == DrawKind.Sprite && OffWindow(in a) && OffWindow(in b);
+
+    private bool OffWindow(in DrawItem item)
+    {
+        var (x0, y0, x1, y1) = WindowBox(in item);
+        return x1 <= 0 || y1 <= 0 || x0 >= Raylib.GetRenderWidth() || y0 >= Raylib.GetRenderHeight();
     }
 
     private static void Remember(ReadOnlySpan<DrawItem> world, ref DrawItem[] into, out int count, int n)

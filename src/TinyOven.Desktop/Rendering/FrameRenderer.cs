@@ -247,6 +247,21 @@ public sealed partial class FrameRenderer : IDisposable
         corners[3] = ToWindow(x1 * m.M11 + y1 * m.M21 + m.M41, x1 * m.M12 + y1 * m.M22 + m.M42);
     }
 
+    /// <summary>The box on the window (pixels, y down) that the item's quad lies in.</summary>
+    private (float X0, float Y0, float X1, float Y1) WindowBox(in DrawItem item)
+    {
+        WorldCorners(in item);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            x0 = MathF.Min(x0, corners[c].X);
+            y0 = MathF.Min(y0, corners[c].Y);
+            x1 = MathF.Max(x1, corners[c].X);
+            y1 = MathF.Max(y1, corners[c].Y);
+        }
+        return (x0, y0, x1, y1);
+    }
+
     private Vector2 ToWindow(float x, float y) => new((x - cx) * k + bx, -(y - cy) * k + by);
 
     private Vector4 ToWindow(Vector4 rect) => new(rect.X * scale + offX, rect.Y * scale + offY, rect.Z * scale, rect.W * scale);
