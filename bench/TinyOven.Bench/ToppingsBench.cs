@@ -119,9 +119,13 @@ public static class ToppingsBench
             // Tapping on: every frame drawn and timed, a tap every TapEvery frames (a quick child's pace), so
             // each new topping's sparkle and landing are in the frames, on a pizza already busy.
             var each = new double[Taps * TapEvery];
+            // Bytes per tap with its frames; the median leaves out the taps where the draw list's arrays
+            // grow (past 1,024 items), which the mean spreads over every tap.
+            var tapBytes = new double[Taps];
             long tapBytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < each.Length; f++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 if (f % TapEvery == 0)
                 {
                     Aim(count + f / TapEvery);
@@ -134,11 +138,13 @@ public static class ToppingsBench
                 long t0 = Stopwatch.GetTimestamp();
                 Frame();
                 each[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                tapBytes[f / TapEvery] += GC.GetAllocatedBytesForCurrentThread() - b0;
             }
-            long tapBytes = GC.GetAllocatedBytesForCurrentThread() - tapBytes0;
+            long allBytes = GC.GetAllocatedBytesForCurrentThread() - tapBytes0;
             count += Taps;
             BenchFailure.Unless(container.Transform.ChildCount == count, $"{Taps} more taps left {container.Transform.ChildCount} toppings, not {count}");
-            Measure.Print(Invariant($"Scene06 while tapping {Taps} more toppings on, one every {TapEvery} frames ({how}; {tapBytes / Taps} bytes per tap with its frames)"), Measure.Summarise(each, (double)tapBytes / each.Length));
+            Array.Sort(tapBytes);
+            Measure.Print(Invariant($"Scene06 while tapping {Taps} more toppings on, one every {TapEvery} frames ({how}; bytes per tap with its frames: median {Stats.Quantile(tapBytes, 0.5):F0}, mean {allBytes / Taps})"), Measure.Summarise(each, (double)allBytes / each.Length));
             PrintBake(window);
             Shoot("scene06-tapped");
 

@@ -108,8 +108,11 @@ public static class WindowProbe
         return list;
     }
 
-    /// <summary>The frame from which <see cref="BakeFrame"/> shows its change.</summary>
-    public const int BakeChangeFrame = 8;
+    /// <summary>
+    /// The frame from which <see cref="BakeFrame"/> shows its change: soon after the squares are baked, or
+    /// for "between" once the bake has held for more than a second.
+    /// </summary>
+    public static int BakeChangeFrame(string change) => change == "between" ? 80 : 8;
 
     private static readonly Sprite BakeSquare = new("shape", 100, 100, new Vector2(0.5f, 0.5f));
     private static readonly Sprite BakeMask = new("shape", 100, 100, new Vector2(0.5f, 0.5f));
@@ -122,12 +125,14 @@ public static class WindowProbe
     /// every frame, so every frame is drawn. From <see cref="BakeChangeFrame"/> on <paramref name="change"/>
     /// shows: "added" (a yellow square of the same parent over the square at (-2.5, 0), as a topping lands),
     /// "moved" (that square at (1.5, 0)), "hidden" (that square gone), "recoloured" (it blue), "bitten" (a
-    /// new 1.2 x 1.2 mask at (-3, 0)); "none" changes nothing.
+    /// new 1.2 x 1.2 mask at (-3, 0)), "between" (a yellow 0.9 x 0.9 square of no parent at (-2.5, -1.25)
+    /// drawn between the first 30 squares and the rest, as the plate's crumbs come between the toppings);
+    /// "none" changes nothing.
     /// </summary>
     public static DrawList BakeFrame(Transform parent, string change, int frame)
     {
         var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
-        bool changed = frame >= BakeChangeFrame;
+        bool changed = frame >= BakeChangeFrame(change);
         void Add(DrawKind kind, Sprite sprite, float x, float y, float size, Colour colour, Transform? from)
         {
             ref var it = ref list.AddWorld();
@@ -157,6 +162,10 @@ public static class WindowProbe
                 x = 1.5f;
             }
             Add(DrawKind.Sprite, BakeSquare, x, y, 0.4f, changed && theOne && change == "recoloured" ? new Colour(0, 0, 1) : red, parent);
+            if (changed && i == 29 && change == "between")
+            {
+                Add(DrawKind.Sprite, BakeYellow, -2.5f, -1.25f, 0.9f, Colour.White, null);
+            }
         }
         if (changed && change == "added")
         {
@@ -279,7 +288,7 @@ public static class WindowProbe
                 // Long enough after the change for a dropped bake to be baked again.
                 var parent = engine.CreateObject("toppings").Transform;
                 int frames = 0;
-                int code = window.RunLoop(engine, screenshotPath: output, drawList: () => BakeFrame(parent, change, frames), scriptDone: () => ++frames > BakeChangeFrame + 24);
+                int code = window.RunLoop(engine, screenshotPath: output, drawList: () => BakeFrame(parent, change, frames), scriptDone: () => ++frames > BakeChangeFrame(change) + 24);
                 var r = window.Renderer;
                 Console.WriteLine($"bake: {r.Bakes} bakes, {r.SpritesBaked} sprites baked, {r.BakedFrames} frames drawn from the bake");
                 return code;

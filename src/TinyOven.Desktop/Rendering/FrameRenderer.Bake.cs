@@ -68,8 +68,17 @@ public sealed partial class FrameRenderer
         }
         if (bakeCount > 0)
         {
+            bool heldLong = bakeHeld >= BakeHeldFrames;
+            var (intactAt, intact) = heldLong && viewStill && view == bakeView ? LongestIntactPiece(world) : (0, 0);
             bakeCount = 0;
-            bakeQuiet = bakeHeld < BakeHeldFrames ? BakeBackoffFrames : 0;
+            bakeQuiet = heldLong ? 0 : BakeBackoffFrames;
+            // Something new among the toppings (the plate's crumbs between them) leaves the rest as they
+            // were: baked again now, not drawn one by one until the next frame finds them still.
+            if (intact >= MinBakeRun)
+            {
+                BakeAnew(world, intactAt, intact, view);
+                return;
+            }
         }
         if (bakeQuiet > 0 || !viewStill)
         {
@@ -132,6 +141,59 @@ public sealed partial class FrameRenderer
         }
         return at;
     }
+
+    /// <summary>
+    /// The longest piece of the last frame's baked items that this frame's list still holds together, in
+    /// their order; the pieces are found again a few items on past anything put in between.
+    /// </summary>
+    private (int At, int Count) LongestIntactPiece(ReadOnlySpan<DrawItem> world)
+    {
+        int bestAt = 0, best = 0;
+        int i = 0, j = -1;
+        for (; i < Math.Min(bakeCount, 8) && j < 0; i++)
+        {
+            for (int w = 0; w < world.Length && j < 0; w++)
+            {
+                j = world[w].SameAs(in lastItems[bakeWas + i]) ? w : -1;
+            }
+        }
+        i--;
+        while (j >= 0 && i < bakeCount)
+        {
+            int k = 0;
+            while (i + k < bakeCount && j + k < world.Length && world[j + k].SameAs(in lastItems[bakeWas + i + k]))
+            {
+                k++;
+            }
+            if (k > best)
+            {
+                (bestAt, best) = (j, k);
+            }
+            i += k;
+            j += k;
+            if (i >= bakeCount || j >= world.Length)
+            {
+                break;
+            }
+            int next = -1;
+            for (int look = 0; look < IntactLookAhead && j + look < world.Length && next < 0; look++)
+            {
+                next = world[j + look].SameAs(in lastItems[bakeWas + i]) ? j + look : -1;
+            }
+            if (next < 0)
+            {
+                i++;
+            }
+            else
+            {
+                j = next;
+            }
+        }
+        return (bestAt, best);
+    }
+
+    // How far on an intact piece's next item is looked for: past a few things put in between.
+    private const int IntactLookAhead = 64;
 
     /// <summary>The longest run of bakeable items of one parent and one mask interaction that are as they were in the last frame.</summary>
     private (int At, int Count) LongestStillRun(ReadOnlySpan<DrawItem> world)

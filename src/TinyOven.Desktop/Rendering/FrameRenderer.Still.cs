@@ -18,6 +18,7 @@ public sealed partial class FrameRenderer
 {
     public const int MinStillRun = 512;
     private const int RegrowStillRun = 256;
+    private const int RegrowBakedTail = 32;
 
     private DrawItem[] stillItems = [];
     private int stillCount;
@@ -39,8 +40,13 @@ public sealed partial class FrameRenderer
         }
         int held = stillCount > 0 && SamePrefix(world, stillItems, stillCount) == stillCount ? stillCount : 0;
         int steady = SamePrefix(world, lastItems, lastCount);
+        // Toppings that landed since the still start was drawn are in the baked run, but drawn one by one
+        // after the still start, which holds the run's start; once a few are past it and the whole run is
+        // still, the still start is drawn again with the whole run as one texture, which costs little.
+        bool tail = held > bakeAt && bakeAt >= 0 && held < bakeAt + bakeCount && steady >= bakeAt + bakeCount;
+        int regrow = tail ? RegrowBakedTail : RegrowStillRun;
 
-        if (steady >= MinStillRun && steady >= held + RegrowStillRun)
+        if (steady >= MinStillRun && steady >= held + regrow)
         {
             DrawStill(world, steady, view, background);
             held = steady;

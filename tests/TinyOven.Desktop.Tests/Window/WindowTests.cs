@@ -174,6 +174,25 @@ public sealed class WindowTests
         { "bitten", Green, Green, Green, 1, 100 },
     };
 
+    /// <summary>
+    /// Something new between baked squares after the bake held a while: under the 70 squares after it, over
+    /// the 30 before, and those 70 baked again at once (100 and 70 squares in the two bakes).
+    /// </summary>
+    [WindowFact]
+    public void ASpriteComingBetweenBakedOnes_IsDrawnInItsPlace_AndTheRestBakedAgain()
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 1280, 720, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_BAKE"] = "between" });
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+
+        AssertColour(shot, WorldToWindow(screen, -2.5f, -1.5f), SKColors.Yellow, "over a square before it");
+        AssertColour(shot, WorldToWindow(screen, -2.75f, -1.25f), SKColors.Yellow, "between squares");
+        AssertColour(shot, WorldToWindow(screen, -2.5f, -1f), BakeRed, "under a square after it");
+        AssertColour(shot, WorldToWindow(screen, -4.5f, 2f), BakeRed, "a square after it, far off");
+        Assert.Contains("bake: 2 bakes, 170 sprites baked", run.StdOut);
+    }
+
     [WindowTheory]
     [MemberData(nameof(BakeCases))]
     public void BakedSprites_ShowWhatTheDrawListSays_AfterAChange(string change, SKColor atTheOne, SKColor whereItMayGo, SKColor besideTheBite, int bakes, int baked)
