@@ -59,7 +59,7 @@ public sealed class DesktopWindow : IDisposable
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
-        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log) { Pictures = engine.Shared<PictureBoard>() };
+        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log, options.Art) { Pictures = engine.Shared<PictureBoard>() };
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
         GiveBackReading();
@@ -100,18 +100,67 @@ public sealed class DesktopWindow : IDisposable
     /// Opens the window and loads the art. Returns null with <paramref name="exitCode"/> set (and the reason in
     /// the engine log) when no window can be opened: <see cref="ExitNoDisplay"/> without a display.
     /// </summary>
-    public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode)
+    public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode) => Open(() => engine, options, out exitCode);
+
+    /// <summary>
+    /// Opens the window while <paramref name="engine"/> makes the engine: the caller starts that work on
+    /// another thread (reading the content, building the first scene), and this waits for it once the
+    /// window is open, which is the longest wait of a start and needs nothing of the content. Nothing of the
+    /// window is touched off this thread. A null engine (the start failed; the caller has said why) closes
+    /// the window again and returns null with <paramref name="exitCode"/> 0.
+    /// </summary>
+    public static DesktopWindow? Open(Func<Engine?> engine, DesktopOptions? options, out int exitCode)
     {
         options ??= new DesktopOptions();
-        var log = engine.EngineLog;
         exitCode = 0;
         if (!HasDisplay())
+        {
+            if (engine() is { } e)
+            {
+                e.EngineLog.Write(NoDisplayMessage);
+                exitCode = ExitNoDisplay;
+            }
+            return null;
+        }
+        RaylibLog.Defer();
+        bool ready = OpenWindow(options);
+        Engine? made;
+        try
+        {
+            made = engine();
+        }
+        catch
+        {
+            CloseIf(ready);
+            throw;
+        }
+        if (made is null)
+        {
+            CloseIf(ready);
+            return null;
+        }
+        var log = made.EngineLog;
+        RaylibLog.Install(log);
+        if (!ready)
         {
             log.Write(NoDisplayMessage);
             exitCode = ExitNoDisplay;
             return null;
         }
-        RaylibLog.Install(log);
+        return new DesktopWindow(made, options, log);
+    }
+
+    private static void CloseIf(bool open)
+    {
+        if (open)
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window itself; false when it could not be opened.</summary>
+    private static bool OpenWindow(DesktopOptions options)
+    {
         NativeHeap.KeepBigBlocksReturnable();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -128,15 +177,13 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Write(NoDisplayMessage);
-            exitCode = ExitNoDisplay;
-            return null;
+            return false;
         }
         FitToScreenDensity(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
-        return new DesktopWindow(engine, options, log);
+        return true;
     }
 
     /// <summary>
@@ -145,7 +192,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static int Run(Engine engine, DesktopOptions? options = null, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null)
     {
-        var window = Open(engine, options, out int exitCode);
+        var window = Open(() => engine, options, out int exitCode);
         if (window is null)
         {
             return exitCode;
