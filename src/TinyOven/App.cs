@@ -132,16 +132,9 @@ public static class App
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Windowed(string content, CommandLine cl, HostOptions hostOptions, ScriptPlayer? script, TextWriter stderr)
     {
-        // Opening the window is the longest wait of a start and needs nothing of the content: the content is
-        // read and the first scene built on another thread meanwhile.
-        var starting = Task.Run(() => GameStart.Run(content, cl, hostOptions, script, stderr));
+        // The window reads the content and builds the first scene on another thread while it opens.
         GameStart? start = null;
-        Engine? Started()
-        {
-            start = starting.GetAwaiter().GetResult();
-            return start.Host?.Engine;
-        }
-        var window = DesktopWindow.Open(Started, new DesktopOptions
+        var window = DesktopWindow.Open(() => (start = GameStart.Run(content, cl, hostOptions, script, stderr)).Host?.Engine, new DesktopOptions
         {
             ContentRoot = content,
             Art = () => start?.Host?.Data.Catalog.Art,

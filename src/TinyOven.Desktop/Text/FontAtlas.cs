@@ -14,13 +14,16 @@ internal static unsafe class FontAtlas
 {
     private const string Magic = "TOFONT2";
 
-    /// <summary>The font ready to draw, from the cache when it holds this file at this size, else made and stored.</summary>
-    public static Font? Load(string file, int size, Func<int[]> wanted, string? cacheFolder)
+    /// <summary>
+    /// The font ready to draw, from <paramref name="read"/> (the cache file read beforehand) or the cache
+    /// when it holds this file at this size, else made and stored.
+    /// </summary>
+    public static Font? Load(string file, int size, Func<int[]> wanted, string? cacheFolder, CachedFont? read = null)
     {
         string? path = cacheFolder is null ? null : Path.Combine(cacheFolder, $"font-{Key(file, size)}.bin");
-        if (path != null && TryRead(path) is { } cached)
+        if ((read ?? (path is null ? null : TryRead(path))) is { } cached)
         {
-            return cached;
+            return cached.Upload();
         }
         var codepoints = wanted();
         if (codepoints.Length == 0)
@@ -136,7 +139,7 @@ internal static unsafe class FontAtlas
         }
     }
 
-    private static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
+    internal static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
     {
         uint id = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
@@ -189,7 +192,11 @@ internal static unsafe class FontAtlas
         }
     }
 
-    private static Font? TryRead(string path)
+    /// <summary>The glyph atlas of this file at this size from the cache, read but not yet on the GPU; null when the cache has none.</summary>
+    public static CachedFont? ReadCached(string file, int size, string cacheFolder) =>
+        TryRead(Path.Combine(cacheFolder, $"font-{Key(file, size)}.bin"));
+
+    private static CachedFont? TryRead(string path)
     {
         try
         {
@@ -229,20 +236,21 @@ internal static unsafe class FontAtlas
                 try
                 {
                     stream.ReadExactly(new Span<byte>(levels, length));
-                    return new Font
-                    {
-                        BaseSize = baseSize,
-                        GlyphCount = count,
-                        GlyphPadding = padding,
-                        Texture = Upload(levels, width, height, mipmaps),
-                        Recs = recs,
-                        Glyphs = glyphs,
-                    };
                 }
-                finally
+                catch
                 {
                     NativeMemory.Free(levels);
+                    throw;
                 }
+                return new CachedFont(new Font
+                {
+                    BaseSize = baseSize,
+                    GlyphCount = count,
+                    GlyphPadding = padding,
+                    Recs = recs,
+                    Glyphs = glyphs,
+                    Texture = new Texture2D { Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha },
+                }, levels);
             }
             catch (EndOfStreamException)
             {
@@ -255,5 +263,43 @@ internal static unsafe class FontAtlas
         {
             return null;
         }
+    }
+}
+
+/// <summary>
+/// A glyph atlas read from the art cache and not yet on the GPU: reading it needs no window, so it is read
+/// while the window opens, and only its upload waits for the window.
+/// </summary>
+internal sealed unsafe class CachedFont : IDisposable
+{
+    private Font font;
+    private byte* levels;
+
+    public CachedFont(Font font, byte* levels)
+    {
+        this.font = font;
+        this.levels = levels;
+    }
+
+    /// <summary>The font with its texture on the GPU; the pixels read are freed. Once only.</summary>
+    public Font Upload()
+    {
+        font.Texture = FontAtlas.Upload(levels, font.Texture.Width, font.Texture.Height, font.Texture.Mipmaps);
+        NativeMemory.Free(levels);
+        levels = null;
+        return font;
+    }
+
+    /// <summary>Frees what was read when it was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (levels == null)
+        {
+            return;
+        }
+        NativeMemory.Free(levels);
+        levels = null;
+        Raylib.MemFree(font.Glyphs);
+        Raylib.MemFree(font.Recs);
     }
 }

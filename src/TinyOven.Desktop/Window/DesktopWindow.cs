@@ -50,7 +50,7 @@ public sealed class DesktopWindow : IDisposable
     private int shownWidth, shownHeight, shownArt;
     private double shownAt;
 
-    private DesktopWindow(Engine engine, DesktopOptions options, Log log)
+    private DesktopWindow(Engine engine, DesktopOptions options, Log log, WindowStart start)
     {
         ownEngine = engine;
         this.log = log;
@@ -58,18 +58,15 @@ public sealed class DesktopWindow : IDisposable
         pacer = new FramePacer(options.TargetFps);
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
-        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log, options.Art) { Pictures = engine.Shared<PictureBoard>() };
+        atlas = start.Atlas;
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
-        GiveBackReading();
-        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
+        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, start.SceneArt))
         {
             Closed = true;
         }
         ArtLoadSeconds = started.Elapsed.TotalSeconds;
-        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)),
-            Path.Combine(cache.Folder, "font-choice.txt"));
+        font = GameFont.Load(log, start.Font);
         renderer = new FrameRenderer(atlas, font);
         if (!renderer.MasksAvailable)
         {
@@ -103,11 +100,12 @@ public sealed class DesktopWindow : IDisposable
     public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode) => Open(() => engine, options, out exitCode);
 
     /// <summary>
-    /// Opens the window while <paramref name="engine"/> makes the engine: the caller starts that work on
-    /// another thread (reading the content, building the first scene), and this waits for it once the
-    /// window is open, which is the longest wait of a start and needs nothing of the content. Nothing of the
-    /// window is touched off this thread. A null engine (the start failed; the caller has said why) closes
-    /// the window again and returns null with <paramref name="exitCode"/> 0.
+    /// Opens the window while <paramref name="engine"/> makes the engine (reads the content, builds the
+    /// first scene) on another thread, with what the first frame needs from disk after it (<see cref="WindowStart"/>):
+    /// opening the window is the longest wait of a start, and none of that needs the window. Nothing of the
+    /// window is touched off this thread, and the engine is this thread's once the window is open. A null
+    /// engine (the start failed; it has said why) closes the window again and returns null with
+    /// <paramref name="exitCode"/> 0.
     /// </summary>
     public static DesktopWindow? Open(Func<Engine?> engine, DesktopOptions? options, out int exitCode)
     {
@@ -123,31 +121,33 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         RaylibLog.Defer();
+        var preparing = Task.Run(() => engine() is { } e ? (Engine: e, Start: WindowStart.Prepare(e, options)) : default);
         bool ready = OpenWindow(options);
-        Engine? made;
+        (Engine? Engine, WindowStart? Start) made;
         try
         {
-            made = engine();
+            made = preparing.GetAwaiter().GetResult();
         }
         catch
         {
             CloseIf(ready);
             throw;
         }
-        if (made is null)
+        if (made.Engine is null || made.Start is null)
         {
             CloseIf(ready);
             return null;
         }
-        var log = made.EngineLog;
+        var log = made.Engine.EngineLog;
         RaylibLog.Install(log);
         if (!ready)
         {
+            made.Start.Dispose();
             log.Write(NoDisplayMessage);
             exitCode = ExitNoDisplay;
             return null;
         }
-        return new DesktopWindow(made, options, log);
+        return new DesktopWindow(made.Engine, options, log, made.Start);
     }
 
     private static void CloseIf(bool open)
@@ -312,7 +312,7 @@ public sealed class DesktopWindow : IDisposable
     /// the two never add up, and so it does not sit in the heap until the allocation budget is spent, which
     /// a game that allocates nothing while it plays may never do. The loading bar covers the pause.
     /// </summary>
-    private static void GiveBackReading() =>
+    internal static void GiveBackReading() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private object? artScene;
