@@ -72,10 +72,7 @@ public sealed class DesktopWindow : IDisposable
         {
             log.Write("render: the mask shader did not compile; sprite masks are ignored");
         }
-        if (options.Audio)
-        {
-            audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
-        }
+        audio = start.Audio;
         xPointer = options.ScriptedInput ? null : X11Pointer.TryOpen(log.Write);
     }
 
