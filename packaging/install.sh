@@ -27,7 +27,7 @@ sizes="16 24 32 48 64 128 256 512"
 if [ "$uninstall" -eq 1 ]; then
   rm -rf -- "$destdir$lib"
   rm -f -- "$destdir$bindir/tinyoven" "$destdir$share/applications/$id.desktop" "$destdir$share/metainfo/$id.metainfo.xml" \
-    "$destdir$share/icons/hicolor/scalable/apps/$id.svg"
+    "$destdir$share/icons/hicolor/scalable/apps/$id.svg" "$destdir$share/man/man6/tinyoven.6.gz"
   for s in $sizes; do rm -f -- "$destdir$share/icons/hicolor/${s}x${s}/apps/$id.png"; done
   echo "removed Tiny Oven from $prefix"
   exit 0
@@ -55,4 +55,7 @@ for s in $sizes; do
   rsvg-convert -w "$s" -h "$s" "$here/linux/$id.svg" -o "$destdir$share/icons/hicolor/${s}x${s}/apps/$id.png"
 done
 chmod 644 "$destdir$share/applications/$id.desktop"
+install -d "$destdir$share/man/man6"
+gzip -9n < "$here/linux/tinyoven.6" > "$destdir$share/man/man6/tinyoven.6.gz"
+chmod 644 "$destdir$share/man/man6/tinyoven.6.gz"
 echo "installed Tiny Oven under $destdir$prefix (run: $bindir/tinyoven)"

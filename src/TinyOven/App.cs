@@ -88,50 +88,22 @@ public static class App
         }
 
         using var logs = hostOptions is null ? RunLogs.For(cl, stdout, stderr) : null;
-        GameHost host;
-        try
+        var options = hostOptions ?? new HostOptions
         {
-            host = GameHost.Create(content, hostOptions ?? new HostOptions
-            {
-                SettingsPath = cl.Settings,
-                PicturesFolder = cl.Pictures,
-                BreakAfterSeconds = cl.BreakAfter,
-                ScanSeconds = cl.Scan,
-                Headless = cl.Headless,
-                GameLog = logs!.Game,
-                EngineLog = logs.Engine,
-            });
-        }
-        catch (Platform.Settings.SettingsRefusedException e)
+            SettingsPath = cl.Settings,
+            PicturesFolder = cl.Pictures,
+            BreakAfterSeconds = cl.BreakAfter,
+            ScanSeconds = cl.Scan,
+            Headless = cl.Headless,
+            GameLog = logs!.Game,
+            EngineLog = logs.Engine,
+        };
+        if (!cl.Headless)
         {
-            stderr.WriteLine(e.Message);
-            return ExitUsage;
+            return Windowed(content, cl, options, script, stderr);
         }
-        if (script != null && cl.RealKeys)
-        {
-            script.RealKeys = new XKeys();
-        }
-        script?.AttachTo(host.Engine);
-        string startScene = string.IsNullOrEmpty(cl.Scene) ? host.Engine.Project.FirstScene : cl.Scene;
-        using var watch = cl.Watch ? host.Engine.AddSystem(new LiveReload(host, startScene)) : null;
-        if (cl.Edit)
-        {
-            host.Engine.AddSystem(new Editing.SceneEditor(host));
-        }
-        if (!host.Start(cl.Scene, cl.Cake))
-        {
-            if (watch is null || startScene.Length == 0)
-            {
-                return ExitUsage;
-            }
-            // Watching, a broken start is one more save to wait for: its faults show until it is fixed.
-            watch.Reload();
-        }
-        if (cl.Headless)
-        {
-            return HeadlessRunner.Run(host.Engine, cl.Seconds, script, stderr);
-        }
-        return Windowed(host, content, cl, script, watch, stderr);
+        using var start = GameStart.Run(content, cl, options, script, stderr);
+        return start.Exit ?? HeadlessRunner.Run(start.Host!.Engine, cl.Seconds, script, stderr);
     }
 
     /// <summary>A script, or a chain of them (a .chain file: one script a line, played one after another).</summary>
@@ -158,29 +130,39 @@ public static class App
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Windowed(GameHost host, string content, CommandLine cl, ScriptPlayer? script, LiveReload? watch, TextWriter stderr)
+    private static int Windowed(string content, CommandLine cl, HostOptions hostOptions, ScriptPlayer? script, TextWriter stderr)
     {
-        int code = DesktopWindow.Run(
-            host.Engine,
-            new DesktopOptions
-            {
-                ContentRoot = content,
-                ScriptedInput = script is { DrivesPointer: true },
-                ContentReloads = watch is null ? null : () => watch.Reloads,
-            },
-            cl.Seconds,
-            cl.Screenshot,
-            script is null ? null : () => script.Done);
-        if (script is null)
+        // The window reads the content and builds the first scene on another thread while it opens.
+        GameStart? start = null;
+        var window = DesktopWindow.Open(() => (start = GameStart.Run(content, cl, hostOptions, script, stderr)).Host?.Engine, new DesktopOptions
         {
-            return code;
+            ContentRoot = content,
+            Art = () => start?.Host?.Data.Catalog.Art,
+            ScriptedInput = script is { DrivesPointer: true },
+            ContentReloads = cl.Watch ? () => start?.Watch?.Reloads ?? 0 : null,
+        }, out int code);
+        using (start)
+        {
+            if (window is null)
+            {
+                return start?.Exit ?? code;
+            }
+            using (window)
+            {
+                code = window.RunLoop(start!.Host!.Engine, cl.Seconds, cl.Screenshot, script is null ? null : () => script.Done);
+            }
+            var engine = start.Host.Engine;
+            if (script is null)
+            {
+                return code;
+            }
+            // The window stops at the time limit, at the game's quit or when it is closed; a script not done by
+            // then is a failed run, as it is headless.
+            bool timeUp = cl.Seconds is { } s && engine.Clock.Time >= s - 1e-9;
+            int verdict = HeadlessRunner.Verdict(script, engine.QuitRequested,
+                timeUp ? $"{cl.Seconds:0.###} s of game time ran out" : "the window closed", stderr);
+            return verdict != HeadlessRunner.ExitOk ? verdict : code;
         }
-        // The window stops at the time limit, at the game's quit or when it is closed; a script not done by
-        // then is a failed run, as it is headless.
-        bool timeUp = cl.Seconds is { } s && host.Engine.Clock.Time >= s - 1e-9;
-        int verdict = HeadlessRunner.Verdict(script, host.Engine.QuitRequested,
-            timeUp ? $"{cl.Seconds:0.###} s of game time ran out" : "the window closed", stderr);
-        return verdict != HeadlessRunner.ExitOk ? verdict : code;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -49,13 +49,20 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost
 {
-    private GameHost(Engine engine, string contentRoot, ContentData data, ContentSceneSource scenes)
+    private GameHost(Engine engine, string contentRoot, ContentData data, ContentSceneSource scenes, bool keepArt)
     {
         Engine = engine;
         ContentRoot = contentRoot;
         Data = data;
         Scenes = scenes;
+        this.keepArt = keepArt;
     }
+
+    // A windowed game keeps the drawings' texts the content read, for the window to draw them from.
+    private readonly bool keepArt;
+
+    /// <summary>Reads the content folder as the start read it (a live reload's read).</summary>
+    public ContentData ReadContent() => ContentData.Load(ContentRoot, keepArt: keepArt);
 
     public Engine Engine { get; }
 
@@ -106,7 +113,7 @@ public sealed class GameHost
         // has run a game before (the walkthrough tests, a benchmark's repeated runs).
         ClassWideState.Reset();
         var engineLog = options.EngineLog ?? Log.StandardError();
-        var data = ContentData.Load(contentRoot);
+        var data = ContentData.Load(contentRoot, keepArt: !options.Headless);
         Report(engineLog, data.Faults);
         var project = data.Project;
         // A file the player named may be anything of theirs: it is refused, never set aside.
@@ -153,7 +160,7 @@ public sealed class GameHost
 
         var scenes = new ContentSceneSource(ContentSceneSource.LoaderFor(data, Registry()));
         engine.Scenes.AddSource(scenes);
-        host = new GameHost(engine, contentRoot, data, scenes);
+        host = new GameHost(engine, contentRoot, data, scenes, keepArt: !options.Headless);
         return host;
     }
 

@@ -177,7 +177,7 @@ public sealed class LiveReload : IFrameSystem, IDisposable
     public void Reload()
     {
         var engine = host.Engine;
-        var data = ContentData.Load(host.ContentRoot);
+        var data = host.ReadContent();
         var loader = ContentSceneSource.LoaderFor(data, GameHost.Registry());
         // Until a scene has loaded (the start's had faults), the save is meant to fix the start's.
         string scene = engine.Scenes.Active.Name == SceneManagerEmpty ? startScene : engine.Scenes.Active.Name;

@@ -50,11 +50,14 @@ public sealed class ArtSource
         return CacheKey.Of(RasteriserVersion + "\n" + text);
     }
 
-    public static ArtSource FromText(string id, string file, string text)
+    public static ArtSource FromText(string id, string file, string text) => FromText(id, file, text, null);
+
+    /// <summary>A drawing as the catalogue read it: its size from the root tag it already read, when it could.</summary>
+    internal static ArtSource FromText(string id, string file, string text, SvgRootTag? root)
     {
         try
         {
-            var (w, h) = ReadSize(text);
+            var (w, h) = root is null ? ReadSize(text) : SizeFrom(root.Attribute);
             return new ArtSource { Id = id, File = file, Text = text, Width = w, Height = h };
         }
         catch (Exception e) when (e is XmlException or FormatException or InvalidDataException)
@@ -140,19 +143,20 @@ public static partial class ArtCatalogue
     /// <summary>The validator's limit too: a drawing either side refuses, both refuse.</summary>
     public const int SvgMaxBytes = DrawingReader.MaxBytes;
 
-    public static List<ArtSource> Load(string artRoot, Action<string> log)
+    /// <param name="read">The art folder as the content catalogue already read it; null reads it from disk.</param>
+    public static List<ArtSource> Load(string artRoot, Action<string> log, ArtFolder? read = null)
     {
         var sources = new List<ArtSource>();
         var byId = new Dictionary<string, ArtSource>(StringComparer.Ordinal);
-        if (!Directory.Exists(artRoot))
+        if (!(read?.Found ?? Directory.Exists(artRoot)))
         {
             log($"art: no art folder at {artRoot}; every sprite shows the placeholder");
             return sources;
         }
-        var files = Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        var drawings = read?.Drawings ?? FromDisk(artRoot);
+        foreach (var drawing in drawings)
         {
+            string file = drawing.Path;
             string id = Path.GetFileNameWithoutExtension(file);
             string rel = Path.GetRelativePath(Path.GetDirectoryName(artRoot.TrimEnd('/', '\\')) ?? ".", file);
             if (byId.TryGetValue(id, out var other))
@@ -160,21 +164,21 @@ public static partial class ArtCatalogue
                 log($"art: {rel} has the same sprite id '{id}' as {other.File}; the first one is used");
                 continue;
             }
-            // Only a regular file is opened: a FIFO or a device named *.svg would hold the window's start for ever.
-            if (DataFile.ReadText(file, out string? problem, SvgMaxBytes) is not { } text)
+            if (drawing.Text is not { } text)
             {
-                log($"art: {rel} could not be read ({problem}); it is skipped");
+                log($"art: {rel} could not be read ({drawing.Problem}); it is skipped");
                 continue;
             }
-            var src = ArtSource.FromText(id, rel, text);
+            var src = ArtSource.FromText(id, rel, text, drawing.Root);
             byId[id] = src;
             sources.Add(src);
         }
 
         string variantsFile = Path.Combine(artRoot, "variants.yaml");
-        if (File.Exists(variantsFile))
+        var variants = read is null ? (File.Exists(variantsFile) ? FileText.Read(variantsFile, variantsFile) : null) : read.Variants;
+        if (variants != null)
         {
-            foreach (var v in LoadVariants(variantsFile, byId, log))
+            foreach (var v in LoadVariants(variants, byId, log))
             {
                 if (byId.ContainsKey(v.Id))
                 {
@@ -188,13 +192,32 @@ public static partial class ArtCatalogue
         return sources;
     }
 
-    private static IEnumerable<ArtSource> LoadVariants(string file, Dictionary<string, ArtSource> bases, Action<string> log)
+    /// <summary>Every drawing file under the folder, read from disk, in name order (a second file of an id is left unread).</summary>
+    private static List<DrawingText> FromDisk(string artRoot)
     {
+        var files = Directory.GetFiles(artRoot, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var drawings = new List<DrawingText>(files.Length);
+        foreach (var file in files)
+        {
+            // Only a regular file is opened: a FIFO or a device named *.svg would hold the window's start for ever.
+            drawings.Add(seen.Add(Path.GetFileNameWithoutExtension(file)) ? DrawingText.Read(file, SvgMaxBytes) : DrawingText.Unread(file));
+        }
+        return drawings;
+    }
+
+    private static IEnumerable<ArtSource> LoadVariants(FileText read, Dictionary<string, ArtSource> bases, Action<string> log)
+    {
+        string file = read.Path;
         var yaml = new YamlStream();
         try
         {
-            using var reader = new StreamReader(file);
-            yaml.Load(reader);
+            if (read.Text is null)
+            {
+                throw new IOException(read.Problem);
+            }
+            yaml.Load(new StringReader(read.Text));
         }
         catch (Exception e) when (e is YamlDotNet.Core.YamlException or IOException)
         {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
+using TinyOven.Platform.Content;
 using TinyOven.Platform.Diagnostics;
 using TinyOven.Platform.Rendering;
 
@@ -49,11 +50,13 @@ public sealed class SpriteAtlas : IDisposable
     private int upgradesPending;
     private int generation;
 
-    public SpriteAtlas(string artRoot, ArtCache cache, Log log)
+    /// <param name="read">The art folder as the content last read it (at start, and after each live reload), so its files are not opened again; null reads the folder itself.</param>
+    public SpriteAtlas(string artRoot, ArtCache cache, Log log, Func<ArtFolder?>? read = null)
     {
         this.log = log;
         this.cache = cache;
         this.artRoot = artRoot;
+        this.read = read;
         sources = Catalogue();
         foreach (var src in sources)
         {
@@ -62,10 +65,11 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     private readonly string artRoot;
+    private readonly Func<ArtFolder?>? read;
 
     private List<ArtSource> Catalogue()
     {
-        var all = ArtCatalogue.Load(artRoot, line => log.Write(line));
+        var all = ArtCatalogue.Load(artRoot, line => log.Write(line), read?.Invoke());
         all.Add(ArtSource.FromText(BuiltinDot, "(built-in dot)", DotSvg));
         all.Add(ArtSource.FromText(BuiltinWhite, "(built-in white)", WhiteSvg));
         all.Add(ArtSource.FromText(BuiltinPlaceholder, "(built-in placeholder)", PlaceholderSvg));
@@ -73,7 +77,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Reads the art folder again (the content changed while the game runs) and returns the ids of the
+    /// Reads the art folder again, or takes it as the content read it again (the content changed while the game runs), and returns the ids of the
     /// sprites whose drawing changed, came or went. Those leave the atlas, so the next build or fetch
     /// rasterises them from their new text; every other sprite keeps its pixels, and a build that follows
     /// takes them from the disk cache, which is keyed by the drawing's content.

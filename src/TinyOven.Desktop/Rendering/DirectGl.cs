@@ -11,7 +11,8 @@ internal static unsafe class DirectGl
 {
     public const uint Texture2DTarget = 0x0DE1;
     public const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D;
-    public const int Linear = 0x2601, ClampToEdge = 0x812F;
+    public const uint SwizzleA = 0x8E45;
+    public const int Linear = 0x2601, ClampToEdge = 0x812F, Red = 0x1903;
     public const int Rgba8 = 0x8058;
     public const uint Rgba = 0x1908, UnsignedByte = 0x1401;
     public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05;

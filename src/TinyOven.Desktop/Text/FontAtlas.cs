@@ -5,22 +5,25 @@ using Raylib_cs;
 namespace TinyOven.Desktop.Text;
 
 /// <summary>
-/// The glyph atlas of the game's font, premultiplied, as two channels (coverage as both grey and alpha,
-/// which the GPU reads as premultiplied white) with every mipmap level made on the CPU. Built once from
+/// The glyph atlas of the game's font, premultiplied, as one channel of coverage that the GPU reads into
+/// all four (premultiplied white), with every mipmap level made on the CPU. Built once from
 /// the font file and kept in the art cache folder, so a later start reads one file and uploads it, with no
 /// glyph rasterising, no read-back from the GPU and no mipmaps made by the driver.
 /// </summary>
 internal static unsafe class FontAtlas
 {
-    private const string Magic = "TOFONT2";
+    private const string Magic = "TOFONT3";
 
-    /// <summary>The font ready to draw, from the cache when it holds this file at this size, else made and stored.</summary>
-    public static Font? Load(string file, int size, Func<int[]> wanted, string? cacheFolder)
+    /// <summary>
+    /// The font ready to draw, from <paramref name="read"/> (the cache file read beforehand) or the cache
+    /// when it holds this file at this size, else made and stored.
+    /// </summary>
+    public static Font? Load(string file, int size, Func<int[]> wanted, string? cacheFolder, CachedFont? read = null)
     {
         string? path = cacheFolder is null ? null : Path.Combine(cacheFolder, $"font-{Key(file, size)}.bin");
-        if (path != null && TryRead(path) is { } cached)
+        if ((read ?? (path is null ? null : TryRead(path))) is { } cached)
         {
-            return cached;
+            return cached.Upload();
         }
         var codepoints = wanted();
         if (codepoints.Length == 0)
@@ -80,8 +83,8 @@ internal static unsafe class FontAtlas
     }
 
     /// <summary>
-    /// Premultiplies (coverage becomes the grey too, as the glyphs are white) and appends each smaller level,
-    /// averaging 2x2 blocks, which is right for premultiplied pixels.
+    /// Keeps the coverage alone (the glyphs are white, so premultiplied it is every channel) and appends each
+    /// smaller level, averaging 2x2 blocks, which is right for premultiplied pixels.
     /// </summary>
     private static byte[] MipChain(ReadOnlySpan<byte> greyAlpha, int width, int height, out int mipmaps)
     {
@@ -89,7 +92,7 @@ internal static unsafe class FontAtlas
         mipmaps = 0;
         for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            total += (long)w * h * 2;
+            total += (long)w * h;
             mipmaps++;
             if (w == 1 && h == 1)
             {
@@ -99,26 +102,22 @@ internal static unsafe class FontAtlas
         var all = new byte[total];
         for (int i = 0; i < width * height; i++)
         {
-            byte a = greyAlpha[i * 2 + 1];
-            all[i * 2] = a;
-            all[i * 2 + 1] = a;
+            all[i] = greyAlpha[i * 2 + 1];
         }
         int offset = 0, pw = width, ph = height;
         for (int level = 1; level < mipmaps; level++)
         {
             int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
-            int next = offset + pw * ph * 2;
+            int next = offset + pw * ph;
             for (int y = 0; y < h; y++)
             {
                 int y0 = Math.Min(ph - 1, y * 2), y1 = Math.Min(ph - 1, y * 2 + 1);
                 for (int x = 0; x < w; x++)
                 {
                     int x0 = Math.Min(pw - 1, x * 2), x1 = Math.Min(pw - 1, x * 2 + 1);
-                    int sum = all[offset + (y0 * pw + x0) * 2] + all[offset + (y0 * pw + x1) * 2]
-                        + all[offset + (y1 * pw + x0) * 2] + all[offset + (y1 * pw + x1) * 2];
-                    byte v = (byte)((sum + 2) / 4);
-                    all[next + (y * w + x) * 2] = v;
-                    all[next + (y * w + x) * 2 + 1] = v;
+                    int sum = all[offset + y0 * pw + x0] + all[offset + y0 * pw + x1]
+                        + all[offset + y1 * pw + x0] + all[offset + y1 * pw + x1];
+                    all[next + y * w + x] = (byte)((sum + 2) / 4);
                 }
             }
             offset = next;
@@ -136,10 +135,51 @@ internal static unsafe class FontAtlas
         }
     }
 
-    private static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
+    /// <summary>
+    /// One byte a pixel on the GPU, read as (c, c, c, c): half of what grey and alpha took (5.5 to 2.7 MB in a
+    /// software GL driver). Where the channels cannot be routed so, each level goes up as grey and alpha.
+    /// </summary>
+    internal static Texture2D Upload(byte* levels, int width, int height, int mipmaps)
     {
-        uint id = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        if (Rendering.DirectGl.Available)
+        {
+            try
+            {
+                uint single = Rlgl.LoadTexture(levels, width, height, PixelFormat.UncompressedGrayscale, mipmaps);
+                if (single != 0)
+                {
+                    // Raylib routes grey to (c, c, c, 1); the alpha is the coverage too.
+                    Rendering.DirectGl.BindTexture(Rendering.DirectGl.Texture2DTarget, single);
+                    Rendering.DirectGl.TexParameteri(Rendering.DirectGl.Texture2DTarget, Rendering.DirectGl.SwizzleA, Rendering.DirectGl.Red);
+                    Rendering.DirectGl.BindTexture(Rendering.DirectGl.Texture2DTarget, 0);
+                    return new Texture2D { Id = single, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayscale };
+                }
+            }
+            catch (Exception e) when (Rendering.DirectGl.Missing(e))
+            {
+                // Through Raylib alone, below.
+            }
+        }
+        long count = 0;
+        for (int level = 0, w = width, h = height; level < mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            count += (long)w * h;
+        }
+        var both = (byte*)NativeMemory.Alloc((nuint)(count * 2));
+        try
+        {
+            for (long i = 0; i < count; i++)
+            {
+                both[i * 2] = levels[i];
+                both[i * 2 + 1] = levels[i];
+            }
+            uint id = Rlgl.LoadTexture(both, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
+            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        }
+        finally
+        {
+            NativeMemory.Free(both);
+        }
     }
 
     private static void Write(string path, Font font, byte[] levels)
@@ -189,7 +229,11 @@ internal static unsafe class FontAtlas
         }
     }
 
-    private static Font? TryRead(string path)
+    /// <summary>The glyph atlas of this file at this size from the cache, read but not yet on the GPU; null when the cache has none.</summary>
+    public static CachedFont? ReadCached(string file, int size, string cacheFolder) =>
+        TryRead(Path.Combine(cacheFolder, $"font-{Key(file, size)}.bin"));
+
+    private static CachedFont? TryRead(string path)
     {
         try
         {
@@ -229,20 +273,21 @@ internal static unsafe class FontAtlas
                 try
                 {
                     stream.ReadExactly(new Span<byte>(levels, length));
-                    return new Font
-                    {
-                        BaseSize = baseSize,
-                        GlyphCount = count,
-                        GlyphPadding = padding,
-                        Texture = Upload(levels, width, height, mipmaps),
-                        Recs = recs,
-                        Glyphs = glyphs,
-                    };
                 }
-                finally
+                catch
                 {
                     NativeMemory.Free(levels);
+                    throw;
                 }
+                return new CachedFont(new Font
+                {
+                    BaseSize = baseSize,
+                    GlyphCount = count,
+                    GlyphPadding = padding,
+                    Recs = recs,
+                    Glyphs = glyphs,
+                    Texture = new Texture2D { Width = width, Height = height, Mipmaps = mipmaps },
+                }, levels);
             }
             catch (EndOfStreamException)
             {
@@ -255,5 +300,43 @@ internal static unsafe class FontAtlas
         {
             return null;
         }
+    }
+}
+
+/// <summary>
+/// A glyph atlas read from the art cache and not yet on the GPU: reading it needs no window, so it is read
+/// while the window opens, and only its upload waits for the window.
+/// </summary>
+internal sealed unsafe class CachedFont : IDisposable
+{
+    private Font font;
+    private byte* levels;
+
+    public CachedFont(Font font, byte* levels)
+    {
+        this.font = font;
+        this.levels = levels;
+    }
+
+    /// <summary>The font with its texture on the GPU; the pixels read are freed. Once only.</summary>
+    public Font Upload()
+    {
+        font.Texture = FontAtlas.Upload(levels, font.Texture.Width, font.Texture.Height, font.Texture.Mipmaps);
+        NativeMemory.Free(levels);
+        levels = null;
+        return font;
+    }
+
+    /// <summary>Frees what was read when it was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (levels == null)
+        {
+            return;
+        }
+        NativeMemory.Free(levels);
+        levels = null;
+        Raylib.MemFree(font.Glyphs);
+        Raylib.MemFree(font.Recs);
     }
 }

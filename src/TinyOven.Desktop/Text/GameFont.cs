@@ -66,12 +66,39 @@ public sealed class GameFont : IDisposable
     public bool HasGlyph(int codepoint) => advances.ContainsKey(codepoint);
 
     /// <summary>The system's best font, or Raylib's built-in one (with one log line) when there is none.</summary>
-    public static GameFont Load(Log log, (string File, string Family)? choice = null, string? rememberIn = null)
+    public static GameFont Load(Log log, (string File, string Family)? choice = null, string? rememberIn = null) =>
+        Load(log, Choose(choice, rememberIn));
+
+    /// <summary>
+    /// The font to load, and its glyph atlas read from the cache if the cache has it: all of the loading that
+    /// needs no window, so it runs while the window opens.
+    /// </summary>
+    internal static Chosen Choose((string File, string Family)? choice = null, string? rememberIn = null)
     {
         choice ??= rememberIn is null ? FontFinder.Find() : FontFinder.FindRemembered(rememberIn);
-        if (choice is { } c)
+        string? cacheFolder = rememberIn is null ? null : Path.GetDirectoryName(rememberIn);
+        var read = choice is { } c && cacheFolder != null ? FontAtlas.ReadCached(c.File, LoadSize, cacheFolder) : null;
+        return new Chosen(choice, cacheFolder, read);
+    }
+
+    /// <summary>A font chosen and perhaps read from the cache, waiting for the window (<see cref="Load(Log, Chosen)"/>).</summary>
+    internal sealed class Chosen((string File, string Family)? choice, string? cacheFolder, CachedFont? read) : IDisposable
+    {
+        internal (string File, string Family)? Choice { get; } = choice;
+
+        internal string? CacheFolder { get; } = cacheFolder;
+
+        internal CachedFont? Read { get; } = read;
+
+        public void Dispose() => Read?.Dispose();
+    }
+
+    /// <summary>The chosen font on the GPU, or Raylib's built-in one (with one log line) when there is none.</summary>
+    internal static GameFont Load(Log log, Chosen chosen)
+    {
+        if (chosen.Choice is { } c)
         {
-            var f = FontAtlas.Load(c.File, LoadSize, () => SupportedBy(c.File), rememberIn is null ? null : Path.GetDirectoryName(rememberIn));
+            var f = FontAtlas.Load(c.File, LoadSize, () => SupportedBy(c.File), chosen.CacheFolder, chosen.Read);
             if (f is { } loaded && Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
                 log.Write($"text: font {c.Family} ({c.File})");

@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// </summary>
     public Func<int>? ContentReloads { get; init; }
 
+    /// <summary>
+    /// The art folder as the content last read it (<see cref="Platform.Content.AssetCatalog.Art"/>), which the
+    /// atlas takes instead of opening the drawings again; null, or a null answer, reads the folder.
+    /// </summary>
+    public Func<Platform.Content.ArtFolder?>? Art { get; init; }
+
     /// <summary>A specific font file, skipping the system search (tests).</summary>
     public string? FontFile { get; init; }
 }

@@ -50,7 +50,7 @@ public sealed class DesktopWindow : IDisposable
     private int shownWidth, shownHeight, shownArt;
     private double shownAt;
 
-    private DesktopWindow(Engine engine, DesktopOptions options, Log log)
+    private DesktopWindow(Engine engine, DesktopOptions options, Log log, WindowStart start)
     {
         ownEngine = engine;
         this.log = log;
@@ -58,27 +58,21 @@ public sealed class DesktopWindow : IDisposable
         pacer = new FramePacer(options.TargetFps);
         screen = engine.GetSystem<ScreenSystem>()?.Screen ?? new Screen();
         screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var cache = new ArtCache(options.ArtCacheFolder ?? ArtCache.DefaultFolder());
-        atlas = new SpriteAtlas(Path.Combine(options.ContentRoot, "art"), cache, log) { Pictures = engine.Shared<PictureBoard>() };
+        atlas = start.Atlas;
         var started = Stopwatch.StartNew();
         artScene = engine.Scenes.Active;
-        GiveBackReading();
-        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, SceneArt.Collect(engine)))
+        if (!atlas.Build(ArtScale(screen.Scale * PixelRatio()), DrawLoading, start.SceneArt))
         {
             Closed = true;
         }
         ArtLoadSeconds = started.Elapsed.TotalSeconds;
-        font = GameFont.Load(log, options.FontFile is null ? null : (options.FontFile, Path.GetFileNameWithoutExtension(options.FontFile)),
-            Path.Combine(cache.Folder, "font-choice.txt"));
+        font = GameFont.Load(log, start.Font);
         renderer = new FrameRenderer(atlas, font);
         if (!renderer.MasksAvailable)
         {
             log.Write("render: the mask shader did not compile; sprite masks are ignored");
         }
-        if (options.Audio)
-        {
-            audio = Audio.RaylibAudioBackend.TryOpen(engine, options.ContentRoot, log);
-        }
+        audio = start.Audio;
         xPointer = options.ScriptedInput ? null : X11Pointer.TryOpen(log.Write);
     }
 
@@ -100,18 +94,70 @@ public sealed class DesktopWindow : IDisposable
     /// Opens the window and loads the art. Returns null with <paramref name="exitCode"/> set (and the reason in
     /// the engine log) when no window can be opened: <see cref="ExitNoDisplay"/> without a display.
     /// </summary>
-    public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode)
+    public static DesktopWindow? Open(Engine engine, DesktopOptions? options, out int exitCode) => Open(() => engine, options, out exitCode);
+
+    /// <summary>
+    /// Opens the window while <paramref name="engine"/> makes the engine (reads the content, builds the
+    /// first scene) on another thread, with what the first frame needs from disk after it (<see cref="WindowStart"/>):
+    /// opening the window is the longest wait of a start, and none of that needs the window. Nothing of the
+    /// window is touched off this thread, and the engine is this thread's once the window is open. A null
+    /// engine (the start failed; it has said why) closes the window again and returns null with
+    /// <paramref name="exitCode"/> 0.
+    /// </summary>
+    public static DesktopWindow? Open(Func<Engine?> engine, DesktopOptions? options, out int exitCode)
     {
         options ??= new DesktopOptions();
-        var log = engine.EngineLog;
         exitCode = 0;
         if (!HasDisplay())
         {
+            if (engine() is { } e)
+            {
+                e.EngineLog.Write(NoDisplayMessage);
+                exitCode = ExitNoDisplay;
+            }
+            return null;
+        }
+        RaylibLog.Defer();
+        var preparing = Task.Run(() => engine() is { } e ? (Engine: e, Start: WindowStart.Prepare(e, options)) : default);
+        bool ready = OpenWindow(options);
+        (Engine? Engine, WindowStart? Start) made;
+        try
+        {
+            made = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            CloseIf(ready);
+            throw;
+        }
+        if (made.Engine is null || made.Start is null)
+        {
+            CloseIf(ready);
+            return null;
+        }
+        var log = made.Engine.EngineLog;
+        RaylibLog.Install(log);
+        if (!ready)
+        {
+            made.Start.Dispose();
             log.Write(NoDisplayMessage);
             exitCode = ExitNoDisplay;
             return null;
         }
-        RaylibLog.Install(log);
+        return new DesktopWindow(made.Engine, options, log, made.Start);
+    }
+
+    private static void CloseIf(bool open)
+    {
+        if (open)
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window itself; false when it could not be opened.</summary>
+    private static bool OpenWindow(DesktopOptions options)
+    {
         NativeHeap.KeepBigBlocksReturnable();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -128,15 +174,13 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Write(NoDisplayMessage);
-            exitCode = ExitNoDisplay;
-            return null;
+            return false;
         }
         FitToScreenDensity(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(0); // the frame loop paces itself, sleeping rather than spinning (FramePacer)
-        return new DesktopWindow(engine, options, log);
+        return true;
     }
 
     /// <summary>
@@ -145,7 +189,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static int Run(Engine engine, DesktopOptions? options = null, double? seconds = null, string? screenshotPath = null, Func<bool>? scriptDone = null)
     {
-        var window = Open(engine, options, out int exitCode);
+        var window = Open(() => engine, options, out int exitCode);
         if (window is null)
         {
             return exitCode;
@@ -265,7 +309,7 @@ public sealed class DesktopWindow : IDisposable
     /// the two never add up, and so it does not sit in the heap until the allocation budget is spent, which
     /// a game that allocates nothing while it plays may never do. The loading bar covers the pause.
     /// </summary>
-    private static void GiveBackReading() =>
+    internal static void GiveBackReading() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private object? artScene;

@@ -12,6 +12,7 @@ namespace TinyOven.Desktop.Window;
 internal static unsafe class RaylibLog
 {
     private static Log? target;
+    private static List<string>? pending;
     private static readonly object Gate = new();
     private static int held;
 
@@ -37,7 +38,30 @@ internal static unsafe class RaylibLog
 
     public static void Install(Log log)
     {
-        target = log;
+        lock (Gate)
+        {
+            target = log;
+            foreach (var line in pending ?? [])
+            {
+                log.Write(line);
+            }
+            pending = null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    /// <summary>
+    /// Keeps Raylib's warnings until <see cref="Install"/> names the log, which writes them first: while the
+    /// window opens, the engine's log is still being written by the thread that reads the content.
+    /// </summary>
+    public static void Defer()
+    {
+        lock (Gate)
+        {
+            target = null;
+            pending ??= [];
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnLog);
     }
@@ -45,7 +69,7 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning || target is null || Volatile.Read(ref held) > 0)
+        if (level < (int)TraceLogLevel.Warning || (target is null && pending is null) || Volatile.Read(ref held) > 0)
         {
             return;
         }
@@ -60,7 +84,14 @@ internal static unsafe class RaylibLog
         }
         lock (Gate)
         {
-            target.Write("raylib: " + text);
+            if (target != null)
+            {
+                target.Write("raylib: " + text);
+            }
+            else
+            {
+                pending?.Add("raylib: " + text);
+            }
         }
     }
 

@@ -47,14 +47,27 @@ public sealed class AssetCatalog
 
     public static AssetCatalog Load(string contentRoot)
     {
-        var c = new AssetCatalog();
         var paths = new ContentPaths(contentRoot);
-        c.LoadSprites(paths);
-        c.LoadIds(paths, "sounds", AssetKind.Sound);
-        c.LoadIds(paths, "animations", AssetKind.AnimationController);
-        c.LoadIds(paths, "particles", AssetKind.ParticlePreset);
+        return Load(paths, folder => DefinitionFiles.ReadAll(Path.Combine(paths.ContentRoot, folder), paths.Display), keepArt: false);
+    }
+
+    /// <summary>
+    /// The catalogue of the files <paramref name="definitions"/> gives for each folder of ids (already read,
+    /// for the readers of their bodies to take too); with <paramref name="keepArt"/> the drawings' texts
+    /// are kept in <see cref="Art"/> for the window.
+    /// </summary>
+    internal static AssetCatalog Load(ContentPaths paths, Func<string, IReadOnlyList<FileText>> definitions, bool keepArt)
+    {
+        var c = new AssetCatalog();
+        c.LoadSprites(paths, keepArt);
+        c.LoadIds(paths, definitions("sounds"), AssetKind.Sound);
+        c.LoadIds(paths, definitions("animations"), AssetKind.AnimationController);
+        c.LoadIds(paths, definitions("particles"), AssetKind.ParticlePreset);
         return c;
     }
+
+    /// <summary>The art folder's files as read here, when the catalogue was asked to keep them (a windowed start); else null.</summary>
+    public ArtFolder? Art { get; private set; }
 
     public bool Has(AssetKind kind, string id) =>
         kind == AssetKind.Sprite ? sprites.ContainsKey(id) : ids[kind].ContainsKey(id);
@@ -81,11 +94,13 @@ public sealed class AssetCatalog
 
     public SpriteVariant? Variant(string spriteId) => variants.GetValueOrDefault(spriteId);
 
-    private void LoadSprites(ContentPaths paths)
+    private void LoadSprites(ContentPaths paths, bool keepArt)
     {
         string art = Path.Combine(paths.ContentRoot, "art");
         var sizes = new Dictionary<string, Size>(StringComparer.Ordinal);
-        if (Directory.Exists(art))
+        var drawings = keepArt ? new List<DrawingText>() : null;
+        bool found = Directory.Exists(art);
+        if (found)
         {
             var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
             Array.Sort(files, StringComparer.Ordinal);
@@ -96,18 +111,24 @@ public sealed class AssetCatalog
                 if (svgFiles.TryGetValue(id, out var first))
                 {
                     faults.Add(shown, 1, $"sprite id '{id}' is already drawn by {paths.Display(first)}");
+                    drawings?.Add(DrawingText.Unread(file));
                     continue;
                 }
                 svgFiles[id] = file;
-                var (w, h) = SvgSize(file, shown);
+                var (w, h) = SvgSize(file, shown, drawings);
                 sizes[id] = new Size(w, h);
             }
         }
         var variantFile = Path.Combine(art, "variants.yaml");
         var variantSizes = new Dictionary<string, Size>(StringComparer.Ordinal);
-        if (File.Exists(variantFile) && YamlText.Load(variantFile, paths.Display(variantFile), faults) is { } vroot)
+        var variantText = File.Exists(variantFile) ? FileText.Read(variantFile, paths.Display(variantFile)) : null;
+        if (variantText?.TextOrFault(faults) is { } vtext && YamlText.Parse(vtext, variantText.Shown, faults) is { } vroot)
         {
-            ReadVariants(vroot, paths.Display(variantFile), sizes, variantSizes);
+            ReadVariants(vroot, variantText.Shown, sizes, variantSizes);
+        }
+        if (drawings != null)
+        {
+            Art = new ArtFolder(found, drawings, variantText);
         }
         var settings = new Dictionary<string, Placing>(StringComparer.Ordinal);
         var spriteFile = Path.Combine(art, "sprites.yaml");
@@ -260,27 +281,35 @@ public sealed class AssetCatalog
         }
     }
 
-    /// <summary>Reads only the root element: width and height in pixels, else the viewBox.</summary>
-    private (int w, int h) SvgSize(string path, string shown)
+    /// <summary>
+    /// Width and height from the root element (else the viewBox), read from the file's first bytes; the
+    /// whole file is read in the same go, as cheap as its head for a drawing of a few kilobytes, and kept in
+    /// <paramref name="keep"/> when the window will draw it.
+    /// </summary>
+    private (int w, int h) SvgSize(string path, string shown, List<DrawingText>? keep)
     {
         // A FIFO or a device named *.svg would block the reader or never end.
-        if (Data.DataFile.Problem(path, DrawingReader.MaxBytes) is { } problem)
+        var bytes = DataFile.ReadBytes(path, out string? problem, DrawingReader.MaxBytes);
+        if (bytes is null)
         {
+            keep?.Add(new DrawingText(path, null, problem, null));
             faults.Add(shown, 1, $"cannot read the SVG: {problem}");
             return (100, 100);
         }
-        if (SvgRootTag.Read(path) is { } tag)
+        var tag = SvgRootTag.Parse(bytes.AsSpan(0, Math.Min(bytes.Length, SvgRootTag.HeadBytes)));
+        keep?.Add(new DrawingText(path, DataFile.Decode(bytes), null, tag));
+        if (tag != null)
         {
             return RootSize(tag.Attribute, tag.Line, shown);
         }
-        return SvgSizeByXml(path, shown);
+        return SvgSizeByXml(bytes, shown);
     }
 
-    private (int w, int h) SvgSizeByXml(string path, string shown)
+    private (int w, int h) SvgSizeByXml(byte[] bytes, string shown)
     {
         try
         {
-            using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             reader.MoveToContent();
             if (reader.LocalName != "svg")
             {
@@ -289,9 +318,9 @@ public sealed class AssetCatalog
             }
             return RootSize(reader.GetAttribute, (reader as IXmlLineInfo)?.LineNumber ?? 1, shown);
         }
-        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        catch (XmlException e)
         {
-            faults.Add(shown, e is XmlException x ? x.LineNumber : 1, $"cannot read the SVG: {e.Message}");
+            faults.Add(shown, e.LineNumber, $"cannot read the SVG: {e.Message}");
         }
         return (100, 100);
     }
@@ -342,20 +371,13 @@ public sealed class AssetCatalog
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0;
     }
 
-    private void LoadIds(ContentPaths paths, string folder, AssetKind kind)
+    private void LoadIds(ContentPaths paths, IReadOnlyList<FileText> files, AssetKind kind)
     {
-        string dir = Path.Combine(paths.ContentRoot, folder);
-        if (!Directory.Exists(dir))
-        {
-            return;
-        }
-        var files = Directory.GetFiles(dir, "*.yaml");
-        Array.Sort(files, StringComparer.Ordinal);
         var table = ids[kind];
-        foreach (var file in files)
+        foreach (var read in files)
         {
-            string shown = paths.Display(file);
-            var root = YamlText.Load(file, shown, faults);
+            string file = read.Path, shown = read.Shown;
+            var root = read.TextOrFault(faults) is { } text ? YamlText.Parse(text, shown, faults) : null;
             if (root is null)
             {
                 continue;

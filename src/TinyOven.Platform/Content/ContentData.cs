@@ -57,17 +57,18 @@ public sealed class ContentData
     /// <summary>How a content file is named in a fault, the same at start as in the validator.</summary>
     public string Display(string path) => Paths.Display(path);
 
-    public static ContentData Load(string contentRoot, Func<string, string?>? environment = null)
+    /// <param name="keepArt">Keep the drawings' texts in <see cref="AssetCatalog.Art"/>, for a window to draw without reading them again.</param>
+    public static ContentData Load(string contentRoot, Func<string, string?>? environment = null, bool keepArt = false)
     {
         var data = new ContentData(contentRoot);
-        data.Read(environment);
+        data.Read(environment, keepArt);
         return data;
     }
 
     /// <summary>The folders and files read here, relative to the content folder: what a change on disk may touch.</summary>
     public static readonly string[] DataFolders = ["art", "animations", "particles", "sounds"];
 
-    private void Read(Func<string, string?>? environment)
+    private void Read(Func<string, string?>? environment, bool keepArt)
     {
         using var once = YamlText.ShareParses();
         var projectFaults = new ContentFaults();
@@ -75,21 +76,25 @@ public sealed class ContentData
         ProjectOk = projectFaults.Count == 0;
         faults.AddRange(projectFaults);
 
-        Catalog = AssetCatalog.Load(Paths.ContentRoot);
+        // Each file of ids is read once: the catalogue takes its ids, the readers below its bodies.
+        var definitions = new Dictionary<string, IReadOnlyList<FileText>>(StringComparer.Ordinal);
+        IReadOnlyList<FileText> Files(string folder) =>
+            definitions.TryGetValue(folder, out var read) ? read : definitions[folder] = DefinitionFiles.ReadAll(Path.Combine(Paths.ContentRoot, folder), Paths.Display);
+        Catalog = AssetCatalog.Load(Paths, Files, keepArt);
         faults.AddRange(Catalog.Faults);
 
-        foreach (var (file, text) in Files("animations"))
+        foreach (var (file, text) in Texts(Files("animations")))
         {
             Animations.Add(file, text, faults);
         }
         // An id declared in two files is the catalogue's fault (it names both files); the first one counts.
-        foreach (var (file, text) in Files("particles"))
+        foreach (var (file, text) in Texts(Files("particles")))
         {
             var one = new Dictionary<string, ParticlePreset>(StringComparer.Ordinal);
             ParticleLoader.LoadText(file, text, one, faults);
             Merge(one, Particles);
         }
-        foreach (var (file, text) in Files("sounds"))
+        foreach (var (file, text) in Texts(Files("sounds")))
         {
             var one = new Dictionary<string, SoundDefinition>(StringComparer.Ordinal);
             SoundLoader.LoadText(file, text, one, faults);
@@ -148,7 +153,15 @@ public sealed class ContentData
         }
     }
 
-    /// <summary>The text of each *.yaml file of a content folder, in name order; an unreadable one is a fault.</summary>
-    private IEnumerable<(string file, string text)> Files(string folder) =>
-        DefinitionFiles.Folder(Path.Combine(Paths.ContentRoot, folder), Paths.Display, faults);
+    /// <summary>The text of each file that could be read; an unreadable one is a fault (the catalogue's already, so listed once).</summary>
+    private IEnumerable<(string file, string text)> Texts(IReadOnlyList<FileText> files)
+    {
+        foreach (var file in files)
+        {
+            if (file.TextOrFault(faults) is { } text)
+            {
+                yield return (file.Shown, text);
+            }
+        }
+    }
 }

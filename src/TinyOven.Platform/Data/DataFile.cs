@@ -31,8 +31,11 @@ public static class DataFile
     public static string? ReadText(string path, out string? problem, long maxBytes = MaxBytes)
     {
         var bytes = ReadBytes(path, out problem, maxBytes);
-        return bytes is null ? null : new UTF8Encoding(false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        return bytes is null ? null : Decode(bytes);
     }
+
+    /// <summary>A file's bytes as text: UTF-8, a byte-order mark dropped.</summary>
+    public static string Decode(ReadOnlySpan<byte> bytes) => new UTF8Encoding(false).GetString(bytes[(bytes.StartsWith("\uFEFF"u8) ? 3 : 0)..]);
 
     public static byte[]? ReadBytes(string path, out string? problem, long maxBytes = MaxBytes)
     {
@@ -43,27 +46,65 @@ public static class DataFile
         }
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.SequentialScan);
-            // The file may have grown since it was measured: read at most one byte past the limit.
-            var buffer = new MemoryStream();
-            var chunk = new byte[16384];
-            int n;
-            while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.SequentialScan);
+            Observer.Value?.Invoke(path);
+            // Sized for the file as it was measured, so a data file goes in one read and one array.
+            var buffer = new byte[Math.Min(RandomAccess.GetLength(handle), maxBytes)];
+            int length = 0, n;
+            while (length < buffer.Length && (n = RandomAccess.Read(handle, buffer.AsSpan(length), length)) > 0)
             {
-                buffer.Write(chunk, 0, n);
-                if (buffer.Length > maxBytes)
-                {
-                    problem = $"the file is too large (at most {maxBytes:N0} bytes)";
-                    return null;
-                }
+                length += n;
             }
-            return buffer.ToArray();
+            if (length < buffer.Length)
+            {
+                return buffer[..length];
+            }
+            Span<byte> probe = stackalloc byte[1];
+            return RandomAccess.Read(handle, probe, length) == 0 ? buffer : ReadGrown(handle, buffer, maxBytes, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>The file grew since it was measured: the rest, still at most one byte past the limit.</summary>
+    private static byte[]? ReadGrown(Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] start, long maxBytes, out string? problem)
+    {
+        problem = null;
+        var all = new MemoryStream();
+        all.Write(start);
+        var chunk = new byte[16384];
+        int n;
+        while ((n = RandomAccess.Read(handle, chunk.AsSpan(0, (int)Math.Min(chunk.Length, maxBytes + 1 - all.Length)), all.Length)) > 0)
+        {
+            all.Write(chunk, 0, n);
+            if (all.Length > maxBytes)
+            {
+                problem = $"the file is too large (at most {maxBytes:N0} bytes)";
+                return null;
+            }
+        }
+        return all.ToArray();
+    }
+
+    private static readonly AsyncLocal<Action<string>?> Observer = new();
+
+    /// <summary>
+    /// Until disposed, <paramref name="opened"/> hears the path of each file opened here, on this flow of
+    /// work and the tasks it starts: how a test sees that a file is read once, not twice.
+    /// </summary>
+    public static IDisposable ObserveOpens(Action<string> opened)
+    {
+        var outer = Observer.Value;
+        Observer.Value = outer is null ? opened : path => { outer(path); opened(path); };
+        return new Restore(outer);
+    }
+
+    private sealed class Restore(Action<string>? outer) : IDisposable
+    {
+        public void Dispose() => Observer.Value = outer;
     }
 
     /// <summary>

@@ -63,19 +63,29 @@ internal static class DefinitionFiles
     /// </summary>
     public static IEnumerable<(string shown, string text)> Folder(string folder, Func<string, string> shown, ContentFaults faults)
     {
+        foreach (var file in ReadAll(folder, shown))
+        {
+            if (file.TextOrFault(faults) is { } text)
+            {
+                yield return (file.Shown, text);
+            }
+        }
+    }
+
+    /// <summary>Every *.yaml file of a folder read once, in name order, those that cannot be read with the reason; no folder means none.</summary>
+    public static List<FileText> ReadAll(string folder, Func<string, string> shown)
+    {
         if (!Directory.Exists(folder))
         {
-            yield break;
+            return [];
         }
         var files = Directory.GetFiles(folder, "*.yaml");
         Array.Sort(files, StringComparer.Ordinal);
+        var read = new List<FileText>(files.Length);
         foreach (var path in files)
         {
-            string name = shown(path);
-            if (YamlText.ReadFile(path, name, faults) is { } text)
-            {
-                yield return (name, text);
-            }
+            read.Add(FileText.Read(path, shown(path)));
         }
+        return read;
     }
 }

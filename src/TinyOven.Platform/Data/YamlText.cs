@@ -23,10 +23,12 @@ internal static class YamlText
         var text = DataFile.ReadText(path, out var problem);
         if (text is null)
         {
-            faults.Add(file, 1, $"cannot read the file: {problem}");
+            faults.Add(file, 1, CannotRead(problem));
         }
         return text;
     }
+
+    public static string CannotRead(string? problem) => $"cannot read the file: {problem}";
 
     /// <summary>
     /// The first document's root, or null after a fault. A file with nothing in it is a fault when

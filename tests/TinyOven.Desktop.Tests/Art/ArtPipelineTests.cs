@@ -148,13 +148,18 @@ public sealed class ArtPipelineTests
         Assert.Equal("<a fill='#FF9EC4' stroke='#FFF4D6'/><b fill='#5B3A29'/><c fill='#FFF4D6AA'/>", ArtCatalogue.Recolour(svg, map));
     }
 
-    [Fact]
-    public void Catalogue_FindsNestedSvgsAndVariantsAndNamesBadEntries()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Catalogue_FindsNestedSvgsAndVariantsAndNamesBadEntries(bool asTheContentReadIt)
     {
         using var dir = new TempFolder();
         string art = Path.Combine(dir.Path, "art");
         Directory.CreateDirectory(Path.Combine(art, "kitchen"));
+        Directory.CreateDirectory(Path.Combine(art, "zz"));
         File.WriteAllText(Path.Combine(art, "kitchen", "cream.svg"), Square);
+        // A second drawing of an id is named and never read.
+        File.WriteAllText(Path.Combine(art, "zz", "cream.svg"), "<svg");
         File.WriteAllText(Path.Combine(art, "variants.yaml"),
             "cream_pink: {base: cream, colours: {\"#FFF4D6\": \"#FF9EC4\"}}\n" +
             "cream_ghost: {base: nothing}\n" +
@@ -166,14 +171,20 @@ public sealed class ArtPipelineTests
             Assert.Equal(0, fifo.ExitCode);
         }
         var lines = new List<string>();
-        var all = ArtCatalogue.Load(art, lines.Add);
+        // The window takes the drawings as the content's catalogue read them; without that it reads the folder, alike.
+        var read = asTheContentReadIt ? Platform.Content.ContentData.Load(dir.Path, keepArt: true).Catalog.Art : null;
+        var all = ArtCatalogue.Load(art, lines.Add, read);
 
         Assert.Equal(["cream", "cream_pink", "cream_ghost", "cream_bad"], all.Select(s => s.Id));
+        Assert.Equal(Square, all[0].Text);
+        Assert.Equal((40, 20), (all[0].Width, all[0].Height));
+        Assert.Equal(ArtSource.FromText("cream", "art/kitchen/cream.svg", Square).Hash, all[0].Hash);
         Assert.Contains("#FF9EC4", all[1].Text, StringComparison.Ordinal);
         Assert.DoesNotContain("#FFF4D6", all[1].Text, StringComparison.Ordinal);
         Assert.NotNull(all[2].Error);
         Assert.Contains(lines, l => l.Contains("variants.yaml:2", StringComparison.Ordinal) && l.Contains("'nothing'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("variants.yaml:3", StringComparison.Ordinal) && l.Contains("'red'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("pipe.svg", StringComparison.Ordinal) && l.Contains("not a regular file (a FIFO)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("zz/cream.svg has the same sprite id 'cream'", StringComparison.Ordinal));
     }
 }

@@ -89,6 +89,37 @@ public sealed class PizzaStepsWalkthroughTests : IDisposable
         Assert.DoesNotContain(engineLog.Memory.Lines, l => l.StartsWith("fault:", StringComparison.Ordinal) || l.Contains("unknown", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Bites are taken where the pizza is: taps on the plate beyond the crust, in two corners of the
+    /// pizza's square (centre (1.3, -0.8), half side 3.0, the crust's radius 3.0), take none.
+    /// </summary>
+    [Fact]
+    public void Eating_TakesNoBiteBeyondTheCrust()
+    {
+        string script = Path.Combine(folder, "corners.txt");
+        File.WriteAllText(script, """
+            expect scene Scene09
+            wait 0.5
+            tap world 4.0,1.9
+            wait 0.3
+            tap world -1.4,-3.5
+            wait 0.3
+            tap world 1.3,-0.8
+            expect log "value=1"
+            wait 0.3
+            """);
+        var game = new Log();
+        var stderr = new StringWriter();
+        int code = App.Run(
+            ["--headless", "--scene", "Scene09", "--script", script, "--seconds", "10", "--content", RepoPaths.Content],
+            new StringWriter(),
+            stderr,
+            new HostOptions { Headless = true, SettingsPath = Settings(), GameLog = game, EngineLog = new Log() });
+
+        Assert.True(code == 0, stderr + string.Join("\n", game.Memory.Lines));
+        Assert.Equal(["value=1"], game.Memory.Lines.Where(l => l.StartsWith("value=", StringComparison.Ordinal)));
+    }
+
     [WindowWalkthrough]
     public void EveryStep_PlaysThroughInTheWindow()
     {
