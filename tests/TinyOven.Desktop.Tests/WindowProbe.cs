@@ -126,13 +126,23 @@ public static class WindowProbe
     /// shows: "added" (a yellow square of the same parent over the square at (-2.5, 0), as a topping lands),
     /// "moved" (that square at (1.5, 0)), "hidden" (that square gone), "recoloured" (it blue), "bitten" (a
     /// new 1.2 x 1.2 mask at (-3, 0)), "between" (a yellow 0.9 x 0.9 square of no parent at (-2.5, -1.25)
-    /// drawn between the first 30 squares and the rest, as the plate's crumbs come between the toppings);
-    /// "none" changes nothing.
+    /// drawn between the first 30 squares and the rest, as the plate's crumbs come between the toppings),
+    /// "panned" (the camera goes 0.125 to the right over 12 frames and rests there), "sliding" (the same, then
+    /// it never rests: a hair's breadth back and forth there), "shaken" (the camera goes 0.1 left and right
+    /// for 10 frames and back to where it was); "none" changes nothing.
     /// </summary>
     public static DrawList BakeFrame(Transform parent, string change, int frame)
     {
-        var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
         bool changed = frame >= BakeChangeFrame(change);
+        int since = frame - BakeChangeFrame(change);
+        float camera = !changed ? 0 : change switch
+        {
+            "panned" => MathF.Min(0.125f, 0.125f * (since + 1) / 12f),
+            "sliding" => MathF.Min(0.125f, 0.125f * (since + 1) / 12f) + since % 2 * 1e-4f,
+            "shaken" when since < 10 => since % 2 == 0 ? -0.1f : 0.1f,
+            _ => 0,
+        };
+        var list = new DrawList { Background = Background, CameraPosition = new Vector2(camera, 0), CameraHalfHeight = 5 };
         void Add(DrawKind kind, Sprite sprite, float x, float y, float size, Colour colour, Transform? from)
         {
             ref var it = ref list.AddWorld();

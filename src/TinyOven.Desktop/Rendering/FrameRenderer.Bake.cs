@@ -14,7 +14,10 @@ namespace TinyOven.Desktop.Rendering;
 ///    what it holds. One that falls outside the texture has it drawn again, larger.
 ///  - Anything the run holds that changes shows as a different item: a sprite moved, hidden, scaled,
 ///    recoloured or put in between, the parent moved, another view (camera, window) or art rasterised
-///    again. The run is then drawn sprite by sprite until it has been still again for a while.
+///    again, unless what changed is other art than the run's own pictures. The run is then drawn sprite
+///    by sprite until it has been still again for a while.
+///  - A camera that slides (a pan, a shake) slides the texture with it, to the nearest pixel; where the
+///    view comes to rest away from where it was baked, the run is baked again there for the exact pixels.
 ///  - Masks stay out of the texture: the sprites are baked whole and the texture is drawn through the
 ///    mask shader of their one mask interaction, so a new bite cuts through it as it cuts the pizza under it.
 /// </summary>
@@ -33,8 +36,17 @@ public sealed partial class FrameRenderer
     // Room around the run's sprites for those that land later, in window pixels.
     private const int BakeMargin = 48;
 
+    // The run's own pictures, where the atlas had them when they were baked: when other art changes (a
+    // sprite rasterised again larger, the plate that comes at the end) the bake holds while these stay.
+    private const int MaxBakedPictures = 16;
+    private readonly Sprite?[] bakedPictures = new Sprite?[MaxBakedPictures];
+    private readonly AtlasRegion[] bakedRegions = new AtlasRegion[MaxBakedPictures];
+    private int bakedPictureCount;
+
     private RenderTexture2D bake;
     private int bakeX, bakeY, bakeW, bakeH;
+    private int slideX, slideY;
+    private bool bakeWhole;
     private int bakeCount;
     private int bakeAt = -1;
     private int bakeWas;
@@ -55,23 +67,40 @@ public sealed partial class FrameRenderer
     /// <summary>Finds this frame's run in the list, grows it or bakes it anew; called before anything is drawn.</summary>
     private void PrepareBake(ReadOnlySpan<DrawItem> world)
     {
-        var view = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), k, cx, cy, bx, by, atlas.Version + atlas.Upgrades);
+        (int W, int H, float K, float Cx, float Cy, float Bx, float By, int Art) view = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), k, cx, cy, bx, by, atlas.Version + atlas.Upgrades);
         // Still sprites under a camera that pans are not still on the window: no bake until the view rests.
         bool viewStill = view == lastView;
         lastView = view;
-        bakeAt = bakeCount > 0 && view == bakeView ? FindBaked(world) : -1;
-        if (bakeAt >= 0)
+        if (bakeCount > 0 && view.Art != bakeView.Art && OwnPicturesKept())
+        {
+            bakeView.Art = view.Art;
+        }
+        bool moved = bakeCount > 0 && view != bakeView;
+        slideX = slideY = 0;
+        bool slid = moved && Slid(view);
+        bakeAt = bakeCount > 0 && (!moved || slid) ? FindBaked(world) : -1;
+        if (bakeAt >= 0 && !moved)
         {
             bakeHeld++;
             Grow(world);
             return;
         }
+        if (bakeAt >= 0)
+        {
+            // Nothing lands in the texture while it slides; at rest it is baked where the view is now.
+            if (viewStill)
+            {
+                BakeAnew(world, bakeAt, bakeCount, view);
+            }
+            return;
+        }
         if (bakeCount > 0)
         {
             bool heldLong = bakeHeld >= BakeHeldFrames;
-            var (intactAt, intact) = heldLong && viewStill && view == bakeView ? LongestIntactPiece(world) : (0, 0);
+            var (intactAt, intact) = heldLong && viewStill && !moved ? LongestIntactPiece(world) : (0, 0);
             bakeCount = 0;
-            bakeQuiet = heldLong ? 0 : BakeBackoffFrames;
+            // A new view (zoom, window size, art) says nothing of the sprites: baked again once it rests.
+            bakeQuiet = heldLong || moved ? 0 : BakeBackoffFrames;
             // Something new among the toppings (the plate's crumbs between them) leaves the rest as they
             // were: baked again now, not drawn one by one until the next frame finds them still.
             if (intact >= MinBakeRun)
@@ -113,7 +142,25 @@ public sealed partial class FrameRenderer
         BakedFrames++;
         // The texture holds its first row at the bottom, as render textures do.
         var region = new AtlasRegion(bake.Texture.Id, 0f, 1f, 1f, 0f, bakeW, bakeH);
-        Quad(region, bakeX, bakeY, bakeW, bakeH, new Color(255, 255, 255, 255));
+        Quad(region, bakeX + slideX, bakeY + slideY, bakeW, bakeH, new Color(255, 255, 255, 255));
+    }
+
+    /// <summary>
+    /// True when only the camera (or the letterbox) moved since the bake, and the texture holds the whole
+    /// run, so the whole of it can slide: <see cref="slideX"/> and <see cref="slideY"/> say how far, in
+    /// whole pixels. Zoom, a new window size or new art cannot slide.
+    /// </summary>
+    private bool Slid((int W, int H, float K, float Cx, float Cy, float Bx, float By, int Art) view)
+    {
+        var b = bakeView;
+        slideX = slideY = 0;
+        if (!bakeWhole || view.W != b.W || view.H != b.H || view.Art != b.Art || !view.K.Equals(b.K))
+        {
+            return false;
+        }
+        slideX = (int)MathF.Round((b.Cx - view.Cx) * view.K + view.Bx - b.Bx);
+        slideY = (int)MathF.Round((view.Cy - b.Cy) * view.K + view.By - b.By);
+        return true;
     }
 
     private static bool Bakeable(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Parent != null;
@@ -249,11 +296,14 @@ public sealed partial class FrameRenderer
                 BakeAnew(world, bakeAt, bakeCount + grow, bakeView);
                 return;
             }
+            var whole = WindowBox(in world[i]);
+            bakeWhole &= whole.X0 >= 0 && whole.Y0 >= 0 && whole.X1 <= bakeView.W && whole.Y1 <= bakeView.H;
         }
         BeginBake(clear: false);
         for (int i = end; i < end + grow; i++)
         {
             DrawWorldSprite(in world[i]);
+            NotePicture(world[i].Sprite);
         }
         EndBake(grow);
         bakeCount += grow;
@@ -264,7 +314,7 @@ public sealed partial class FrameRenderer
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = at; i < at + count; i++)
         {
-            var b = OnWindow(in world[i]);
+            var b = WindowBox(in world[i]);
             x0 = MathF.Min(x0, b.X0);
             y0 = MathF.Min(y0, b.Y0);
             x1 = MathF.Max(x1, b.X1);
@@ -286,18 +336,61 @@ public sealed partial class FrameRenderer
             bake = ColourTarget.Load(right - left, bottom - top);
         }
         (bakeX, bakeY, bakeW, bakeH) = (left, top, right - left, bottom - top);
+        // A run cut by the window's edge has no pixels beyond it to slide in.
+        bakeWhole = x0 >= 0 && y0 >= 0 && x1 <= view.W && y1 <= view.H;
+        slideX = slideY = 0;
         bakeView = view;
         bakeInteraction = world[at].MaskInteraction;
         BeginBake(clear: true);
+        bakedPictureCount = 0;
         for (int i = at; i < at + count; i++)
         {
             DrawWorldSprite(in world[i]);
+            NotePicture(world[i].Sprite);
         }
         EndBake(count);
         Bakes++;
         bakeHeld = 0;
         bakeAt = at;
         bakeCount = count;
+    }
+
+    private AtlasRegion RegionOf(Sprite? sprite) => sprite is null ? atlas.Dot : atlas.Region(sprite);
+
+    /// <summary>Keeps where the atlas has a picture the run was baked from; past the first few, any art change drops the bake.</summary>
+    private void NotePicture(Sprite? sprite)
+    {
+        if (bakedPictureCount < 0)
+        {
+            return;
+        }
+        for (int i = 0; i < bakedPictureCount; i++)
+        {
+            if (ReferenceEquals(bakedPictures[i], sprite))
+            {
+                return;
+            }
+        }
+        if (bakedPictureCount == MaxBakedPictures)
+        {
+            bakedPictureCount = -1;
+            return;
+        }
+        bakedPictures[bakedPictureCount] = sprite;
+        bakedRegions[bakedPictureCount++] = RegionOf(sprite);
+    }
+
+    // A sprite rasterised again gets a texture of its own: its region changes, and the others' do not.
+    private bool OwnPicturesKept()
+    {
+        for (int i = 0; i < bakedPictureCount; i++)
+        {
+            if (RegionOf(bakedPictures[i]) != bakedRegions[i])
+            {
+                return false;
+            }
+        }
+        return bakedPictureCount >= 0;
     }
 
     /// <summary>The item's box on the window, clamped to it (what lies beyond the window is never seen).</summary>

@@ -175,6 +175,29 @@ public sealed class WindowTests
     };
 
     /// <summary>
+    /// The camera slides over the baked squares: they slide with it, to the nearest pixel, and are baked again
+    /// only where the view comes to rest away from where they were baked. Where each camera ends, the
+    /// square at (-2.5, 0) is seen at (-2.5 - camera, 0) and the gap beside it a quarter further right (a
+    /// slide the wrong way by an eighth puts each where the other should be).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("panned", 0.125f, 2, 200)]
+    [InlineData("sliding", 0.125f, 1, 100)]
+    [InlineData("shaken", 0f, 1, 100)]
+    public void BakedSprites_SlideWithTheCamera(string change, float cameraEnd, int bakes, int baked)
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 1280, 720, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_BAKE"] = change });
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+
+        AssertColour(shot, WorldToWindow(screen, -2.5f - cameraEnd, 0), BakeRed, "the square");
+        AssertColour(shot, WorldToWindow(screen, -2.25f - cameraEnd, 0), Green, "the gap beside it");
+        AssertColour(shot, WorldToWindow(screen, -4.5f - cameraEnd, -2f), BakeRed, "a square far off");
+        Assert.Contains($"bake: {bakes} bakes, {baked} sprites baked", run.StdOut);
+    }
+
+    /// <summary>
     /// Something new between baked squares after the bake held a while: under the 70 squares after it, over
     /// the 30 before, and those 70 baked again at once (100 and 70 squares in the two bakes).
     /// </summary>
