@@ -12,7 +12,9 @@ namespace TinyOven.Desktop.Rendering;
 /// inside the run (a new mask, a moved sprite, the camera, the window, art rasterised again) shows as a
 /// different item or view
 /// and the run is drawn again; items added after it (a new topping on top) are drawn one by one until
-/// <see cref="RegrowStillRun"/> of them make it worth drawing the run again with them in.
+/// <see cref="RegrowStillRun"/> of them make it worth drawing the run again with them in, or only
+/// <see cref="RegrowBakedTail"/> when they are in the baked run, which draws as one texture. A sprite
+/// wholly off the window counts as the same whatever it changes into.
 /// </summary>
 public sealed partial class FrameRenderer
 {
