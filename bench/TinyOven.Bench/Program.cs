@@ -25,7 +25,7 @@ public static class Program
         "splash-startup [--app FILE] [--runs N]",
         "scene-switch",
         "dessert-walkthrough [--window] [--runs N]",
-        "toppings [COUNT] [--window] [--full-hd]",
+        "toppings [COUNT] [--window] [--full-hd] [--shots DIR]",
         "pizza-walkthrough",
         "sound [--scene S] [--seconds N] [--script FILE] [--clip ID [--follow-from SCENE]] [--wav FILE] [--child BENCH.dll]",
     ];
@@ -100,7 +100,7 @@ public static class Program
                 PizzaWalkthroughBench.Run();
                 return 0;
             case "toppings":
-                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"), args.Contains("--full-hd"));
+                ToppingsBench.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int count) ? count : 10_000, args.Contains("--window"), args.Contains("--full-hd"), Option(args, "--shots"));
                 return 0;
             case "bare-frame":
                 BareWindow.FirstFrame();

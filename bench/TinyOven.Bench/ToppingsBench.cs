@@ -19,7 +19,8 @@ namespace TinyOven.Bench;
 public static class ToppingsBench
 {
     /// <param name="fullHd">A 1920x1080 window (under xvfb-run -s "-screen 0 1920x1080x24") instead of 1280x720.</param>
-    public static void Run(int count, bool windowed, bool fullHd = false)
+    /// <param name="shots">With a window: a folder for a picture of the last frame of each step measured, to compare builds by.</param>
+    public static void Run(int count, bool windowed, bool fullHd = false, string? shots = null)
     {
         var content = TinyOven.ContentRoot.Find(null) ?? throw new DirectoryNotFoundException("run from the repository: content/ not found");
         var settings = Path.Combine(Path.GetTempPath(), "tinyoven-bench-toppings-" + Environment.ProcessId + ".json");
@@ -48,6 +49,14 @@ public static class ToppingsBench
                 engine.Step(GameClock.FixedStep);
                 window?.DrawFrame(list);
             }
+            void Shoot(string name)
+            {
+                if (shots != null && window != null)
+                {
+                    engine.Step(GameClock.FixedStep);
+                    window.DrawFrame(list, Path.Combine(shots, name + ".png"));
+                }
+            }
             string how = windowed ? "windowed" : "headless";
             // A drawn frame of thousands of sprites takes long on a software GL driver: fewer frames there.
             FrameFigures Still() => windowed ? Measure.Frames(Frame, warmup: 20, frames: 120) : Measure.Frames(Frame);
@@ -61,15 +70,20 @@ public static class ToppingsBench
             // Each topping is one tap: down on one frame, up on the next, at a random place on the pizza. The
             // window draws every 500th tap only, outside the time counted: the average is of game frames alone,
             // and the figures of drawn frames are the still frames measured after.
+            // A topping chosen and the pointer put over a random place on the pizza, ready to go down there.
+            void Aim(int i)
+            {
+                toppings.btn_fun(i % 7);
+                float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle()) * 2.6f;
+                var s = camera.WorldToScreenPoint(centre + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f));
+                pointer.Position = new Vector2(s.X, s.Y);
+            }
             var watch = Stopwatch.StartNew();
             long worstTicks = 0, worstWarmTicks = 0, gameTicks = 0, warmBytes = 0;
             for (int i = 0; i < count; i++)
             {
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-                toppings.btn_fun(i % 7);
-                float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle()) * 2.6f;
-                var s = camera.WorldToScreenPoint(centre + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f));
-                pointer.Position = new Vector2(s.X, s.Y);
+                Aim(i);
                 long t0 = Stopwatch.GetTimestamp();
                 pointer.IsDown = true;
                 engine.Step(GameClock.FixedStep);
@@ -99,6 +113,40 @@ public static class ToppingsBench
             // A tap makes a topping (its object, components and their lists): what it allocates beyond that is waste.
             Console.WriteLine(Invariant($"allocated per tap (its two frames, after the first ten taps, not drawn): {(count > 10 ? warmBytes / (count - 10) : 0)} bytes"));
             Measure.Print(Invariant($"Scene06 with {count} toppings, still ({how})"), Still());
+            PrintBake(window);
+            Shoot("scene06-still");
+
+            // Tapping on: every frame drawn and timed, a tap every TapEvery frames (a quick child's pace), so
+            // each new topping's sparkle and landing are in the frames, on a pizza already busy.
+            var each = new double[Taps * TapEvery];
+            // Bytes per tap with its frames; the median leaves out the taps where the draw list's arrays
+            // grow (past 1,024 items), which the mean spreads over every tap.
+            var tapBytes = new double[Taps];
+            long tapBytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < each.Length; f++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                if (f % TapEvery == 0)
+                {
+                    Aim(count + f / TapEvery);
+                    pointer.IsDown = true;
+                }
+                else
+                {
+                    pointer.IsDown = false;
+                }
+                long t0 = Stopwatch.GetTimestamp();
+                Frame();
+                each[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                tapBytes[f / TapEvery] += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            long allBytes = GC.GetAllocatedBytesForCurrentThread() - tapBytes0;
+            count += Taps;
+            BenchFailure.Unless(container.Transform.ChildCount == count, $"{Taps} more taps left {container.Transform.ChildCount} toppings, not {count}");
+            Array.Sort(tapBytes);
+            Measure.Print(Invariant($"Scene06 while tapping {Taps} more toppings on, one every {TapEvery} frames ({how}; bytes per tap with its frames: median {Stats.Quantile(tapBytes, 0.5):F0}, mean {allBytes / Taps})"), Measure.Summarise(each, (double)allBytes / each.Length));
+            PrintBake(window);
+            Shoot("scene06-tapped");
 
             toppings.nxt_fun();
             var load08 = TimeLoad(engine, "Scene08", Frame);
@@ -106,6 +154,8 @@ public static class ToppingsBench
             BenchFailure.Unless(container.Transform.ChildCount == count && !container.IsDestroyed, $"{container.Transform.ChildCount} of {count} toppings arrived in Scene08");
             Console.WriteLine(Invariant($"Scene06 -> Scene08 with the toppings carried: the loading frame took {load08:F2} ms; {container.Transform.ChildCount} toppings arrived"));
             Measure.Print(Invariant($"Scene08 with {count} toppings ({how})"), Still());
+            PrintBake(window);
+            Shoot("scene08");
 
             Scene8.instance!.btn_fun(3);
             Scene8.instance.nxt_fun();
@@ -119,16 +169,29 @@ public static class ToppingsBench
                 Frame();
             }
             camera = Camera.Main(engine)!;
-            for (int i = 0; i < 20; i++)
+            // Each bite's frames timed, as the toppings' are while tapping: its masks cut the baked toppings.
+            var biting = new double[20 * TapEvery];
+            for (int f = 0; f < biting.Length; f++)
             {
-                var s = camera.WorldToScreenPoint(eating.Transform.Position + new Vector3(-2f + 0.2f * i, (i % 5) - 2f, 0f));
-                pointer.Position = new Vector2(s.X, s.Y);
-                pointer.IsDown = true;
+                int i = f / TapEvery;
+                if (f % TapEvery == 0)
+                {
+                    var s = camera.WorldToScreenPoint(eating.Transform.Position + new Vector3(-2f + 0.2f * i, (i % 5) - 2f, 0f));
+                    pointer.Position = new Vector2(s.X, s.Y);
+                }
+                pointer.IsDown = f % TapEvery == 0;
+                long t0 = Stopwatch.GetTimestamp();
                 Frame();
-                pointer.IsDown = false;
-                Frame();
+                biting[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (f == 10 * TapEvery)
+                {
+                    Shoot("scene09-bitten");
+                }
             }
+            Measure.Print(Invariant($"Scene09 with {count} toppings while taking 20 bites, one every {TapEvery} frames ({how})"), Measure.Summarise(biting));
             Measure.Print(Invariant($"Scene09 with {count} toppings and {Scene9.value} bites ({how})"), Still());
+            PrintBake(window);
+            Shoot("scene09");
             eating.nxt_fun();
             for (int i = 0; i < 70; i++)
             {
@@ -143,6 +206,18 @@ public static class ToppingsBench
             }
         }
         File.Delete(settings);
+    }
+
+    private const int Taps = 200;
+    private const int TapEvery = 6;
+
+    /// <summary>How the window drew the toppings so far: from the baked texture, and how often it baked them.</summary>
+    private static void PrintBake(DesktopWindow? window)
+    {
+        if (window?.Renderer is { } r)
+        {
+            Console.WriteLine(Invariant($"  baked: {r.BakedFrames} frames drew the baked toppings, {r.Bakes} bakes from nothing, {r.SpritesBaked} sprites drawn into the bake in all"));
+        }
     }
 
     private static double TimeLoad(Engine engine, string scene, Action frame)

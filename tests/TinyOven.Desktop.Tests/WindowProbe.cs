@@ -108,6 +108,73 @@ public static class WindowProbe
         return list;
     }
 
+    /// <summary>
+    /// The frame from which <see cref="BakeFrame"/> shows its change: soon after the squares are baked, or
+    /// for "between" once the bake has held for more than a second.
+    /// </summary>
+    public static int BakeChangeFrame(string change) => change == "between" ? 80 : 8;
+
+    private static readonly Sprite BakeSquare = new("shape", 100, 100, new Vector2(0.5f, 0.5f));
+    private static readonly Sprite BakeMask = new("shape", 100, 100, new Vector2(0.5f, 0.5f));
+    private static readonly Sprite BakeYellow = new("yellow", 100, 100, new Vector2(0.5f, 0.5f));
+
+    /// <summary>
+    /// The bake's fixture, camera at the origin with half height 5: after a mask far off at (6, 3.5), 100
+    /// white squares tinted red in a 10 x 10 grid (0.4 units each, 0.5 apart, centres from (-5, -2.5)), all
+    /// of one parent and drawn outside masks, like the toppings on a pizza; then a small square that moves
+    /// every frame, so every frame is drawn. From <see cref="BakeChangeFrame"/> on <paramref name="change"/>
+    /// shows: "added" (a yellow square of the same parent over the square at (-2.5, 0), as a topping lands),
+    /// "moved" (that square at (1.5, 0)), "hidden" (that square gone), "recoloured" (it blue), "bitten" (a
+    /// new 1.2 x 1.2 mask at (-3, 0)), "between" (a yellow 0.9 x 0.9 square of no parent at (-2.5, -1.25)
+    /// drawn between the first 30 squares and the rest, as the plate's crumbs come between the toppings);
+    /// "none" changes nothing.
+    /// </summary>
+    public static DrawList BakeFrame(Transform parent, string change, int frame)
+    {
+        var list = new DrawList { Background = Background, CameraPosition = Vector2.Zero, CameraHalfHeight = 5 };
+        bool changed = frame >= BakeChangeFrame(change);
+        void Add(DrawKind kind, Sprite sprite, float x, float y, float size, Colour colour, Transform? from)
+        {
+            ref var it = ref list.AddWorld();
+            it.Kind = kind;
+            it.Sprite = sprite;
+            it.Colour = colour;
+            it.Parent = from;
+            it.MaskInteraction = kind == DrawKind.Sprite && from != null ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
+            it.World = Matrix4x4.CreateScale(size, size, 1) * Matrix4x4.CreateTranslation(x, y, 0);
+        }
+        Add(DrawKind.Mask, BakeMask, 6, 3.5f, 1, Colour.White, null);
+        if (changed && change == "bitten")
+        {
+            Add(DrawKind.Mask, BakeMask, -3, 0, 1.2f, Colour.White, null);
+        }
+        var red = new Colour(1, 0, 0);
+        for (int i = 0; i < 100; i++)
+        {
+            float x = -5 + 0.5f * (i % 10), y = -2.5f + 0.5f * (i / 10);
+            bool theOne = i == 55;
+            if (changed && theOne && change == "hidden")
+            {
+                continue;
+            }
+            if (changed && theOne && change == "moved")
+            {
+                x = 1.5f;
+            }
+            Add(DrawKind.Sprite, BakeSquare, x, y, 0.4f, changed && theOne && change == "recoloured" ? new Colour(0, 0, 1) : red, parent);
+            if (changed && i == 29 && change == "between")
+            {
+                Add(DrawKind.Sprite, BakeYellow, -2.5f, -1.25f, 0.9f, Colour.White, null);
+            }
+        }
+        if (changed && change == "added")
+        {
+            Add(DrawKind.Sprite, BakeYellow, -2.5f, 0, 0.4f, Colour.White, parent);
+        }
+        Add(DrawKind.Sprite, BakeSquare, 8, -4.5f + 0.01f * frame, 0.2f, Colour.White, null);
+        return list;
+    }
+
     public const int CellLeft = 80, CellTop = 300, CellWidth = 160, CellHeight = 240, CellFontSize = 120;
 
     public static readonly Colour Ink = new(0.36f, 0.23f, 0.16f);
@@ -215,6 +282,16 @@ public static class WindowProbe
             {
                 var cells = TextCells(letters);
                 return window.RunLoop(engine, seconds: 0.1, screenshotPath: output, drawList: () => cells);
+            }
+            if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_BAKE") is { } change)
+            {
+                // Long enough after the change for a dropped bake to be baked again.
+                var parent = engine.CreateObject("toppings").Transform;
+                int frames = 0;
+                int code = window.RunLoop(engine, screenshotPath: output, drawList: () => BakeFrame(parent, change, frames), scriptDone: () => ++frames > BakeChangeFrame(change) + 24);
+                var r = window.Renderer;
+                Console.WriteLine($"bake: {r.Bakes} bakes, {r.SpritesBaked} sprites baked, {r.BakedFrames} frames drawn from the bake");
+                return code;
             }
             if (Environment.GetEnvironmentVariable("TINYOVEN_PROBE_MOVE") == "1")
             {

@@ -18,6 +18,7 @@ public sealed partial class FrameRenderer
 {
     public const int MinStillRun = 512;
     private const int RegrowStillRun = 256;
+    private const int RegrowBakedTail = 32;
 
     private DrawItem[] stillItems = [];
     private int stillCount;
@@ -39,9 +40,13 @@ public sealed partial class FrameRenderer
         }
         int held = stillCount > 0 && SamePrefix(world, stillItems, stillCount) == stillCount ? stillCount : 0;
         int steady = SamePrefix(world, lastItems, lastCount);
-        Remember(world, ref lastItems, out lastCount, world.Length);
+        // Toppings that landed since the still start was drawn are in the baked run, but drawn one by one
+        // after the still start, which holds the run's start; once a few are past it and the whole run is
+        // still, the still start is drawn again with the whole run as one texture, which costs little.
+        bool tail = held > bakeAt && bakeAt >= 0 && held < bakeAt + bakeCount && steady >= bakeAt + bakeCount;
+        int regrow = tail ? RegrowBakedTail : RegrowStillRun;
 
-        if (steady >= MinStillRun && steady >= held + RegrowStillRun)
+        if (steady >= MinStillRun && steady >= held + regrow)
         {
             DrawStill(world, steady, view, background);
             held = steady;
@@ -77,15 +82,26 @@ public sealed partial class FrameRenderer
         stillView = view;
     }
 
-    private static int SamePrefix(ReadOnlySpan<DrawItem> world, DrawItem[] earlier, int earlierCount)
+    private int SamePrefix(ReadOnlySpan<DrawItem> world, DrawItem[] earlier, int earlierCount)
     {
         int n = Math.Min(world.Length, earlierCount);
         int i = 0;
-        while (i < n && world[i].SameAs(in earlier[i]))
+        while (i < n && (world[i].SameAs(in earlier[i]) || BothOffWindow(in world[i], in earlier[i])))
         {
             i++;
         }
         return i;
+    }
+
+    // A sprite wholly off the window draws nothing, whatever it changes into: the template the toppings
+    // are copied from waits off the screen and takes each chosen topping's picture.
+    private bool BothOffWindow(in DrawItem a, in DrawItem b) =>
+        a.Kind == DrawKind.Sprite && b.Kind == DrawKind.Sprite && OffWindow(in a) && OffWindow(in b);
+
+    private bool OffWindow(in DrawItem item)
+    {
+        var (x0, y0, x1, y1) = WindowBox(in item);
+        return x1 <= 0 || y1 <= 0 || x0 >= Raylib.GetRenderWidth() || y0 >= Raylib.GetRenderHeight();
     }
 
     private static void Remember(ReadOnlySpan<DrawItem> world, ref DrawItem[] into, out int count, int n)

@@ -55,6 +55,7 @@ public sealed partial class FrameRenderer : IDisposable
         by = screen.ReferenceHeight / 2f * scale + offY;
 
         var world = list.World;
+        PrepareBake(world);
         bool masked = false;
         for (int i = 0; i < world.Length; i++)
         {
@@ -104,9 +105,15 @@ public sealed partial class FrameRenderer : IDisposable
         DrawBars(screen, fw, fh, Opaque(list.Background));
         EndRun();
         Raylib.EndBlendMode();
+        // What this frame drew is what the next one is compared with, for the still start and the bake.
+        Remember(world, ref lastItems, out lastCount, world.Length);
+        RememberBake();
     }
 
-    /// <summary>World sprites from <paramref name="from"/> up to <paramref name="to"/>, masked ones through the mask shaders.</summary>
+    /// <summary>
+    /// World sprites from <paramref name="from"/> up to <paramref name="to"/>, masked ones through the mask
+    /// shaders; the baked run as its one texture, through its mask shader.
+    /// </summary>
     private void DrawWorld(ReadOnlySpan<DrawItem> world, int from, int to)
     {
         var current = SpriteMaskInteraction.None;
@@ -117,7 +124,8 @@ public sealed partial class FrameRenderer : IDisposable
             {
                 continue;
             }
-            var interaction = masks.Valid ? item.MaskInteraction : SpriteMaskInteraction.None;
+            bool baked = BakedRunAt(i, to);
+            var interaction = !masks.Valid ? SpriteMaskInteraction.None : baked ? bakeInteraction : item.MaskInteraction;
             if (interaction != current)
             {
                 EndRun();
@@ -130,6 +138,12 @@ public sealed partial class FrameRenderer : IDisposable
                     Raylib.BeginShaderMode(interaction == SpriteMaskInteraction.VisibleInsideMask ? masks.Inside : masks.Outside);
                 }
                 current = interaction;
+            }
+            if (baked)
+            {
+                DrawBaked();
+                i += bakeCount - 1;
+                continue;
             }
             DrawWorldSprite(in item);
         }
@@ -231,6 +245,21 @@ public sealed partial class FrameRenderer : IDisposable
         corners[1] = ToWindow(x0 * m.M11 + y0 * m.M21 + m.M41, x0 * m.M12 + y0 * m.M22 + m.M42);
         corners[2] = ToWindow(x1 * m.M11 + y0 * m.M21 + m.M41, x1 * m.M12 + y0 * m.M22 + m.M42);
         corners[3] = ToWindow(x1 * m.M11 + y1 * m.M21 + m.M41, x1 * m.M12 + y1 * m.M22 + m.M42);
+    }
+
+    /// <summary>The box on the window (pixels, y down) that the item's quad lies in.</summary>
+    private (float X0, float Y0, float X1, float Y1) WindowBox(in DrawItem item)
+    {
+        WorldCorners(in item);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            x0 = MathF.Min(x0, corners[c].X);
+            y0 = MathF.Min(y0, corners[c].Y);
+            x1 = MathF.Max(x1, corners[c].X);
+            y1 = MathF.Max(y1, corners[c].Y);
+        }
+        return (x0, y0, x1, y1);
     }
 
     private Vector2 ToWindow(float x, float y) => new((x - cx) * k + bx, -(y - cy) * k + by);
@@ -402,17 +431,20 @@ public sealed partial class FrameRenderer : IDisposable
 
     /// <summary>
     /// Lets the window-sized textures go (the mask pass's and the still run's, 3.5 MB each at 1280 x 720 in
-    /// a software GL driver): a new scene makes them again only if it masks or holds a long still run.
+    /// a software GL driver) and the baked run's: a new scene makes them again only if it masks, holds a
+    /// long still run or a long run of still sprites of one parent.
     /// </summary>
     public void ReleaseScratch()
     {
         masks.ReleaseTarget();
         DisposeStill();
+        DisposeBake();
     }
 
     public void Dispose()
     {
         masks.Dispose();
         DisposeStill();
+        DisposeBake();
     }
 }

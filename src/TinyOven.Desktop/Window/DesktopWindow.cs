@@ -364,13 +364,20 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Asks for a new window size (tools and tests; players resize with the mouse or F11).</summary>
     public void RequestSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
-    /// <summary>Draws and presents one frame of <paramref name="list"/> (benchmarks and tools; the loop does this itself).</summary>
-    public void DrawFrame(DrawList list)
+    /// <summary>
+    /// Draws and presents one frame of <paramref name="list"/> (benchmarks and tools; the loop does this
+    /// itself), saving it to <paramref name="screenshotPath"/> when one is given.
+    /// </summary>
+    public void DrawFrame(DrawList list, string? screenshotPath = null)
     {
         // As in the loop: a scene that came in since the last frame brings its art first.
         FollowSceneArt(ownEngine);
         Raylib.BeginDrawing();
         renderer.Draw(list, screen);
+        if (screenshotPath != null)
+        {
+            SaveScreenshot(screenshotPath);
+        }
         Raylib.EndDrawing();
     }
 

@@ -25,7 +25,8 @@ public sealed class RenderSystem : IFrameSystem
     private Camera? taggedCamera;
     private Engine? engine;
     private Feel.PlayFeelSystem? feel;
-    private bool hideSceneHands;
+    // The scene's own hand sprite while the idle hint points (those hands step aside), else null.
+    private Sprite? hiddenHand;
     private Vector2 canvas;
 
     public DrawList DrawList { get; } = new();
@@ -38,7 +39,7 @@ public sealed class RenderSystem : IFrameSystem
         this.engine = engine;
         feel = engine.GetSystem<Feel.PlayFeelSystem>();
         // One hand at a time: while the idle hint points, the scene's own hands step aside.
-        hideSceneHands = feel?.HidesSceneHands == true;
+        hiddenHand = feel?.HidesSceneHands == true ? feel.HandSprite : null;
         canvas = new Vector2(engine.Project.ReferenceWidth, engine.Project.ReferenceHeight);
         pendingCount = 0;
         firstCamera = null;
@@ -137,9 +138,13 @@ public sealed class RenderSystem : IFrameSystem
         return ref pending[pendingCount++];
     }
 
+    // Asked of every sprite each frame, so by reference (the catalogue holds one sprite per id): comparing
+    // ids cost a 1,000-topping still frame a fifth of its time.
+    private bool IsHiddenHand(Sprite? sprite) => hiddenHand != null && ReferenceEquals(sprite, hiddenHand);
+
     private void AddRenderer(SpriteRenderer r)
     {
-        if (r.sprite is null || (hideSceneHands && feel!.IsSceneHand(r.sprite)))
+        if (r.sprite is null || IsHiddenHand(r.sprite))
         {
             return;
         }
@@ -186,6 +191,7 @@ public sealed class RenderSystem : IFrameSystem
         item.Order = r.sortingOrder;
         item.Z = world.M43;
         item.MaskInteraction = r.maskInteraction;
+        item.Parent = transform.Parent;
     }
 
     private static readonly Colour RingDark = new(0.16f, 0.10f, 0.07f, 1f);
@@ -334,7 +340,7 @@ public sealed class RenderSystem : IFrameSystem
         var rect = UiLayout.Rect(ui, canvas, shift);
         switch (ui)
         {
-            case Image image when !(hideSceneHands && feel!.IsSceneHand(image.sprite)):
+            case Image image when !IsHiddenHand(image.sprite):
                 {
                     ref var item = ref DrawList.AddUi();
                     item.Kind = DrawKind.UiImage;

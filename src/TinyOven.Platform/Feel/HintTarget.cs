@@ -15,11 +15,13 @@ namespace TinyOven.Platform.Feel;
 /// </summary>
 internal sealed class HintTarget(Engine engine)
 {
-    // How far beyond a hand's fingertip (in its pointing direction) what it points at may begin.
-    private static readonly float[] WorldReach = [0f, 0.25f, 0.5f];
-    private static readonly float[] CanvasReach = [0f, 25f, 50f];
+    // How far beyond a hand's fingertip (in its pointing direction) what it points at may begin. Spans
+    // over constant data: static arrays would be made on the first quiet, in the middle of still frames.
+    private static ReadOnlySpan<float> WorldReach => [0f, 0.25f, 0.5f];
+    private static ReadOnlySpan<float> CanvasReach => [0f, 25f, 50f];
 
-    private Func<SceneObject, bool>? usable;
+    // One delegate for the engine's life: asking once a cycle allocates nothing.
+    private readonly Func<SceneObject, bool> usable = Usable;
 
     public SceneObject? Pick(string handSprite)
     {
@@ -31,8 +33,6 @@ internal sealed class HintTarget(Engine engine)
                 return pointed;
             }
         }
-        // One delegate for the engine's life: asking once a cycle allocates nothing.
-        usable ??= Usable;
         return engine.GetSystem<TweenSystem>()?.FirstPulsing(usable);
     }
 

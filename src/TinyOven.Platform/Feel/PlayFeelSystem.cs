@@ -67,10 +67,10 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
     public SceneObject? IdleHint => idle;
 
     /// <summary>True while the idle hint's hand is drawn: the scene's own hands are left out meanwhile.</summary>
-    public bool HidesSceneHands => idle is { IsDestroyed: false } && SpriteLookup?.Invoke(Settings.HintSprite) != null;
+    public bool HidesSceneHands => idle is { IsDestroyed: false } && HandSprite != null;
 
-    /// <summary>True for a sprite that is one of the scene's own pointing hands.</summary>
-    public bool IsSceneHand(Sprite? sprite) => HintTarget.IsHand(sprite, Settings.HintSprite);
+    /// <summary>The hint's hand, which is also the sprite of the scene's own pointing hands; null when the content has none.</summary>
+    public Sprite? HandSprite => SpriteLookup?.Invoke(Settings.HintSprite);
 
     /// <summary>True when some object is drawn other than its transform says.</summary>
     public bool Adjusting => Held != null || Wiggling != null || Gliding != null;
@@ -83,6 +83,8 @@ public sealed class PlayFeelSystem(PlayFeelSettings settings) : IFrameSystem
             scene = engine.Scenes.Active;
             lastTouch = now;
             wiggle = glide = idle = null;
+            // Made here, not when the first quiet begins: a still frame allocates nothing.
+            hintTarget ??= new HintTarget(engine);
         }
         var pointer = engine.GetSystem<PointerSystem>();
         if (pointer != null)

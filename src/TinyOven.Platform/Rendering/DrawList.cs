@@ -51,6 +51,13 @@ public struct DrawItem
     /// <summary>Which masks a world sprite responds to, and how.</summary>
     public SpriteMaskInteraction MaskInteraction;
 
+    /// <summary>
+    /// World sprites of a sprite renderer: the transform its object hangs from (null at the root, and for
+    /// particles, shadows and masks). Sprites of one parent that follow each other in the list and stay
+    /// the same may be drawn from one cached picture of them (the toppings on a pizza).
+    /// </summary>
+    public Scenes.Transform? Parent;
+
     /// <summary>UI items: rectangle in reference pixels (x, y of the top-left, width, height).</summary>
     public Vector4 Rect;
 
@@ -71,7 +78,7 @@ public struct DrawItem
     public readonly bool SameAs(in DrawItem o) =>
         Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && World == o.World && Colour == o.Colour
         && FlipX == o.FlipX && FlipY == o.FlipY && Layer == o.Layer && Order == o.Order && Z.Equals(o.Z)
-        && MaskInteraction == o.MaskInteraction && Rect == o.Rect && Fill.Equals(o.Fill) && FillMethod == o.FillMethod
+        && MaskInteraction == o.MaskInteraction && ReferenceEquals(Parent, o.Parent) && Rect == o.Rect && Fill.Equals(o.Fill) && FillMethod == o.FillMethod
         && string.Equals(Text, o.Text, StringComparison.Ordinal) && FontSize.Equals(o.FontSize) && Alignment == o.Alignment
         && Pressed == o.Pressed && Disabled == o.Disabled;
 

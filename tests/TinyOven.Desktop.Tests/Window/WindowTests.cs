@@ -153,6 +153,63 @@ public sealed class WindowTests
         AssertColour(shot, WorldToWindow(screen, 5.6f, 0), SKColors.Blue, "blue outside its mask");
     }
 
+    private static readonly SKColor BakeRed = SKColors.Red;
+
+    /// <summary>
+    /// What the bake's fixture (see <see cref="WindowProbe.BakeFrame"/>) shows after each change, at the
+    /// changed square's place (-2.5, 0), where it may have gone (1.5, 0), beside the new mask (-3, 0), and a
+    /// square left alone (-4.5, -2); how often the window baked the squares from nothing, and how many
+    /// squares it drew into its bakes in all.
+    /// </summary>
+    public static TheoryData<string, SKColor, SKColor, SKColor, int, int> BakeCases() => new()
+    {
+        { "none", BakeRed, Green, BakeRed, 1, 100 },
+        // A topping that lands is drawn into the bake alone, over the 100 there.
+        { "added", SKColors.Yellow, Green, BakeRed, 1, 101 },
+        // Dropped and, once the squares are still again, baked anew as they are now.
+        { "moved", Green, BakeRed, BakeRed, 2, 200 },
+        { "hidden", Green, Green, BakeRed, 2, 199 },
+        { "recoloured", SKColors.Blue, Green, BakeRed, 2, 200 },
+        // The new mask cuts the baked squares as it would cut them one by one; the bake stays.
+        { "bitten", Green, Green, Green, 1, 100 },
+    };
+
+    /// <summary>
+    /// Something new between baked squares after the bake held a while: under the 70 squares after it, over
+    /// the 30 before, and those 70 baked again at once (100 and 70 squares in the two bakes).
+    /// </summary>
+    [WindowFact]
+    public void ASpriteComingBetweenBakedOnes_IsDrawnInItsPlace_AndTheRestBakedAgain()
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 1280, 720, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_BAKE"] = "between" });
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+
+        AssertColour(shot, WorldToWindow(screen, -2.5f, -1.5f), SKColors.Yellow, "over a square before it");
+        AssertColour(shot, WorldToWindow(screen, -2.75f, -1.25f), SKColors.Yellow, "between squares");
+        AssertColour(shot, WorldToWindow(screen, -2.5f, -1f), BakeRed, "under a square after it");
+        AssertColour(shot, WorldToWindow(screen, -4.5f, 2f), BakeRed, "a square after it, far off");
+        Assert.Contains("bake: 2 bakes, 170 sprites baked", run.StdOut);
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(BakeCases))]
+    public void BakedSprites_ShowWhatTheDrawListSays_AfterAChange(string change, SKColor atTheOne, SKColor whereItMayGo, SKColor besideTheBite, int bakes, int baked)
+    {
+        using var dir = new TempFolder();
+        var (shot, run) = Shoot(dir, 1280, 720, environment: new Dictionary<string, string> { ["TINYOVEN_PROBE_BAKE"] = change });
+        var screen = new Screen();
+        screen.Resize(1280, 720);
+
+        AssertColour(shot, WorldToWindow(screen, -2.5f, 0), atTheOne, "the changed square's place");
+        AssertColour(shot, WorldToWindow(screen, 1.5f, 0), whereItMayGo, "where the square moves to");
+        AssertColour(shot, WorldToWindow(screen, -3f, 0), besideTheBite, "under the new mask");
+        AssertColour(shot, WorldToWindow(screen, -4.5f, -2f), BakeRed, "a square left alone");
+        AssertColour(shot, WorldToWindow(screen, -4.75f, -2.25f), Green, "between squares");
+        Assert.Contains($"bake: {bakes} bakes, {baked} sprites baked", run.StdOut);
+    }
+
     [WindowFact]
     public void SizesSeenOnce_AreKept_SoTogglingBackAndForthRasterisesNothingAgain()
     {

@@ -64,6 +64,48 @@ public sealed class AppSteadyStateTests : IDisposable
         Assert.True(allocated == 0, $"{allocated / 300.0:F1} bytes a frame; engine log: {string.Join(" | ", engineLog.Memory.Lines)}");
     }
 
+    /// <summary>
+    /// The moment the idle hint comes up is a still frame too: the toppings step with toppings tapped on,
+    /// then left alone across the first quiet (six seconds), allocates nothing in any of those frames.
+    /// </summary>
+    [Fact]
+    public void TheFirstQuiet_OnABusyPizza_AllocatesNothing()
+    {
+        var host = GameHost.Create(RepoPaths.Content, new HostOptions { Headless = true, SettingsPath = settings, GameLog = new Log(), EngineLog = engineLog });
+        var engine = host.Engine;
+        Assert.True(host.Start("Scene06"), string.Join("\n", engineLog.Memory.Lines));
+        engine.Step(GameClock.FixedStep);
+        var toppings = pizza.Scene6.instance!;
+        var pointer = engine.System<PointerSystem>();
+        var camera = Camera.Main(engine)!;
+        for (int i = 0; i < 40; i++)
+        {
+            toppings.btn_fun(i % 4);
+            var s = camera.WorldToScreenPoint(toppings.Transform.Position + new Vector3((i % 8) * 0.4f - 1.4f, (i / 8) * 0.4f - 0.8f, 0f));
+            pointer.Position = new Vector2(s.X, s.Y);
+            pointer.IsDown = true;
+            engine.Step(GameClock.FixedStep);
+            pointer.IsDown = false;
+            engine.Step(GameClock.FixedStep);
+        }
+        var feel = engine.System<TinyOven.Platform.Feel.PlayFeelSystem>();
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+        }
+        Assert.Null(feel.IdleHint);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 7; i++)
+        {
+            engine.Step(GameClock.FixedStep);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(feel.IdleHint);
+        Assert.Equal(40, engine.Find("fruiteObj")!.Transform.ChildCount);
+        Assert.True(allocated == 0, $"{allocated} bytes over the quiet's first frames");
+    }
+
     /// <summary>Every shipped scene, left alone (with the consent given and the pizza mode open, as a returning child has them).</summary>
     public static TheoryData<string> Scenes()
     {
