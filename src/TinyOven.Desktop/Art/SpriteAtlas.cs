@@ -358,6 +358,7 @@ public sealed class SpriteAtlas : IDisposable
         log.Write(pruning.GetAwaiter().GetResult());
         pruning = null;
     }
+
     private IReadOnlySet<string>? wanted;
     private readonly HashSet<string> fetching = new(StringComparer.Ordinal);
 
