@@ -332,14 +332,33 @@ public sealed class SpriteAtlas : IDisposable
         if (!pruned)
         {
             pruned = true;
-            var live = new HashSet<string>(sources.Where(s => s.Error is null).Select(s => s.Hash), StringComparer.Ordinal);
-            var (files, bytes, removed) = cache.Prune(live, started);
-            log.Write($"art: cache {cache.Folder} holds {files} files, {bytes / (1024.0 * 1024.0):0.#} MB ({removed} no longer used removed)");
+            // Tidying the cache (a look at every file in it) is no part of a frame: it runs beside the first
+            // ones, and its line is written by the pump that finds it done.
+            var all = sources.ToArray();
+            pruning = Task.Run(() =>
+            {
+                var live = new HashSet<string>(all.Where(s => s.Error is null).Select(s => s.Hash), StringComparer.Ordinal);
+                var (files, bytes, removed) = cache.Prune(live, started);
+                return $"art: cache {cache.Folder} holds {files} files, {bytes / (1024.0 * 1024.0):0.#} MB ({removed} no longer used removed)";
+            });
         }
         return true;
     }
 
     private bool pruned;
+    private Task<string>? pruning;
+
+    /// <summary>Writes the cache's line once its tidying is done (at once when <paramref name="wait"/>).</summary>
+    private void FinishPruning(bool wait)
+    {
+        if (pruning is null || (!wait && !pruning.IsCompleted))
+        {
+            return;
+        }
+        log.Write(pruning.GetAwaiter().GetResult());
+        pruning = null;
+    }
+
     private IReadOnlySet<string>? wanted;
     private readonly HashSet<string> fetching = new(StringComparer.Ordinal);
 
@@ -630,6 +649,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Swaps in sprites rasterised again since the last frame; call between frames.</summary>
     public void Pump()
     {
+        FinishPruning(wait: false);
         LetGoOfPictures();
         while (upgrades.TryDequeue(out var u))
         {
@@ -675,6 +695,7 @@ public sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        FinishPruning(wait: true);
         UnloadPages();
         foreach (var held in pictureTextures.Values)
         {

@@ -136,26 +136,28 @@ public sealed class KeyPlayTests : IDisposable
     }
 
     /// <summary>
-    /// The whole dessert mode with one switch: the ring steps on by itself and the script only waits for it
-    /// and presses Space (or holds it down for the whisk), the ad cards closed through their own close button
-    /// that the ring comes to. The steps are the finger's.
+    /// A whole mode with one switch: the ring steps on by itself and the script only waits for it and
+    /// presses Space (or holds it down for the whisk and the dough's spoon), the ad cards closed through
+    /// their own close button that the ring comes to. The steps are the finger's.
     /// </summary>
-    [Fact]
-    public void TheWholeDessertMode_InScanMode_IsPlayedWithOnlyTheSwitch()
+    [Theory]
+    [InlineData("dessert_b_full.chain", "scan_dessert_full.txt", "deco5", 5)]
+    [InlineData("pizza_b_mode.txt", "scan_pizza_mode.txt", "UnlockMode2", 5)]
+    public void AWholeMode_InScanMode_IsPlayedWithOnlyTheSwitch(string finger, string scan, string unlocked, int unlockedValue)
     {
-        var switchOnly = Script("scan_dessert_full.txt").Split('\n').Select(l => l.Trim())
+        var switchOnly = Script(scan).Split('\n').Select(l => l.Trim())
             .Where(l => l.StartsWith("key ", StringComparison.Ordinal) || l.StartsWith("tap ", StringComparison.Ordinal) || l.StartsWith("drag ", StringComparison.Ordinal)
                 || l.StartsWith("press ", StringComparison.Ordinal) || l.StartsWith("move ", StringComparison.Ordinal) || l.StartsWith("release", StringComparison.Ordinal));
         Assert.All(switchOnly, l => Assert.Matches(@"^key (space|enter for [0-9.]+)$", l));
-        PlayMode("dessert_b_full.chain", 600);
+        PlayMode(finger, 600);
         var byFinger = ModeSteps(gameLog);
         gameLog.Memory.Clear();
 
-        var host = PlayMode("scan_dessert_full.txt", 900, scan: 1.5f);
+        var host = PlayMode(scan, 900, scan: 1.5f);
 
         Assert.Equal(byFinger, ModeSteps(gameLog));
         Assert.Equal("MainSelection", host.Engine.Scenes.Active.Name);
-        Assert.Equal(5, host.Engine.Settings.GetInt("deco5"));
+        Assert.Equal(unlockedValue, host.Engine.Settings.GetInt(unlocked));
     }
 
     /// <summary>
