@@ -46,9 +46,12 @@ public static class VirtualScreen
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The X authority file goes in a folder of ours: xvfb-run's own folder for it, when something on a
+        // shared machine clears the temp folder first, makes it exit with 5 in place of the probe's code.
+        string authority = Directory.CreateTempSubdirectory("tinyoven-xauth-").FullName;
         if (!noDisplay)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet })
+            foreach (var a in new[] { "-a", "-f", Path.Combine(authority, "Xauthority"), "-s", "-screen 0 1920x1080x24", dotnet })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -69,15 +72,29 @@ public static class VirtualScreen
         }
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window probe did not finish in {timeoutSeconds} s");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the window probe did not finish in {timeoutSeconds} s");
+            }
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            try
+            {
+                Directory.Delete(authority, recursive: true);
+            }
+            catch (IOException)
+            {
+                // An empty folder left in the temp folder is harmless.
+            }
+        }
     }
 }
 

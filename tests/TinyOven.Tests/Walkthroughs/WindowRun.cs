@@ -38,7 +38,8 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24" }.Concat(wrapper ?? []).Concat([dotnet, typeof(TinyOven.App).Assembly.Location]))
+        using var authority = new AuthorityFile();
+        foreach (var a in new[] { "-a", "-f", authority.Path, "-s", "-screen 0 1920x1080x24" }.Concat(wrapper ?? []).Concat([dotnet, typeof(TinyOven.App).Assembly.Location]))
         {
             psi.ArgumentList.Add(a);
         }
@@ -85,7 +86,8 @@ public static class WindowRun
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "drive",
+        using var authority = new AuthorityFile();
+        foreach (var a in new[] { "-a", "-f", authority.Path, "-s", "-screen 0 1280x720x24", "bash", "-c", script, "drive",
             dotnet, typeof(TinyOven.App).Assembly.Location, content, temp, output })
         {
             psi.ArgumentList.Add(a);
@@ -104,6 +106,30 @@ public static class WindowRun
             throw new TimeoutException($"the driven run did not finish in {timeoutSeconds} s");
         }
         return new Driven(p.ExitCode, File.Exists(output) ? File.ReadAllText(output) : "", err.Result);
+    }
+}
+
+/// <summary>
+/// The X authority file of one virtual screen, in a folder of the test's own. Left to itself xvfb-run makes
+/// a folder for it and, when that folder cannot be removed at the end (something else on a shared machine
+/// cleared the temp folder first), exits with 5 in place of the app's own code.
+/// </summary>
+internal sealed class AuthorityFile : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tinyoven-xauth-").FullName;
+
+    public string Path => System.IO.Path.Combine(folder, "Xauthority");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Already gone, or the screen still holds it: an empty folder in the temp folder is harmless.
+        }
     }
 }
 
